@@ -1,0 +1,125 @@
+using Albedo.Engine.Input;
+using Albedo.Engine.Physics;
+using Albedo.Engine.Rendering;
+using Albedo.Engine.Scenes;
+using Albedo.Engine.Timing;
+
+namespace Albedo.Engine.Hosting;
+
+/// <summary>When a frame system runs within a frame.</summary>
+public enum FramePhase
+{
+    /// <summary>After input is read, before any component Update (the main-thread queue runs here).</summary>
+    EarlyUpdate,
+    /// <summary>After Updates and frame tasks, before LateUpdate (tweens run here).</summary>
+    Update,
+    /// <summary>After every LateUpdate: work that must see the whole frame's changes.</summary>
+    LateUpdate,
+}
+
+/// <summary>
+/// Everything one running game has: clock, scenes and objects, frame tasks, physics, renderers, screen and
+/// input. <see cref="Step"/> runs one frame of game logic; drawing is the backend's business.
+/// </summary>
+public sealed class World
+{
+    private static World? _current;
+
+    private readonly List<Action<World>>[] _systems = [[], [], []];
+
+    public World(float? fixedStep = null)
+    {
+        Clock = new GameClock(fixedStep);
+        Lifecycle = new Lifecycle();
+        Tasks = new FrameTaskScheduler(Clock);
+        // The newest world is the current one: a host builds one world, tests build one per case.
+        MakeCurrent();
+        Scenes = new SceneManager(this);
+        Lifecycle.ObjectDestroyed += obj => Tasks.StopAll(obj);
+    }
+
+    /// <summary>The world that static façades (Time, Input, FrameTasks) read. Set by <see cref="MakeCurrent"/>.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world is running.");
+
+    public static bool HasCurrent => _current is not null;
+
+    public GameClock Clock { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public SceneManager Scenes { get; }
+
+    public FrameTaskScheduler Tasks { get; }
+
+    public PhysicsWorld Physics { get; } = new();
+
+    public RendererRegistry Renderers { get; } = new();
+
+    public Screen Screen { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Set when something asked the game to quit; the host ends the loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public event Action? Quitting;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells listeners the game is about to end (saves are written here).</summary>
+    public void NotifyQuitting() => Quitting?.Invoke();
+
+    public void MakeCurrent()
+    {
+        _current = this;
+        FrameTasks.Scheduler = Tasks;
+    }
+
+    /// <summary>Ends this world as the current one (tests dispose worlds between cases).</summary>
+    public void Retire()
+    {
+        if (ReferenceEquals(_current, this))
+        {
+            _current = null;
+            FrameTasks.Scheduler = null;
+        }
+    }
+
+    public void AddSystem(FramePhase phase, Action<World> system) => _systems[(int)phase].Add(system);
+
+    public void RemoveSystem(FramePhase phase, Action<World> system) => _systems[(int)phase].Remove(system);
+
+    /// <summary>One frame of game logic.</summary>
+    public void Step()
+    {
+        Clock.BeginFrame();
+        Input.BeginFrame();
+        InputSource?.Poll(Input);
+        RunSystems(FramePhase.EarlyUpdate);
+        Lifecycle.RunUpdate();
+        Tasks.Tick();
+        RunSystems(FramePhase.Update);
+        Lifecycle.RunLateUpdate();
+        RunSystems(FramePhase.LateUpdate);
+        Lifecycle.FlushDestroyQueue();
+        Scenes.Tick();
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = _systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i](this);
+            }
+            catch (Exception e)
+            {
+                Diagnostics.Log.Error("World.Step", $"{phase} system failed: {e}");
+            }
+        }
+    }
+}

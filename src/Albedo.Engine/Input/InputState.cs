@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Albedo.Engine.Input;
+
+/// <summary>
+/// What the player's devices did this frame: one pointer (mouse or a single touch), the wheel and the keys.
+/// Positions are screen pixels from the bottom-left corner.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)KeyCode.Alpha9 + 1;
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _pressed = new bool[KeyCount];
+    private readonly bool[] _released = new bool[KeyCount];
+
+    public Vector2 PointerPosition { get; set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public bool PointerPressedThisFrame { get; private set; }
+
+    public bool PointerReleasedThisFrame { get; private set; }
+
+    /// <summary>Wheel steps this frame, positive away from the player.</summary>
+    public float Scroll { get; set; }
+
+    /// <summary>Whether a pointer exists at all (false for a mouse outside the window).</summary>
+    public bool PointerPresent { get; set; } = true;
+
+    public bool GetKey(KeyCode key) => _held[(int)key];
+
+    public bool GetKeyDown(KeyCode key) => _pressed[(int)key];
+
+    public bool GetKeyUp(KeyCode key) => _released[(int)key];
+
+    public bool Control => _held[(int)KeyCode.LeftControl] || _held[(int)KeyCode.RightControl];
+
+    public bool Shift => _held[(int)KeyCode.LeftShift] || _held[(int)KeyCode.RightShift];
+
+    /// <summary>Starts a frame: the one-frame flags go back to false.</summary>
+    public void BeginFrame()
+    {
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        Scroll = 0f;
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+    }
+
+    public void SetPointerHeld(bool held)
+    {
+        if (held == PointerHeld)
+            return;
+        PointerHeld = held;
+        if (held)
+            PointerPressedThisFrame = true;
+        else
+            PointerReleasedThisFrame = true;
+    }
+
+    public void SetKey(KeyCode key, bool held)
+    {
+        int i = (int)key;
+        if (_held[i] == held)
+            return;
+        _held[i] = held;
+        if (held)
+            _pressed[i] = true;
+        else
+            _released[i] = true;
+    }
+}
