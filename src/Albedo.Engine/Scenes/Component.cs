@@ -33,7 +33,7 @@ public abstract class Component
             if (_enabled == value || IsDestroyed)
                 return;
             _enabled = value;
-            if (GameObject.ActiveInHierarchy)
+            if (GameObject is not null && GameObject.ActiveInHierarchy)
                 GameObject.World.Lifecycle.RefreshEnabled(this);
         }
     }

@@ -146,6 +146,10 @@ public sealed class SceneManager
     private void Build(SceneOperation op, LoadSceneMode mode)
     {
         var scene = op.Scene;
+        var previousActive = ActiveScene;
+        scene.IsLoaded = true;
+        // Objects built by the scene's code belong to it.
+        ActiveScene = scene;
         if (mode == LoadSceneMode.Single)
         {
             foreach (var s in _scenes.ToArray())
@@ -154,11 +158,6 @@ public sealed class SceneManager
                     DestroySceneObjects(s, markUnloaded: true);
             }
         }
-        var previousActive = ActiveScene;
-        scene.IsLoaded = true;
-        // Objects built by the scene's code belong to it; afterwards the previously active scene stays active
-        // for additive loads, as callers expect to switch explicitly.
-        ActiveScene = scene;
         try
         {
             _builders[scene.Name](scene);
@@ -167,6 +166,8 @@ public sealed class SceneManager
         {
             Log.Error("SceneManager.Build", $"Building scene '{scene.Name}' failed: {e}");
         }
+        // An additive load leaves the active scene as it was (callers switch explicitly), unless there was
+        // only the untitled placeholder.
         if (mode == LoadSceneMode.Additive && previousActive.IsLoaded && !ReferenceEquals(previousActive, PersistentScene) && previousActive.Name != "Untitled")
             ActiveScene = previousActive;
         op.Complete();
