@@ -3,6 +3,7 @@ using Albedo.Engine.Physics;
 using Albedo.Engine.Rendering;
 using Albedo.Engine.Scenes;
 using Albedo.Engine.Timing;
+using Albedo.Engine.UI;
 
 namespace Albedo.Engine.Hosting;
 
@@ -35,6 +36,7 @@ public sealed class World
         // The newest world is the current one: a host builds one world, tests build one per case.
         MakeCurrent();
         Scenes = new SceneManager(this);
+        UI = new UISystem(this);
         Lifecycle.ObjectDestroyed += obj => Tasks.StopAll(obj);
     }
 
@@ -58,6 +60,9 @@ public sealed class World
     public Screen Screen { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>Canvases, their draw list and the UI input dispatcher.</summary>
+    public UISystem UI { get; }
 
     public IInputSource? InputSource { get; set; }
 
@@ -98,6 +103,7 @@ public sealed class World
         Input.BeginFrame();
         InputSource?.Poll(Input);
         RunSystems(FramePhase.EarlyUpdate);
+        UI.ProcessInput();
         Lifecycle.RunUpdate();
         Tasks.Tick();
         RunSystems(FramePhase.Update);

@@ -205,7 +205,13 @@ public class Transform
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         MarkDirty();
+        OnParentChanged(worldPositionStays);
         GameObject.RefreshActiveAfterReparent(wasActive);
+    }
+
+    /// <summary>Called after the parent changed (UI rectangles lay themselves out against the new parent).</summary>
+    protected virtual void OnParentChanged(bool worldPositionStays)
+    {
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
