@@ -15,6 +15,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const int DefaultFilesKept = 5;
     public const string FilePrefix = "albedo-";
     public const string FileExtension = ".log";
+    public const string FolderName = "logs";
 
     private static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(1);
 
@@ -52,6 +53,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Log file writer" };
         _writer.Start();
     }
+
+    /// <summary>The game's log file sink, writing to "logs" in the data folder. Add it with <see cref="Log.AddSink"/>.</summary>
+    public static FileLogSink ForDataFolder(Platform.DataFolder folder) => new(Path.Combine(folder.Path, FolderName));
 
     /// <summary>False once the sink gave up after a disk failure, or after dispose.</summary>
     public bool IsEnabled => !_disabled && !_disposed;
