@@ -13,9 +13,14 @@ public sealed class SilentAudioBackend : IAudioBackend
     private int _nextVoice;
     private int _nextHandle;
 
-    public SilentAudioBackend()
+    /// <param name="deviceUnavailable">
+    /// True when this stands in for a device that failed to open, which is worth one line in the log; a host
+    /// that is silent on purpose (headless tests) passes false and nothing is logged.
+    /// </param>
+    public SilentAudioBackend(bool deviceUnavailable = true)
     {
-        Log.Warning("SilentAudioBackend", "audio device unavailable, running silent");
+        if (deviceUnavailable)
+            Log.Warning("SilentAudioBackend", "audio device unavailable, running silent");
     }
 
     public bool IsAvailable => false;

@@ -37,6 +37,9 @@ public sealed class AudioSourceStateTests : IDisposable
         Assert.Equal(1, _log.Count(LogLevel.Warning));
         Assert.True(_log.Contains("[SilentAudioBackend] audio device unavailable, running silent", LogLevel.Warning));
         Assert.False(_backend.IsAvailable);
+
+        using var quiet = new SilentAudioBackend(deviceUnavailable: false);
+        Assert.Equal(1, _log.Count(LogLevel.Warning));
     }
 
     public static TheoryData<string, float, float> Lengths => new()
