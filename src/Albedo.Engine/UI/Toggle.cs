@@ -5,7 +5,17 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
 
-    public Graphic? Checkmark { get; set; }
+    private Graphic? _checkmark;
+
+    public Graphic? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            RefreshCheckmark();
+        }
+    }
 
     public UIEvent<bool> OnValueChanged { get; } = new();
 
@@ -42,7 +52,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void RefreshCheckmark()
     {
-        if (Checkmark is not null)
-            Checkmark.GameObject.SetActive(_isOn);
+        if (_checkmark is not null)
+            _checkmark.GameObject.SetActive(_isOn);
     }
 }

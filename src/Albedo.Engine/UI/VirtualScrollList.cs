@@ -295,7 +295,8 @@ public abstract class VirtualScrollList<TItem, THolder> : Component where THolde
         if (count > 0 && Stride > 0)
         {
             first = (int)MathF.Floor((offset - Settings.PaddingStart) / Stride) - Settings.ExtraItems;
-            last = (int)MathF.Floor((offset + view - Settings.PaddingStart) / Stride) + Settings.ExtraItems;
+            // A row starting exactly at the far edge is not visible yet.
+            last = (int)MathF.Ceiling((offset + view - Settings.PaddingStart) / Stride) - 1 + Settings.ExtraItems;
             first = Math.Clamp(first, 0, count - 1);
             last = Math.Clamp(last, 0, count - 1);
         }
