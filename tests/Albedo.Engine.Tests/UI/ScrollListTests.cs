@@ -14,7 +14,8 @@ public class ScrollListTests
 
     private sealed class NumberList : VirtualScrollList<int, RowHolder>
     {
-        public readonly List<float> Positions = [];
+        public int PositionNotifications;
+        public float LastPosition;
 
         protected override RowHolder CreateViewsHolder(int itemIndex) => Bind(new RowHolder(), CreateRow());
 
@@ -24,7 +25,11 @@ public class ScrollListTests
             holder.Shown = Items[holder.ItemIndex];
         }
 
-        protected override void OnScrollPositionChanged(float normalizedPosition) => Positions.Add(normalizedPosition);
+        protected override void OnScrollPositionChanged(float normalizedPosition)
+        {
+            PositionNotifications++;
+            LastPosition = normalizedPosition;
+        }
     }
 
     private static (UIFixture Ui, NumberList List, RectTransform View) Build(int count, ListOrientation orientation = ListOrientation.Vertical)
@@ -107,7 +112,8 @@ public class ScrollListTests
         Assert.True(afterRelease > 250f, $"{afterRelease}");
         ui.Step(30);
         Assert.True(list.ScrollOffset > afterRelease, "the list should coast on after the release");
-        Assert.NotEmpty(list.Positions);
+        Assert.True(list.PositionNotifications > 0);
+        Assert.InRange(list.LastPosition, 0.01f, 1f);
 
         // Pulling down past the top springs back to 0.
         list.ScrollTo(0);
