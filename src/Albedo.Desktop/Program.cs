@@ -4,7 +4,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Albedo");
-        return 0;
+        var options = DesktopOptions.Parse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"albedo: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        return DesktopApp.Run(options);
     }
 }

@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Albedo.Engine.Diagnostics;
+using Albedo.Engine.Hosting;
+using Albedo.Engine.Platform;
+using Albedo.Engine.RaylibBackend;
+using Albedo.Engine.Scenes;
+using Albedo.Engine.Text;
+
+namespace Albedo.Desktop;
+
+/// <summary>Builds the host the options ask for, shows the scene and runs the frame loop.</summary>
+public static class DesktopApp
+{
+    public const string NoDisplayMessage = "albedo: no X display found (DISPLAY is not set); run under a desktop session or xvfb-run";
+
+    /// <summary>Frames run before a benchmark starts counting, so caches, JIT and the driver settle.</summary>
+    public const int BenchWarmupFrames = 120;
+
+    public static int Run(DesktopOptions options)
+    {
+        if (!options.Headless && RaylibBackend.MissingDisplayReason() is not null)
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+
+        var data = DataFolder.Resolve(options.DataDir);
+        using var fileLog = data.IsAvailable ? FileLogSink.ForDataFolder(data) : null;
+        if (fileLog is not null)
+            Log.AddSink(fileLog);
+        try
+        {
+            return RunHost(options);
+        }
+        finally
+        {
+            if (fileLog is not null)
+                Log.RemoveSink(fileLog);
+        }
+    }
+
+    private static int RunHost(DesktopOptions options)
+    {
+        // A screenshot or a headless run steps a fixed 1/60 s, so the same frame looks the same every time.
+        bool fixedClock = options.ScreenshotPath is not null || options.Headless;
+        var world = new World(fixedClock ? HeadlessHost.FixedStep : null);
+        var text = CreateTextEngine(options.Headless);
+        using var textLifetime = text as IDisposable;
+        IHostBackend backend = options.Headless
+            ? new HeadlessBackend()
+            : new RaylibBackend(new RaylibOptions { VSync = options.VSync && options.BenchFrames is null, Text = text });
+        using var host = new GameHost(backend, world);
+        using var signals = QuitSignals.Install(host);
+        if (!host.Open(options.Width, options.Height, "Albedo"))
+        {
+            Console.Error.WriteLine($"albedo: the {backend.Name} window could not be opened (see the log above)");
+            return 1;
+        }
+
+        DemoScene.Load(world);
+        return Loop(host, options);
+    }
+
+    private static int Loop(GameHost host, DesktopOptions options)
+    {
+        int exitCode = 0;
+        int? lastFrame = options.ScreenshotPath is not null ? options.Frames ?? DesktopOptions.DefaultScreenshotFrame : options.Frames;
+        if (options.BenchFrames is { } bench)
+            lastFrame = BenchWarmupFrames + bench;
+        if (options.ScreenshotPath is { } shot)
+        {
+            host.AfterRender = h =>
+            {
+                if (h.FramesRun + 1 != lastFrame)
+                    return;
+                if (h.Backend.CaptureFrame(shot))
+                    Console.WriteLine($"screenshot: {Path.GetFullPath(shot)} (frame {lastFrame})");
+                else
+                    exitCode = 1;
+                if (options.PrintCubePositions)
+                    PrintCubePositions(h.World);
+            };
+        }
+
+        host.Run(h =>
+        {
+            if (h.FramesRun == 1 && options.ExitAfterBoot)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"boot: {SinceProcessStart().TotalMilliseconds:F0} ms"));
+                return false;
+            }
+            if (options.BenchFrames is { } n && h.FramesRun == BenchWarmupFrames)
+                h.Stats = new FrameStats(n);
+            return lastFrame is null || h.FramesRun < lastFrame;
+        });
+
+        if (host.Stats is { } stats)
+            Console.WriteLine($"bench ({host.Backend.Name}, {host.World.Screen.Width}x{host.World.Screen.Height}): {stats.Summary()}");
+        return exitCode;
+    }
+
+    private static ITextEngine? CreateTextEngine(bool headless)
+    {
+        // Headless runs draw nothing, but lay labels out all the same so they cost what they cost in the window.
+        _ = headless;
+        try
+        {
+            return new SkiaTextEngine();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("DesktopApp.CreateTextEngine", $"The text engine could not start ({e.Message}); labels use the built-in font.");
+            return null;
+        }
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return DateTime.Now - process.StartTime;
+    }
+
+    /// <summary>Where the camera shows the demo's unobstructed cubes: "cube NAME X Y", pixels from the bottom-left.</summary>
+    private static void PrintCubePositions(World world)
+    {
+        var visible = new List<(GameObject Cube, System.Numerics.Vector2 Screen)>();
+        DemoScene.GetVisibleCubePoints(world, visible);
+        Console.WriteLine($"screen {world.Screen.Width} {world.Screen.Height}");
+        foreach (var (cube, p) in visible)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cube {cube.Name.Replace(' ', '_')} {p.X:F1} {p.Y:F1}"));
+    }
+
+    /// <summary>Ctrl+C and SIGTERM end the loop after the frame, so the game can write its saves.</summary>
+    private sealed class QuitSignals : IDisposable
+    {
+        private readonly GameHost _host;
+        private readonly PosixSignalRegistration? _term;
+        private readonly ConsoleCancelEventHandler _cancel;
+
+        private QuitSignals(GameHost host)
+        {
+            _host = host;
+            _cancel = (_, e) =>
+            {
+                e.Cancel = true;
+                _host.SignalQuit();
+            };
+            Console.CancelKeyPress += _cancel;
+            try
+            {
+                _term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+                {
+                    ctx.Cancel = true;
+                    _host.SignalQuit();
+                });
+            }
+            catch (PlatformNotSupportedException)
+            {
+                _term = null;
+            }
+        }
+
+        public static QuitSignals Install(GameHost host) => new(host);
+
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= _cancel;
+            _term?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using System.Globalization;
+
+namespace Albedo.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 720;
+    public const int DefaultHeight = 1280;
+    public const int DefaultScreenshotFrame = 30;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public string? DataDir { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before exiting (with a screenshot: the frame that is written).</summary>
+    public int? Frames { get; init; }
+
+    public bool ExitAfterBoot { get; init; }
+
+    public int? BenchFrames { get; init; }
+
+    public string Scene { get; init; } = "demo";
+
+    public bool PrintCubePositions { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        usage: albedo [options]
+
+          --size WxH              window size in pixels (default 720x1280, portrait)
+          --data-dir DIR          keep the save, preferences and logs in DIR
+          --scene NAME            scene to show: demo (default)
+          --screenshot FILE       write frame N (see --frames, default 30) as a PNG and exit
+          --frames N              run N frames and exit
+          --exit-after-boot       print the time from start to the first drawn frame and exit
+          --bench-frames N        after a warm-up, run N frames and print CPU time and allocations per frame
+          --print-cube-positions  with --screenshot: print where the camera shows the demo's top cubes
+          --headless              run without a window (nothing is drawn)
+          --no-vsync              do not wait for the display between frames
+          --help                  show this text
+        """;
+
+    /// <summary>Reads the arguments. On a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? value = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                value = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string? Next()
+            {
+                if (value is not null)
+                    return value;
+                if (i + 1 < args.Count)
+                    return args[++i];
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--size":
+                    if (!TryParseSize(Next(), out int w, out int h))
+                        return Fail($"--size needs WIDTHxHEIGHT between 64 and 8192, like 720x1280", out error);
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--data-dir":
+                    if (Next() is not { Length: > 0 } dir)
+                        return Fail("--data-dir needs a folder", out error);
+                    o = o with { DataDir = dir };
+                    break;
+                case "--scene":
+                    if (Next() is not { Length: > 0 } scene || !string.Equals(scene, "demo", StringComparison.OrdinalIgnoreCase))
+                        return Fail("--scene knows one scene: demo", out error);
+                    o = o with { Scene = "demo" };
+                    break;
+                case "--screenshot":
+                    if (Next() is not { Length: > 0 } file)
+                        return Fail("--screenshot needs a file name", out error);
+                    o = o with { ScreenshotPath = file };
+                    break;
+                case "--frames":
+                    if (!TryParseCount(Next(), out int frames))
+                        return Fail("--frames needs a whole number of frames, 1 or more", out error);
+                    o = o with { Frames = frames };
+                    break;
+                case "--bench-frames":
+                    if (!TryParseCount(Next(), out int bench))
+                        return Fail("--bench-frames needs a whole number of frames, 1 or more", out error);
+                    o = o with { BenchFrames = bench };
+                    break;
+                case "--exit-after-boot":
+                    o = o with { ExitAfterBoot = true };
+                    break;
+                case "--print-cube-positions":
+                    o = o with { PrintCubePositions = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--no-vsync":
+                    o = o with { VSync = false };
+                    break;
+                default:
+                    return Fail($"unknown option '{args[i]}'", out error);
+            }
+
+            if (value is not null && arg is "--help" or "-h" or "--exit-after-boot" or "--print-cube-positions" or "--headless" or "--no-vsync")
+                return Fail($"{arg} takes no value", out error);
+        }
+
+        if (o.ScreenshotPath is not null && o.Headless)
+            return Fail("--screenshot needs a window; drop --headless", out error);
+        return o;
+    }
+
+    private static DesktopOptions? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text is null)
+            return false;
+        int x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+    }
+
+    private static bool TryParseCount(string? text, out int count)
+    {
+        count = 0;
+        return text is not null && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count >= 1;
+    }
+}
