@@ -29,6 +29,9 @@ public sealed class UISystem
 
     public EventSystem EventSystem { get; }
 
+    /// <summary>Lays out and rasterises labels; set by the host (the same engine headless and in the window).</summary>
+    public Text.ITextEngine? TextEngine { get; set; }
+
     public UIDrawList DrawList { get; } = new();
 
     /// <summary>Canvases in drawing order.</summary>
