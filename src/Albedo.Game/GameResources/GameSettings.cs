@@ -1,0 +1,36 @@
+namespace GameResources;
+
+/// <summary>
+/// Board-wide settings: which game mode is in use and the board's extent. The cube material and
+/// movement-state tables are added to this class next to their own types.
+/// </summary>
+public sealed partial class GameSettings
+{
+    /// <summary>The settings the running game uses; the resources initialisation sets it once at boot.</summary>
+    public static GameSettings? Active { get; set; }
+
+    /// <summary>The mode in use: the resources initialisation sets the Main mode and nothing changes it.</summary>
+    public GameMode? m_currentGameMode;
+
+    /// <summary>Extent of the board along X (length), Y (height) and Z (width).</summary>
+    public record struct GameGridInfo
+    {
+        public int m_length;
+        public int m_height;
+        public int m_width;
+
+        public GameGridInfo(int length, int height, int width)
+        {
+            m_length = length;
+            m_height = height;
+            m_width = width;
+        }
+
+        /// <summary>The board every shipped level is authored for.</summary>
+        public static GameGridInfo Default => new(7, 7, 7);
+
+        /// <summary>Local position of grid cell (0, 0, 0); each half-extent truncates toward zero.</summary>
+        public readonly GameMechanics.Grid.GridPosition GetReferenceLocalPosition() =>
+            new((1 - m_length) / 2, (1 - m_height) / 2, (1 - m_width) / 2);
+    }
+}

@@ -1,0 +1,104 @@
+using Albedo.Engine.Diagnostics;
+using GameResources;
+
+namespace Albedo.Game.Tests.Levels;
+
+public sealed class GameModeLoaderTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "albedo-modes-" + Guid.NewGuid().ToString("N"));
+
+    public GameModeLoaderTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private string Folder(string name, string modeJson, params (string File, string Text)[] levels)
+    {
+        string folder = Path.Combine(_root, name);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, GameModeLoader.MODE_FILE_NAME), modeJson);
+        foreach (var (file, text) in levels)
+            File.WriteAllText(Path.Combine(folder, file), text);
+        return folder;
+    }
+
+    [Fact]
+    public void Loads_every_mode_folder_with_levels_in_file_name_order()
+    {
+        Folder("main", """
+            { "m_mode": "Main", "m_description": "The progression", "m_previewSprite": "main_preview",
+              "m_disableConditionalGameOver": true, // authored files may carry comments
+            }
+            """,
+            ("0002.json", LevelFixtures.TwoCubeText("second")),
+            ("0001.json", LevelFixtures.TwoCubeText("first")),
+            ("0010.json", LevelFixtures.TwoCubeText("tenth")));
+        Folder("tutorial", "{\"m_mode\":3,\"m_ignoreInRelease\":true}", ("01.json", "not parsed while ignored"));
+        Directory.CreateDirectory(Path.Combine(_root, "no-mode-file"));
+
+        Assert.True(GameModeLoader.TryLoadAll(_root, out var modes, out var errors), string.Join("\n", errors));
+
+        Assert.Equal([GameMode.Mode.Main, GameMode.Mode.Tutorial], modes.Select(m => m.m_mode));
+        var main = modes[0];
+        Assert.Equal(("The progression", "main_preview", true, false),
+            (main.m_description, main.m_previewSprite, main.m_disableConditionalGameOver, main.m_ignoreInRelease));
+        Assert.True(main.Initialize(LevelFixtures.Vars(), LevelFixtures.UnitGrid));
+        Assert.Equal(["first", "second", "tenth"], main.m_levelsInfo.Levels.Select(l => l.Guid));
+        Assert.True(modes[1].m_ignoreInRelease);
+        Assert.Equal(1, modes[1].m_levelsInfo.Count);
+    }
+
+    [Theory]
+    [InlineData("{\"m_mode\":\"Bogus\"}", "does not parse at $.m_mode")]
+    [InlineData("{\"m_mode\":9}", "m_mode: 9 is not a game mode")]
+    [InlineData("{\"m_description\":\"no mode\"}", "does not parse")]
+    [InlineData("[1,2]", "does not parse at $")]
+    public void Bad_mode_files_name_the_file_and_field(string modeJson, string expected)
+    {
+        using var log = new CapturingLogSink();
+        string folder = Folder("bad", modeJson);
+
+        Assert.False(GameModeLoader.TryLoadFolder(folder, out var mode, out string error));
+        Assert.Null(mode);
+        Assert.Contains(Path.Combine(folder, GameModeLoader.MODE_FILE_NAME), error);
+        Assert.Contains(expected, error);
+        Assert.True(log.Contains("[GameModeLoader.Load]", LogLevel.Error));
+
+        Assert.False(GameModeLoader.TryLoadAll(_root, out var modes, out var errors));
+        Assert.Empty(modes);
+        Assert.Single(errors);
+    }
+
+    [Fact]
+    public void A_bad_level_file_is_named_when_its_mode_is_initialised()
+    {
+        using var log = new CapturingLogSink();
+        string folder = Folder("main", "{\"m_mode\":\"Main\"}",
+            ("0001.json", LevelFixtures.TwoCubeText("ok")),
+            ("0002.json", "{\"a\":\"bad-type\",\"c\":[{\"d\":{\"x\":0,\"y\":0,\"z\":0},\"e\":9}]}"));
+
+        Assert.True(GameModeLoader.TryLoadFolder(folder, out var mode, out _));
+        Assert.False(mode.Initialize(LevelFixtures.Vars(), LevelFixtures.UnitGrid));
+
+        Assert.Equal(["ok"], mode.m_levelsInfo.Levels.Select(l => l.Guid));
+        Assert.True(log.Contains($"level bad-type ({Path.Combine(folder, "0002.json")}): c[0].e: cube type 9 is outside 0..4", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Single_level_files_and_missing_paths()
+    {
+        using var log = new CapturingLogSink();
+        string path = Path.Combine(_root, "one.json");
+        File.WriteAllText(path, LevelFixtures.TwoCubeText("single"));
+
+        Assert.True(GameModeLoader.TryLoadLevelFile(path, LevelFixtures.Vars(), LevelFixtures.UnitGrid, out var level, out _));
+        Assert.Equal(("single", 2), (level.Guid, level.TotalMoves));
+
+        string missing = Path.Combine(_root, "missing.json");
+        Assert.False(GameModeLoader.TryLoadLevelFile(missing, LevelFixtures.Vars(), LevelFixtures.UnitGrid, out level, out string error));
+        Assert.Null(level);
+        Assert.StartsWith(missing + ": cannot be read", error);
+
+        Assert.False(GameModeLoader.TryLoadAll(Path.Combine(_root, "nowhere"), out _, out var errors));
+        Assert.Contains("the levels folder does not exist", Assert.Single(errors));
+    }
+}
