@@ -14,15 +14,19 @@ internal sealed class FontCollection : IDisposable
     public const int Hebrew = 2;
     public const int Thai = 3;
     public const int Cjk = 4;
+    public const int Korean = 5;
     private const int MaxRememberedCodePoints = 4096;
 
-    private static readonly (string Regular, string? Bold)[] FamilyFiles =
+    // The Korean face is optional: the CJK fallback face has almost no Hangul syllables, so a Hangul face
+    // shipped beside it takes Korean over; without one, Korean falls back like any other script.
+    private static readonly (string Regular, string? Bold, bool Optional)[] FamilyFiles =
     [
-        ("NotoSans-Regular.ttf", "NotoSans-Bold.ttf"),
-        ("NotoSansArabic-Regular.ttf", "NotoSansArabic-Bold.ttf"),
-        ("NotoSansHebrew-Regular.ttf", "NotoSansHebrew-Bold.ttf"),
-        ("NotoSansThai-Regular.ttf", "NotoSansThai-Bold.ttf"),
-        ("DroidSansFallbackFull.ttf", null),
+        ("NotoSans-Regular.ttf", "NotoSans-Bold.ttf", false),
+        ("NotoSansArabic-Regular.ttf", "NotoSansArabic-Bold.ttf", false),
+        ("NotoSansHebrew-Regular.ttf", "NotoSansHebrew-Bold.ttf", false),
+        ("NotoSansThai-Regular.ttf", "NotoSansThai-Bold.ttf", false),
+        ("DroidSansFallbackFull.ttf", null, false),
+        ("NanumGothic.ttf", "NanumGothicBold.ttf", true),
     ];
 
     private static readonly UnicodeFunctions Unicode = UnicodeFunctions.Default;
@@ -36,8 +40,9 @@ internal sealed class FontCollection : IDisposable
     {
         for (var family = 0; family < FamilyFiles.Length; family++)
         {
-            _regular[family] = Open(directory, FamilyFiles[family].Regular);
-            _bold[family] = FamilyFiles[family].Bold is { } bold ? Open(directory, bold) : -1;
+            var optional = FamilyFiles[family].Optional;
+            _regular[family] = Open(directory, FamilyFiles[family].Regular, optional);
+            _bold[family] = FamilyFiles[family].Bold is { } bold ? Open(directory, bold, optional) : -1;
             if (_regular[family] < 0 && _bold[family] >= 0)
                 _regular[family] = _bold[family];
         }
@@ -83,8 +88,9 @@ internal sealed class FontCollection : IDisposable
             return Hebrew;
         if (script == Script.Thai)
             return Thai;
-        if (script == Script.Han || script == Script.Hiragana || script == Script.Katakana
-            || script == Script.Hangul || script == Script.Bopomofo)
+        if (script == Script.Hangul)
+            return Korean;
+        if (script == Script.Han || script == Script.Hiragana || script == Script.Katakana || script == Script.Bopomofo)
             return Cjk;
         return Latin;
     }
@@ -175,11 +181,13 @@ internal sealed class FontCollection : IDisposable
         return 0;
     }
 
-    private int Open(string directory, string file)
+    private int Open(string directory, string file, bool optional)
     {
         var face = FontFace.TryOpen(Path.Combine(directory, file));
         if (face is null)
         {
+            if (optional)
+                return -1;
             Log.Error("SkiaTextEngine.LoadFonts", "Font " + file + " is missing or unreadable in " + directory + ".");
             return -1;
         }
