@@ -1,0 +1,136 @@
+using Albedo.Engine.Diagnostics;
+using GameMechanics.Grid;
+using GameResources;
+
+namespace Albedo.Game.Tests.GameResources;
+
+public sealed class GameDataLoaderTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("albedo-data-").FullName;
+    private readonly CapturingLogSink _logs;
+
+    public GameDataLoaderTests()
+    {
+        Log.SetConsoleEnabled(false);
+        _logs = new CapturingLogSink();
+        foreach (var file in Directory.GetFiles(GameDataLoader.DefaultFolder))
+            File.Copy(file, Path.Combine(_folder, Path.GetFileName(file)));
+    }
+
+    public void Dispose()
+    {
+        _logs.Dispose();
+        Log.SetConsoleEnabled(true);
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_shipped_data_loads_complete_and_fits_together()
+    {
+        var data = GameDataLoader.Load();
+
+        Assert.True(data.IsComplete, string.Join("\n", data.Faults));
+        Assert.Equal(0, _logs.Count(LogLevel.Warning) + _logs.Count(LogLevel.Error));
+        Assert.Equal(data.LevelSectionsData.SectionCount, data.GSheetVars.m_previouslyNeededStarsSectionUnlockMultiplier.Count);
+        Assert.Equal(0f, data.GSheetVars.m_previouslyNeededStarsSectionUnlockMultiplier[0]);
+        Assert.Contains(data.PremiumSkins, s => s.Number == 2 && s.m_scPrice == 0);
+        foreach (var section in data.LevelSectionsData.m_sectionsData)
+            Assert.Equal(GameConstants.LEVELS_PER_SECTION, section.m_lastLevelNumber - section.m_firstLevelNumber + 1);
+
+        data.StoreData.Initialize();
+        foreach (var type in Enum.GetValues<StoreProduct.Type>())
+            Assert.True(data.StoreData.GetProduct(type)!.m_softCurrencyPrice > 0);
+
+        // Three stars ask for near-optimal play, one star is generous.
+        var vars = data.GSheetVars;
+        Assert.InRange(vars.m_thirdStarMaxMovesAllowedMultiplier, 0f, 0.15f);
+        Assert.True(vars.m_secondStarMaxMovesAllowedMultiplier > vars.m_thirdStarMaxMovesAllowedMultiplier);
+        Assert.Equal(1f, vars.m_firstStarMaxMovesAllowedMultiplier);
+    }
+
+    [Fact]
+    public void Skin_overrides_read_their_enums_colours_and_materials()
+    {
+        var data = GameDataLoader.Load(_folder);
+        var skin = data.PremiumSkins.Single(s => s.Number == 3);
+        skin.m_visualProperties.Initialize();
+
+        var locked = skin.m_visualProperties.GetCubeTypeMaterialPropertiesOverride(Cube.Type.Locked, Cube.SubType.None);
+        Assert.NotNull(locked);
+        Assert.True(locked.Value.m_overrideCubeColor);
+        Assert.True(locked.Value.m_overrideCubeContrast);
+        Assert.Equal(1.3f, locked.Value.m_materialProperties.m_mainProperties.m_contrast);
+        Assert.Equal(2, skin.m_visualProperties.m_backgroundColors.Length);
+    }
+
+    public static TheoryData<string, string, string, string> Faults => new()
+    {
+        // file, text to replace, replacement, expected fault text
+        { "gsheet-vars.json", "\"m_startingCurrency\": 100,", "", "gsheet-vars.json: m_startingCurrency: is missing" },
+        { "gsheet-vars.json", "\"m_currencyPricePerSolution\": 60", "\"m_currencyPricePerSolution\": \"sixty\"", "gsheet-vars.json: m_currencyPricePerSolution: expected a whole number but found the text \"sixty\"" },
+        { "store.json", "\"SCPack3\"", "\"SCPack9\"", "store.json: m_products[2].m_type: unknown value \"SCPack9\" for Type" },
+        { "store.json", "\"SCPack3\"", "17", "store.json: m_products[2].m_type: unknown value 17" },
+        { "game-variables.json", "\"#9A9A9AFF\"", "\"grey\"", "game-variables.json: m_popupBtnDisabledColor: expected a colour" },
+        { "premium-skins.json", "\"m_type\": \"Locked\"", "\"m_type\": \"Purple\"", "premium-skins.json: m_premiumSkins[1].m_visualProperties._cubeTypeMaterialPropertiesOverrideList[3].m_typePair.m_type: unknown value \"Purple\"" },
+        { "level-sections.json", "\"m_lastLevelNumber\": 40", "\"m_lastLevelNumber\": true", "level-sections.json: m_sectionsData[1].m_lastLevelNumber: expected a whole number but found the value true" },
+        { "level-selection.json", "{", "[", "level-selection.json: (root): not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Every_fault_names_the_file_and_the_field(string file, string find, string replace, string expected)
+    {
+        string path = Path.Combine(_folder, file);
+        string text = File.ReadAllText(path);
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"fixture text not found in {file}");
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+
+        var data = GameDataLoader.Load(_folder);
+
+        Assert.False(data.IsComplete);
+        Assert.Contains(data.Faults, f => f.StartsWith(expected, StringComparison.Ordinal));
+        Assert.True(_logs.Contains("[GameDataLoader.Load] " + expected, LogLevel.Error));
+        Assert.True(_logs.Contains("fault(s); the game runs with default values for them.", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_fault_and_its_asset_keeps_defaults()
+    {
+        File.Delete(Path.Combine(_folder, GameDataLoader.StoreFile));
+        var data = GameDataLoader.Load(_folder);
+
+        Assert.Contains(data.Faults, f => f.StartsWith("store.json: (file): could not be read", StringComparison.Ordinal));
+        Assert.Empty(data.StoreData.m_products);
+        Assert.NotEmpty(data.PremiumSkins);
+    }
+
+    [Fact]
+    public void Missing_optional_fields_take_defaults_and_unknown_fields_are_warned_about()
+    {
+        File.WriteAllText(Path.Combine(_folder, GameDataLoader.GameVariablesFile),
+            "{\"m_S_minTimeBeforeNextManualCloudSyncActivation\":1,\"m_S_minTimeBeforeShowingRatingPopupAgain\":2,\"m_minLevelNumberToDisplayRatingPopup\":3,\"m_popupBtnDisabledColour\":\"#000000\"}");
+        File.WriteAllText(Path.Combine(_folder, GameDataLoader.PremiumSkinsFile), "{\"m_premiumSkins\":[{\"_number\":2,\"m_scPrice\":0}]}");
+
+        var data = GameDataLoader.Load(_folder);
+
+        Assert.True(data.IsComplete, string.Join("\n", data.Faults));
+        Assert.Equal(GameVariables.DefaultPopupBtnDisabledColor, data.GameVariables.m_popupBtnDisabledColor);
+        Assert.Empty(data.PremiumSkins[0].Previews);
+        Assert.Empty(data.PremiumSkins[0].m_visualProperties.m_backgroundColors);
+        Assert.True(_logs.Contains("game-variables.json: m_popupBtnDisabledColour: unknown field, ignored", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Sections_without_an_unlock_share_are_a_fault_across_files()
+    {
+        string path = Path.Combine(_folder, GameDataLoader.GSheetVarsFile);
+        File.WriteAllText(path, File.ReadAllText(path).Replace("[0.0, 0.5, 0.55, 0.6, 0.6]", "[0.0, 0.5]", StringComparison.Ordinal)
+            .Replace("[\n    0.0,\n    0.5,\n    0.55,\n    0.6,\n    0.6\n  ]", "[0.0, 0.5]", StringComparison.Ordinal));
+
+        var data = GameDataLoader.Load(_folder);
+
+        Assert.Contains(data.Faults, f => f.StartsWith("gsheet-vars.json: m_previouslyNeededStarsSectionUnlockMultiplier: has 2 entries", StringComparison.Ordinal));
+        Assert.Equal(data.LevelSectionsData.SectionCount, data.GSheetVars.m_previouslyNeededStarsSectionUnlockMultiplier.Count);
+    }
+}

@@ -1,0 +1,65 @@
+using Albedo.Engine.Core;
+using Albedo.Engine.Hosting;
+using Albedo.Engine.Rendering;
+using Albedo.Engine.Scenes;
+using GameMechanics.Grid;
+using GameResources;
+
+namespace Albedo.Game.Tests.GameResources;
+
+public sealed class MaterialRecordsTests
+{
+    private static VisualProperties.CubeTypeMaterialProperties Entry(Cube.Type type, Cube.SubType sub, Color color) => new()
+    {
+        m_typePair = new Cube.TypePair(type, sub),
+        m_materialProperties = new LudraMaterials.GameCubeProperties { m_mainProperties = new LudraMaterials.WorldReflectionProperties { m_color = color } },
+        m_overrideCubeColor = true,
+    };
+
+    [Fact]
+    public void The_later_override_of_a_pair_wins_and_missing_pairs_give_none()
+    {
+        var visual = new VisualProperties
+        {
+            _cubeTypeMaterialPropertiesOverrideList =
+            [
+                Entry(Cube.Type.Color1, Cube.SubType.None, Color.Red),
+                Entry(Cube.Type.Base, Cube.SubType.SelectedMovable, Color.Blue),
+                Entry(Cube.Type.Color1, Cube.SubType.None, Color.Green),
+            ],
+        };
+        visual.Initialize();
+
+        Assert.Equal(Color.Green, visual.GetCubeTypeMaterialPropertiesOverride(Cube.Type.Color1, Cube.SubType.None)!.Value.m_materialProperties.m_mainProperties.m_color);
+        Assert.Equal(Color.Blue, visual.GetCubeTypeMaterialPropertiesOverride(Cube.Type.Base, Cube.SubType.SelectedMovable)!.Value.m_materialProperties.m_mainProperties.m_color);
+        Assert.Null(visual.GetCubeTypeMaterialPropertiesOverride(Cube.Type.Base, Cube.SubType.None));
+        Assert.Null(visual.GetCubeTypeMaterialPropertiesOverride(Cube.Type.Locked, Cube.SubType.None));
+    }
+
+    [Fact]
+    public void Material_records_go_to_the_body_or_the_inside_group()
+    {
+        _ = new World(fixedStep: 1f / 60);
+        var renderer = new GameObject("cube").AddComponent<MeshRenderer>();
+        var authored = new Material("Skin body");
+        var properties = new LudraMaterials.WorldReflectionProperties { m_material = authored, m_color = Color.Red, m_contrast = 1.5f, m_worldReflectionLerp = 0.25f };
+        var block = new MaterialPropertyBlock();
+
+        LudraMaterials.WorldReflectionProperties.SetMaterialProperties(block, renderer, properties, 2);
+        Assert.Null(renderer.SharedMaterial); // the inside group never swaps the material
+        Assert.Equal(Color.Red, renderer.PropertyBlock.GetColor(GameConstants.MAT_ID_COLOR_G2, Color.Black));
+        Assert.Equal(1.5f, renderer.PropertyBlock.GetFloat(GameConstants.MAT_ID_WORLD_REFLECT_CONTRAST_G2));
+        Assert.False(renderer.PropertyBlock.HasProperty(GameConstants.MAT_ID_COLOR));
+
+        LudraMaterials.WorldReflectionProperties.SetMaterialProperties(block, renderer, properties, 1);
+        Assert.Same(authored, renderer.SharedMaterial);
+        Assert.Equal(Color.Red, renderer.PropertyBlock.GetColor(GameConstants.MAT_ID_COLOR, Color.Black));
+        Assert.Equal(0.25f, renderer.PropertyBlock.GetFloat(GameConstants.MAT_ID_WORLD_REFLECT_LERP));
+        Assert.Equal(0.25f, renderer.PropertyBlock.GetFloat(GameConstants.MAT_ID_WORLD_REFLECT_LERP_G2)); // earlier group kept
+
+        int count = renderer.PropertyBlock.Count;
+        LudraMaterials.WorldReflectionProperties.SetMaterialProperties(block, renderer, properties with { m_color = Color.White }, 7);
+        Assert.Equal(count, renderer.PropertyBlock.Count);
+        Assert.Equal(Color.Red, renderer.PropertyBlock.GetColor(GameConstants.MAT_ID_COLOR, Color.Black));
+    }
+}
