@@ -1,0 +1,193 @@
+using Albedo.Engine.Diagnostics;
+using Albedo.Engine.Timing;
+using GameMechanics.Events;
+using GameMechanics.Grid;
+using GameMechanics.Grid.Movements;
+using GameResources;
+
+namespace GameMechanics;
+
+/// <summary>
+/// The state of the level being played: waiting, in game or over; the moves of the current attempt; the cubes
+/// captured per type; and the timing of the attempt.
+/// </summary>
+public sealed partial class GameStateManager
+{
+    public enum State
+    {
+        None = 0,
+        WaitingForInGame = 1,
+        InGame = 2,
+        GameOver = 3,
+    }
+
+    public readonly List<GridMovementManager.MoveInfo> m_movesSinceLastReload = [];
+    public readonly Dictionary<Cube.Type, int> m_capturesDict = [];
+    private readonly GameController? _gameController;
+    private Level? _currentGameLevel;
+    private State _previousState;
+    private State _currentState;
+
+    private readonly GameEventsManager? _bus;
+    private readonly GameEventsManager.Event _onBeforeLevelLoad;
+    private readonly GameEventsManager.Event _onLevelLoaded;
+    private readonly GameEventsManager.Event _onNewLevelLoaded;
+    private readonly GameEventsManager.Event _onLevelReloaded;
+    private readonly GameEventsManager.Event _onMoveCompleted;
+
+    public GameStateManager(GameController? gameController)
+    {
+        _gameController = gameController;
+        _onBeforeLevelLoad = OnBeforeLevelLoad;
+        _onLevelLoaded = OnLevelLoaded;
+        _onNewLevelLoaded = OnNewLevelLoaded;
+        _onLevelReloaded = OnLevelReloaded;
+        _onMoveCompleted = OnMoveCompleted;
+        _bus = BoardEvents.Bus;
+        if (_bus is not null)
+        {
+            _bus.RegisterEvent(GameEventType.OnBeforeLevelLoad, _onBeforeLevelLoad);
+            _bus.RegisterEvent(GameEventType.OnLevelLoaded, _onLevelLoaded);
+            _bus.RegisterEvent(GameEventType.OnNewLevelLoaded, _onNewLevelLoaded);
+            _bus.RegisterEvent(GameEventType.OnLevelReloaded, _onLevelReloaded);
+            _bus.RegisterEvent(GameEventType.OnMoveCompleted, _onMoveCompleted);
+        }
+        if (gameController is not null)
+            gameController.OnDestroyEvent += UnregisterEvents;
+    }
+
+    public int Reloads { get; set; }
+
+    public float StartTime { get; set; }
+
+    public float InactiveTime { get; set; }
+
+    public bool UndoingMove { get; set; }
+
+    public int LevelsLoadedDuringSessionCount { get; set; }
+
+    public State PreviousState => _previousState;
+
+    public Level? CurrentGameLevel => _currentGameLevel;
+
+    /// <summary>Setting always raises the change (even to the same state), and the in-game event for <c>InGame</c>.</summary>
+    public State CurrentState
+    {
+        get => _currentState;
+        set
+        {
+            _previousState = _currentState;
+            _currentState = value;
+            BoardEvents.Fire(GameEventType.OnGameStateChanged, new GameEventData.OnGameStateChanged { m_state = value });
+            if (value == State.InGame)
+                BoardEvents.Fire(GameEventType.OnGameStateChangedToInGame);
+        }
+    }
+
+    public int MovesSinceLastReload => m_movesSinceLastReload.Count;
+
+    public GridMovementManager.MoveInfo LastMoveSinceLastReload => m_movesSinceLastReload[^1];
+
+    /// <summary>The capture list of the last registered move, or null when no move is registered.</summary>
+    public List<Cube.CaptureInfo>? LastMoveCapturesList =>
+        m_movesSinceLastReload.Count > 0 ? m_movesSinceLastReload[^1].m_capturedCubesList : null;
+
+    private void UnregisterEvents()
+    {
+        if (_bus is null)
+            return;
+        _bus.UnRegisterEvent(GameEventType.OnBeforeLevelLoad, _onBeforeLevelLoad);
+        _bus.UnRegisterEvent(GameEventType.OnLevelLoaded, _onLevelLoaded);
+        _bus.UnRegisterEvent(GameEventType.OnNewLevelLoaded, _onNewLevelLoaded);
+        _bus.UnRegisterEvent(GameEventType.OnLevelReloaded, _onLevelReloaded);
+        _bus.UnRegisterEvent(GameEventType.OnMoveCompleted, _onMoveCompleted);
+    }
+
+    public void OnBeforeLevelLoad(object? payload) => CurrentState = State.WaitingForInGame;
+
+    public void OnLevelLoaded(object? payload)
+    {
+        LevelsLoadedDuringSessionCount++;
+        if (payload is not GameEventData.OnLevelLoad load || load.m_level is null)
+        {
+            Log.Error("GameStateManager.OnLevelLoaded", "The level load carries no level.");
+            return;
+        }
+        var level = load.m_level;
+        SinceAppLaunch.LastlyLoadedLevelNumber = level.GetNumber();
+        _currentGameLevel = level;
+        m_movesSinceLastReload.Clear();
+        m_capturesDict.Clear();
+        OnLevelAttemptStarted?.Invoke(level);
+    }
+
+    /// <summary>
+    /// Run when a level attempt starts (after the move list and counters were emptied): the save record counts
+    /// the attempt and analytics logs the level start.
+    /// </summary>
+    public static Action<Level>? OnLevelAttemptStarted { get; set; }
+
+    public void OnNewLevelLoaded(object? payload)
+    {
+        InactiveTime = 0f;
+        Reloads = 0;
+        StartTime = Time.GameTime;
+    }
+
+    public void OnLevelReloaded(object? payload) => Reloads++;
+
+    public void OnMoveCompleted(object? payload)
+    {
+        if (UndoingMove)
+            UndoingMove = false;
+    }
+
+    public void OnGameOver() => CurrentState = State.GameOver;
+
+    public void OnGameStarted() => CurrentState = State.InGame;
+
+    /// <summary>A move start: an undo takes the undone move out of the history, any other move is appended.</summary>
+    public void RegisterMove(GridMovementManager.MoveInfo moveInfo)
+    {
+        if (UndoingMove)
+        {
+            if (m_movesSinceLastReload.Count > 0)
+                m_movesSinceLastReload.RemoveAt(m_movesSinceLastReload.Count - 1);
+        }
+        else
+        {
+            m_movesSinceLastReload.Add(moveInfo);
+        }
+    }
+
+    /// <summary>The level's move budget minus the moves made; negative once the budget is exceeded.</summary>
+    public int GetRemainingMoves() => (_currentGameLevel?.TotalMoves ?? 0) - MovesSinceLastReload;
+
+    public void OnCubeCapture(Cube.Type type) => m_capturesDict[type] = m_capturesDict.TryGetValue(type, out int n) ? n + 1 : 1;
+
+    public void OnCubeUncapture(Cube.Type type)
+    {
+        if (m_capturesDict.TryGetValue(type, out int n))
+            m_capturesDict[type] = n - 1;
+        else
+            Log.Error("GameStateManager.OnCubeUncapture", "No capture of type " + type + " was counted.");
+    }
+
+    public int GetCubeCaptureCount(Cube.Type type) => m_capturesDict.TryGetValue(type, out int n) ? n : 0;
+
+    public float GetPlayTime() => Time.GameTime - (StartTime + InactiveTime);
+
+    /// <summary>A little history that lasts for the whole run.</summary>
+    public static class SinceAppLaunch
+    {
+        private static readonly List<LevelDone> _levelsDoneSinceStart = [];
+
+        public readonly record struct LevelDone(int m_levelNumber, int m_stars);
+
+        public static int LastlyLoadedLevelNumber { get; set; }
+
+        public static IReadOnlyList<LevelDone> LevelsDone => _levelsDoneSinceStart;
+
+        public static void AddLevelDoneSinceStart(LevelDone data) => _levelsDoneSinceStart.Add(data);
+    }
+}

@@ -1,0 +1,62 @@
+using Albedo.Engine.Core;
+using Albedo.Engine.Rendering;
+
+namespace GameMechanics.Grid;
+
+/// <summary>
+/// The shared materials of the board: one per cube type and sub type, and the two connection-line materials.
+/// The resources install their skin-aware lookup in <see cref="Lookup"/>; until then a plain built-in table
+/// answers, so a board always draws.
+/// </summary>
+public static class CubeMaterials
+{
+    private static readonly Material[,] BuiltIn = BuildTable();
+
+    /// <summary>The resources' lookup (type, sub type) -> material; null answers fall back to the built-in table.</summary>
+    public static Func<Cube.Type, Cube.SubType, Material?>? Lookup { get; set; }
+
+    public static Material ConnectionLineMovableMaterial { get; set; } = new("ConnectionLineMovable", ShaderKind.Unlit) { Transparent = true };
+
+    public static Material ConnectionLineUnMovableMaterial { get; set; } = new("ConnectionLineUnMovable", ShaderKind.Unlit) { Transparent = true };
+
+    public static Material MovementDotMaterial { get; } = new("MovementDot", ShaderKind.Unlit) { Color = new Color(1f, 1f, 1f, 1f) };
+
+    public static Material MovementCircleMaterial { get; } = new("MovementCircle", ShaderKind.Unlit) { Transparent = true };
+
+    public static Material Get(Cube.Type type, Cube.SubType subType)
+    {
+        if (Lookup?.Invoke(type, subType) is { } m)
+            return m;
+        int t = (int)type, s = (int)subType;
+        if ((uint)t >= (uint)BuiltIn.GetLength(0) || (uint)s >= (uint)BuiltIn.GetLength(1))
+            return BuiltIn[0, 0];
+        return BuiltIn[t, s];
+    }
+
+    private static Material[,] BuildTable()
+    {
+        var typeColors = new[]
+        {
+            new Color(0.95f, 0.95f, 0.95f, 1f), // white
+            new Color(0.98f, 0.78f, 0.25f, 1f), // colour 1
+            new Color(0.93f, 0.40f, 0.35f, 1f), // colour 2
+            new Color(0.45f, 0.55f, 0.95f, 1f), // colour 3
+            new Color(0.25f, 0.25f, 0.28f, 1f), // locked
+        };
+        var table = new Material[5, 4];
+        for (int t = 0; t < 5; t++)
+        {
+            for (int s = 0; s < 4; s++)
+            {
+                var c = typeColors[t];
+                // Accessible and selected white cubes read a little brighter than idle ones.
+                float lift = t == 0 ? s * 0.015f : 0f;
+                table[t, s] = new Material($"Cube_{(Cube.Type)t}_{(Cube.SubType)s}")
+                {
+                    Color = new Color(MathF.Min(1f, c.R + lift), MathF.Min(1f, c.G + lift), MathF.Min(1f, c.B + lift), 1f),
+                };
+            }
+        }
+        return table;
+    }
+}

@@ -1,0 +1,167 @@
+using Utilities;
+
+namespace GameMechanics.Grid;
+
+public partial class CubesGrid
+{
+    private Func<int, int, int, Utils.ExitState> _neighborPositionToCubeAction = null!;
+    private Func<Cube, Utils.ExitState>? _neighborCubeAction;
+
+    private void InitBrowseActions() => _neighborPositionToCubeAction = NeighborPositionToCube;
+
+    /// <summary>Calls the action for every cube in board order; stops after <c>Return</c>.</summary>
+    public void BrowseGridWithAction(Func<Cube, Utils.ExitState> action)
+    {
+        for (int i = 0; i < _cubes.Length; i++)
+        {
+            var cube = _cubes[i];
+            if (cube is not null && action(cube) == Utils.ExitState.Return)
+                return;
+        }
+    }
+
+    /// <summary>
+    /// The neighbour cells of a position, dx outermost then dy then dz, each from -1 to 1: <c>Direct</c> keeps the
+    /// six face cells, <c>Diagonal</c> the twenty others, <c>All</c> all 26. Stops after <c>Return</c>.
+    /// </summary>
+    public static void BrowseNeighborPositionsWithAction(GridPosition position, NeighborType neighborType, Func<int, int, int, Utils.ExitState> action)
+    {
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    int nonZero = (dx != 0 ? 1 : 0) + (dy != 0 ? 1 : 0) + (dz != 0 ? 1 : 0);
+                    if (nonZero == 0)
+                        continue;
+                    if (neighborType == NeighborType.Direct && nonZero != 1)
+                        continue;
+                    if (neighborType == NeighborType.Diagonal && nonZero < 2)
+                        continue;
+                    if (action(position.X + dx, position.Y + dy, position.Z + dz) == Utils.ExitState.Return)
+                        return;
+                }
+            }
+        }
+    }
+
+    /// <summary>The cubes on the neighbour cells of a position (empty cells skipped); stops after <c>Return</c>.</summary>
+    public void BrowseNeighborsOfPositionWithAction(GridPosition position, NeighborType neighborType, Func<Cube, Utils.ExitState> action)
+    {
+        // The cell callback is cached; the cube action travels in a field (browses do not nest re-entrantly
+        // through this path, the recursive walk below saves and restores it).
+        var previous = _neighborCubeAction;
+        _neighborCubeAction = action;
+        BrowseNeighborPositionsWithAction(position, neighborType, _neighborPositionToCubeAction);
+        _neighborCubeAction = previous;
+    }
+
+    public void BrowseNeighborsOfElementWithAction(Cube cube, NeighborType neighborType, Func<Cube, Utils.ExitState> action) =>
+        BrowseNeighborsOfPositionWithAction(cube.m_positionInGrid, neighborType, action);
+
+    private Utils.ExitState NeighborPositionToCube(int x, int y, int z)
+    {
+        var cube = GetGridElement(x, y, z);
+        if (cube is null)
+            return Utils.ExitState.None;
+        return _neighborCubeAction!(cube);
+    }
+
+    /// <summary>
+    /// Depth-first walk from a cube through neighbours of the given type. Every cube reached gets one action call
+    /// when first reached (never the start); <c>Return</c> stops walking the current cube's neighbours.
+    /// </summary>
+    public void BrowseNeighborsOfElementRecursivelyWithAction(Cube cube, HashSet<Cube> alreadyBrowsedCubes, NeighborType neighborType,
+        Func<Cube, Utils.ExitState> action)
+    {
+        alreadyBrowsedCubes.Add(cube);
+        var p = cube.m_positionInGrid;
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    int nonZero = (dx != 0 ? 1 : 0) + (dy != 0 ? 1 : 0) + (dz != 0 ? 1 : 0);
+                    if (nonZero == 0 || (neighborType == NeighborType.Direct && nonZero != 1) || (neighborType == NeighborType.Diagonal && nonZero < 2))
+                        continue;
+                    var neighbor = GetGridElement(p.X + dx, p.Y + dy, p.Z + dz);
+                    if (neighbor is null || alreadyBrowsedCubes.Contains(neighbor))
+                        continue;
+                    if (action(neighbor) == Utils.ExitState.Return)
+                        return;
+                    BrowseNeighborsOfElementRecursivelyWithAction(neighbor, alreadyBrowsedCubes, neighborType, action);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The cubes lined up with a cell along one axis, positive side first; a gap ends a side. The flag tells the
+    /// action which side it is on. <c>Break</c> ends a side; <c>Return</c> or <c>ReturnMaster</c> on the positive
+    /// side end the whole browse. Returns the last result the action gave.
+    /// </summary>
+    public Utils.ExitState BrowseGridLinedElementsFromOriginWithAction(GridPosition origin, Utils.GridAxis axis, Func<Cube, bool, Utils.ExitState> action)
+    {
+        var last = Utils.ExitState.None;
+        int start = Utils.GetVectorValue(origin, axis);
+        for (int c = start + 1; ; c++)
+        {
+            var cube = GetGridElement(Utils.SetVectorValue(origin, axis, c));
+            if (cube is null)
+                break;
+            last = action(cube, true);
+            if (last is Utils.ExitState.Return or Utils.ExitState.ReturnMaster)
+                return last;
+            if (last == Utils.ExitState.Break)
+                break;
+        }
+        for (int c = start - 1; ; c--)
+        {
+            var cube = GetGridElement(Utils.SetVectorValue(origin, axis, c));
+            if (cube is null)
+                break;
+            last = action(cube, false);
+            if (last is Utils.ExitState.Break or Utils.ExitState.Return or Utils.ExitState.ReturnMaster)
+                break;
+        }
+        return last;
+    }
+
+    public Utils.ExitState BrowseGridLinedElementsFromOriginWithAction(Cube origin, Utils.GridAxis axis, Func<Cube, bool, Utils.ExitState> action) =>
+        BrowseGridLinedElementsFromOriginWithAction(origin.m_positionInGrid, axis, action);
+
+    /// <summary>The lined browse on X, then Y, then Z; a last result of <c>ReturnMaster</c> skips the remaining axes.</summary>
+    public void BrowseGridLinedElementsFromOriginWithAction(GridPosition origin, Func<Cube, bool, Utils.ExitState> action)
+    {
+        for (int a = 0; a < 3; a++)
+        {
+            if (BrowseGridLinedElementsFromOriginWithAction(origin, (Utils.GridAxis)a, action) == Utils.ExitState.ReturnMaster)
+                return;
+        }
+    }
+
+    public void BrowseGridLinedElementsFromOriginWithAction(Cube origin, Func<Cube, bool, Utils.ExitState> action) =>
+        BrowseGridLinedElementsFromOriginWithAction(origin.m_positionInGrid, action);
+
+    /// <summary>Every cell from origin to destination inclusive along their axis (null for gaps); stops after <c>Break</c> or <c>Return</c>.</summary>
+    public void BrowseGridLinedElementsFromOriginToDestinationWithAction(GridPosition origin, GridPosition destination, Func<Cube?, Utils.ExitState> action)
+    {
+        var axis = Utils.GetAxis(destination - origin);
+        int from = Utils.GetVectorValue(origin, axis);
+        int to = Utils.GetVectorValue(destination, axis);
+        int step = to >= from ? 1 : -1;
+        for (int c = from; ; c += step)
+        {
+            var state = action(GetGridElement(Utils.SetVectorValue(origin, axis, c)));
+            if (state is Utils.ExitState.Break or Utils.ExitState.Return)
+                return;
+            if (c == to)
+                return;
+        }
+    }
+
+    public void BrowseGridLinedElementsFromOriginToDestinationWithAction(Cube origin, Cube destination, Func<Cube?, Utils.ExitState> action) =>
+        BrowseGridLinedElementsFromOriginToDestinationWithAction(origin.m_positionInGrid, destination.m_positionInGrid, action);
+}

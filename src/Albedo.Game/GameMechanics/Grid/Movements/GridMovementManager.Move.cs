@@ -1,0 +1,137 @@
+using System.Numerics;
+using Albedo.Engine.Diagnostics;
+using Albedo.Engine.Timing;
+using Utilities;
+
+namespace GameMechanics.Grid.Movements;
+
+public sealed partial class GridMovementManager
+{
+    public const float CAPTURE_DELAY_BETWEEN_CUBES = 0.3f;
+    public const float CAPTURE_MAX_TOTAL_DELAY = 1f;
+
+    // The slide of the selection: the first selected cube's local coordinate on one axis, sine-out.
+    private Cube? _slideCube;
+    private Utils.GridAxis _slideAxis;
+    private float _slideFrom;
+    private float _slideTo;
+    private float _slideElapsed;
+    private GridPosition _slideUnit;
+
+    private Action _onCubesCaptured = null!;
+    private GridPosition _completingUnit;
+    private readonly List<Cube.CaptureInfo> _scratchCaptures = new(8);
+
+    /// <summary>Starts the move of the board's selection by one cell.</summary>
+    public void MoveSelectedCubes(GridPosition moveUnit, bool checkOrphansAfterMove)
+    {
+        if (checkOrphansAfterMove && _orphansAfterMove.TryGetValue(moveUnit, out var orphans) && orphans.Count > 0)
+        {
+            Log.Error("GridMovementManager.MoveSelectedCubes", "Trying to move selected cubes but there will be orphan cubes");
+            return;
+        }
+        var selected = _cubesGrid.SelectedCubes;
+        if (selected.Count == 0 || _moving)
+        {
+            Log.Error("GridMovementManager.MoveSelectedCubes", _moving ? "A move is already running." : "There is no selection to move.");
+            return;
+        }
+
+        _moving = true;
+        _cubesGrid.m_raycastUpdateEnabled = false;
+        _cubesGrid.RotationalController?.SetPlayable(false);
+
+        var axis = Utils.GetAxis(moveUnit);
+        int distance = Utils.GetVectorValue(moveUnit, axis);
+        var first = selected[0];
+        if (_cubesGrid.HasActiveConnectionLines())
+            _cubesGrid.SetParentToActiveConnectionLines(first.Transform);
+        for (int i = 1; i < selected.Count - 1; i++)
+            selected[i].SetMovementState(Cube.MovementState.MovableBetweenCubesWithNoMovePossible);
+        for (int i = 1; i < selected.Count; i++)
+            selected[i].Transform.SetParent(first.Transform, worldPositionStays: true);
+
+        float from = Utils.GetVectorValue(first.Transform.LocalPosition, axis);
+        StartSlide(first, axis, from, from + distance, moveUnit);
+
+        GameController.Instance?.OnSelectedCubesMoveStarted(moveUnit);
+    }
+
+    /// <summary>
+    /// The one place the slide animation is started. It is advanced by the board every frame
+    /// (<see cref="UpdateMove"/>) and calls <see cref="OnSelectedCubesMoveCompleted"/> when it lands.
+    /// </summary>
+    private void StartSlide(Cube first, Utils.GridAxis axis, float from, float to, GridPosition unit)
+    {
+        _slideCube = first;
+        _slideAxis = axis;
+        _slideFrom = from;
+        _slideTo = to;
+        _slideElapsed = 0f;
+        _slideUnit = unit;
+    }
+
+    /// <summary>Advances a running slide; called once per frame by the board.</summary>
+    public void UpdateMove()
+    {
+        if (_slideCube is not { } cube)
+            return;
+        _slideElapsed += Time.DeltaTime;
+        float t = MathF.Min(1f, _slideElapsed / GameConstants.CUBES_MOVEMENT_DURATION);
+        float value = _slideFrom + (_slideTo - _slideFrom) * MathF.Sin(t * MathF.PI * 0.5f);
+        cube.Transform.LocalPosition = Utils.SetVectorValue(cube.Transform.LocalPosition, _slideAxis, value);
+        if (t < 1f)
+            return;
+        _slideCube = null;
+        OnSelectedCubesMoveCompleted(_slideUnit, moveConnectionLines: false);
+    }
+
+    /// <summary>The slide has landed: the model follows, feedback refreshes, captures run, then the move completes.</summary>
+    public void OnSelectedCubesMoveCompleted(GridPosition moveUnit, bool moveConnectionLines)
+    {
+        var selected = _cubesGrid.SelectedCubes;
+        for (int i = 0; i < selected.Count; i++)
+        {
+            var t = selected[i].Transform;
+            t.SetParent(_cubesGrid.m_cubesAnchor, worldPositionStays: true);
+            // Snap to the cell so that many moves never drift off the integer grid.
+            var p = t.LocalPosition;
+            t.LocalPosition = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z));
+        }
+        MoveCubesInGrid(selected, moveUnit);
+        _cubesGrid.m_allAccessibleCubes.ClearAndAddSelected(selected);
+
+        var controller = GameController.Instance;
+        if (controller is not null && controller.m_solutionManager.IsCurrentlyDisplayingSolution)
+            controller.m_solutionManager.OnSelectedCubesMoveCompletedRefreshFeedbacks(selected);
+        else if (selected.Count > 0)
+            _cubesGrid.RefreshFeedbacks(selected, initialize: false);
+
+        _cubesGrid.RotationalController?.RefreshGridCenter();
+
+        _completingUnit = moveUnit;
+        bool undoing = controller is not null && controller.m_gameStateManager.UndoingMove;
+        if (!undoing)
+        {
+            var captures = controller?.m_gameStateManager.LastMoveCapturesList ?? _scratchCaptures;
+            GameController.CheckCubesToCapture(_cubesGrid, out int passes, captures);
+            if (passes > 0)
+            {
+                GameController.CaptureCubes(_cubesGrid, captures, _onCubesCaptured, CAPTURE_DELAY_BETWEEN_CUBES, CAPTURE_MAX_TOTAL_DELAY);
+                return;
+            }
+        }
+        OnCubesCaptured();
+    }
+
+    private void OnCubesCaptured()
+    {
+        _moving = false;
+        _cubesGrid.m_raycastUpdateEnabled = true;
+        _cubesGrid.RotationalController?.SetPlayable(true);
+        GameController.Instance?.OnSelectedCubesMoveCompleted();
+    }
+
+    /// <summary>The unit of the move that is landing or capturing (for listeners of the completion).</summary>
+    public GridPosition CompletingUnit => _completingUnit;
+}
