@@ -1,4 +1,5 @@
 using Albedo.Engine.Rendering;
+using Albedo.Engine.Tweening;
 
 /// <summary>
 /// Constants of the game's data and screens: stars and sections, camera and controller tunings, scene and
@@ -41,6 +42,11 @@ public static partial class GameConstants
     public const float ROTATIONALCONTROLLER_SCALEDOWN_DURATION = 0.55f;
     public const int GAMESCENE_BACKGROUND_CANVAS_DEPTH = 100;
     public const float UI_SPINNER_FADEOUT_DURATION = 0.25f;
+
+    public const Ease CANVAS_BACKGROUND_PANEL_EASE = Ease.InOutQuad;
+    public const Ease MENU_CHANGE_EASE = Ease.InOutQuad;
+    public const Ease POPUP_OPEN_EASE = Ease.OutCubic;
+    public const Ease POPUP_CLOSE_EASE = Ease.OutCubic;
 
     public const string SPRITE_ASSET_SC_BEACON = "<sprite=\"Lumite\" index=0>";
     public const string SPRITE_ASSET_SCDARK_BEACON = "<sprite=\"LumiteDark\" index=0>";

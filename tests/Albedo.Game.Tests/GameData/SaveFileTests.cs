@@ -219,6 +219,22 @@ public sealed class SaveFileTests
     }
 
     [Fact]
+    public void An_idle_save_tick_allocates_nothing()
+    {
+        using var env = new SaveTestEnvironment();
+        var data = env.Fresh();
+        data.SaveTick(2f); // writes the fresh record
+        data.RequestCloudSaveDispatch();
+        data.SaveTick(4f); // cloud not ready: the request is dropped
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 600; frame++)
+            data.SaveTick(4f + frame / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(data.m_cloudSaveDispatchRequested);
+    }
+
+    [Fact]
     public void A_failed_write_is_logged_kept_requested_and_retried_next_tick()
     {
         var writer = new CountingWriter { FailuresLeft = 1 };
