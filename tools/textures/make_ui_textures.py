@@ -1,0 +1,118 @@
+#!/usr/bin/env python3
+"""Draws the game's small UI textures (white shapes, tinted in the game) into content/textures.
+
+Pure Python: shapes are signed-distance functions sampled 4x4 per pixel for smooth edges.
+Run again after changing a shape: python3 tools/textures/make_ui_textures.py
+"""
+import json, math, os, struct, zlib
+
+OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "textures")
+
+
+def write_png(path, w, h, rgba):
+    raw = b"".join(b"\x00" + bytes(rgba[y * w * 4:(y + 1) * w * 4]) for y in range(h))
+    def chunk(kind, data):
+        c = kind + data
+        return struct.pack(">I", len(data)) + c + struct.pack(">I", zlib.crc32(c) & 0xFFFFFFFF)
+    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
+    png += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
+    with open(path, "wb") as f:
+        f.write(png)
+
+
+def render(w, h, sdf, ss=4):
+    """sdf(x, y) < 0 inside; x, y in pixels, origin top-left."""
+    px = []
+    for y in range(h):
+        for x in range(w):
+            cov = 0
+            for sy in range(ss):
+                for sx in range(ss):
+                    if sdf(x + (sx + 0.5) / ss, y + (sy + 0.5) / ss) < 0:
+                        cov += 1
+            a = round(255 * cov / (ss * ss))
+            px += [255, 255, 255, a]
+    return px
+
+
+def rounded_rect(cx, cy, hw, hh, r):
+    def f(x, y):
+        qx, qy = abs(x - cx) - (hw - r), abs(y - cy) - (hh - r)
+        return math.hypot(max(qx, 0), max(qy, 0)) + min(max(qx, qy), 0) - r
+    return f
+
+
+def circle(cx, cy, r):
+    return lambda x, y: math.hypot(x - cx, y - cy) - r
+
+
+def polygon(points):
+    def f(x, y):
+        inside = False
+        n = len(points)
+        for i in range(n):
+            x1, y1 = points[i]
+            x2, y2 = points[(i + 1) % n]
+            if (y1 > y) != (y2 > y) and x < (x2 - x1) * (y - y1) / (y2 - y1) + x1:
+                inside = not inside
+        return -1 if inside else 1
+    return f
+
+
+def union(*fs):
+    return lambda x, y: min(f(x, y) for f in fs)
+
+
+def subtract(a, b):
+    return lambda x, y: max(a(x, y), -b(x, y))
+
+
+def star(cx, cy, r_out, r_in):
+    pts = []
+    for i in range(10):
+        a = -math.pi / 2 + i * math.pi / 5
+        r = r_out if i % 2 == 0 else r_in
+        pts.append((cx + r * math.cos(a), cy + r * math.sin(a)))
+    return polygon(pts)
+
+
+def stroke(points, width):
+    def seg(x, y, ax, ay, bx, by):
+        dx, dy = bx - ax, by - ay
+        t = max(0, min(1, ((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy)))
+        return math.hypot(x - ax - t * dx, y - ay - t * dy)
+    def f(x, y):
+        return min(seg(x, y, *points[i], *points[i + 1]) for i in range(len(points) - 1)) - width / 2
+    return f
+
+
+def main():
+    os.makedirs(OUT, exist_ok=True)
+    write_png(os.path.join(OUT, "ui_panel.png"), 64, 64, render(64, 64, rounded_rect(32, 32, 31, 31, 18)))
+    with open(os.path.join(OUT, "ui_panel.json"), "w") as f:
+        json.dump({"border": [22, 22, 22, 22]}, f)
+    write_png(os.path.join(OUT, "ui_circle.png"), 64, 64, render(64, 64, circle(32, 32, 30.5)))
+    icons = [
+        star(32, 34, 28, 12),                                                    # 0 star
+        polygon([(32, 4), (58, 26), (32, 60), (6, 26)]),                         # 1 Lumite gem
+        union(rounded_rect(32, 42, 22, 17, 4),                                   # 2 lock
+              subtract(rounded_rect(32, 22, 15, 18, 14), rounded_rect(32, 24, 8, 12, 8))),
+        union(circle(32, 26, 19), rounded_rect(32, 50, 9, 8, 3)),                # 3 hint bulb
+        stroke([(12, 34), (26, 48), (52, 16)], 9),                               # 4 check mark
+        union(stroke([(32, 12), (32, 52)], 9), stroke([(12, 32), (52, 32)], 9)), # 5 plus
+    ]
+    w = 64 * len(icons)
+    sheet = [0] * (w * 64 * 4)
+    for i, shape in enumerate(icons):
+        tile = render(64, 64, shape)
+        for y in range(64):
+            row = tile[y * 256:(y + 1) * 256]
+            start = (y * w + i * 64) * 4
+            sheet[start:start + 256] = row
+    write_png(os.path.join(OUT, "ui_icons.png"), w, 64, sheet)
+    with open(os.path.join(OUT, "ui_icons.json"), "w") as f:
+        json.dump({"columns": len(icons), "rows": 1}, f)
+
+
+if __name__ == "__main__":
+    main()
