@@ -60,6 +60,8 @@ internal sealed partial class LayoutBuilder : IDisposable
 
         _parser.Parse(text, _settings);
         _text = _parser.PlainText;
+        if (_text.Length == 0)
+            return TextLayout.Empty(text, _settings);
         _ascent = _fonts.Primary!.Ascent;
         _descent = _fonts.Primary!.Descent;
         Prepare(_text.Length);

@@ -88,11 +88,13 @@ public sealed class RichTextTests(TextFixture fixture)
     [MemberData(nameof(BadTags))]
     public void UnknownOrMalformedTagsAreShownLiterallyWithOneWarning(string text)
     {
+        // Warnings are once per engine, so a fresh one keeps other tests' tags out of the count.
+        using var engine = new SkiaTextEngine();
         using var log = new CapturingLogSink();
         var tag = text[..(text.IndexOf('>') + 1)];
 
-        var layout = fixture.Engine.Layout(text, Rich);
-        fixture.Engine.Layout(text, Rich with { FontSize = 12f });
+        var layout = engine.Layout(text, Rich);
+        engine.Layout(text, Rich with { FontSize = 12f });
 
         Assert.Equal(text, layout.PlainText);
         Assert.Equal(text.Count(c => c != ' '), layout.Glyphs.Length);

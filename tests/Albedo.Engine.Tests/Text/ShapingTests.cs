@@ -121,14 +121,16 @@ public sealed class ShapingTests(TextFixture fixture)
     [Fact]
     public void MissingGlyphDrawsTheBoxAndWarnsOncePerCodePoint()
     {
+        // Warnings are once per engine, so a fresh one keeps other tests' characters out of the count.
+        using var engine = new SkiaTextEngine();
         using var log = new CapturingLogSink();
-        var first = fixture.Engine.Layout("a\U00010000b", Line);
-        fixture.Engine.Layout("\U00010000\U00010000", Line);
-        fixture.Engine.Layout("x\U00010000", Line with { FontSize = 20f });
+        var first = engine.Layout("a\U00010000b", Line);
+        engine.Layout("\U00010000\U00010000", Line);
+        engine.Layout("x\U00010000", Line with { FontSize = 20f });
 
         var tofu = first.Glyphs.ToArray().Single(g => g.Cluster == 1);
         Assert.Equal(0, tofu.GlyphId);
-        Assert.Equal("DroidSansFallbackFull", fixture.Engine.GetFaceName(tofu.FaceIndex));
+        Assert.Equal("DroidSansFallbackFull", engine.GetFaceName(tofu.FaceIndex));
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("U+10000", StringComparison.Ordinal));
     }
 }
