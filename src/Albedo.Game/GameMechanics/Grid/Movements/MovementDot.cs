@@ -209,7 +209,7 @@ public sealed class MovementDot : Component
             m_orbTweener.Elapsed = m_orbTweener.Duration;
             m_orbTweener.Direction = 0;
         }
-        else if (m_orbTweener.Elapsed <= 0f)
+        else if (m_orbTweener.Direction < 0 && m_orbTweener.Elapsed <= 0f)
         {
             // Rewound to the start after a hide: the dot is done.
             m_orbTweener.Elapsed = 0f;

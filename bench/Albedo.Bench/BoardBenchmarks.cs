@@ -1,0 +1,91 @@
+using Albedo.Engine.Hosting;
+using Albedo.Engine.Scenes;
+using BenchmarkDotNet.Attributes;
+using GameMechanics;
+using GameMechanics.Grid;
+using GameResources;
+
+namespace Albedo.Bench;
+
+/// <summary>
+/// The board's hot rules on a compact board of <see cref="CubeCount"/> cubes with every seventh cube coloured:
+/// starting a selection with its full feedback, one orphan test, one capture test.
+/// </summary>
+[MemoryDiagnoser]
+public class BoardBenchmarks
+{
+    [Params(10, 60, 200)]
+    public int CubeCount;
+
+    private World _world = null!;
+    private CubesGrid _grid = null!;
+    private Cube _origin = null!;
+    private readonly List<Cube> _single = new(1);
+    private readonly List<Cube.CaptureInfo> _captures = new(32);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(1f / 60);
+        RotationalController.DataInitialized = true;
+        BoardPools.CreatePlainObjectPools();
+        BoardPools.CreateSceneObjectPools(new GameObject("PoolRoot").Transform);
+        new GameObject("GameController").AddComponent<GameController>();
+
+        // Fill the 7 x 7 x 7 board layer by layer from the bottom; the board stays connected.
+        var defs = new List<Level.CubeDef>();
+        for (int y = 0; y < 7 && defs.Count < CubeCount; y++)
+        {
+            for (int z = 0; z < 7 && defs.Count < CubeCount; z++)
+            {
+                for (int x = 0; x < 7 && defs.Count < CubeCount; x++)
+                {
+                    int i = defs.Count;
+                    var type = i % 7 == 3 ? (Cube.Type)(1 + i / 7 % 3) : Cube.Type.Base;
+                    defs.Add(new Level.CubeDef(new GridPosition(x - 3, y - 3, z - 3), type));
+                }
+            }
+        }
+        var level = new Level { Guid = "bench-" + CubeCount, CubesDef = [.. defs] };
+        level.Initialize(new GSheetVars { m_totalMovesPerMinMoves = 2 });
+        var controller = BoardTemplates.CreateRotationalController();
+        controller.InitData();
+        controller.Init(level);
+        _grid = controller.m_cubesGrid;
+        _origin = _grid.GetGridElement(1, 0, 0)!;
+        // The last cube sits on top of the pile: its +Y cell is free, so the orphan test walks the whole board.
+        _single.Add(_grid.Cubes[^1]!);
+        for (int i = 0; i < 20; i++)
+        {
+            SelectWithFeedback();
+            OrphanTest();
+            CaptureTest();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Retire();
+
+    [Benchmark]
+    public int SelectWithFeedback()
+    {
+        _grid.ResetAndSelectCube(_origin);
+        _grid.m_allAccessibleCubes.Clear();
+        _grid.FindAccessibleNonSelectedLinedCubes(_grid.SelectedCubes[0]);
+        if (_grid.AccessibleNonSelectedCubes.Count > 0)
+            _grid.GridMovementManager.InitializeFeedbacksOnAccessibleNonSelectedCubes(_grid.SelectedCubes[0], _grid.AccessibleNonSelectedCubes);
+        _grid.RefreshFeedbacks(_grid.SelectedCubes, initialize: true);
+        return _grid.AccessibleNonSelectedCubes.Count;
+    }
+
+    [Benchmark]
+    public bool OrphanTest() =>
+        _grid.GridMovementManager.TryMoveAndFindPossibleOrphans(_single, new GridPosition(0, 1, 0), out bool orphans) && orphans;
+
+    [Benchmark]
+    public int CaptureTest()
+    {
+        GameController.CheckCubesToCaptureClassic(_grid, out int passes, _captures);
+        return passes;
+    }
+}
