@@ -16,10 +16,13 @@ namespace Albedo.Engine.Tweening;
 /// </remarks>
 public sealed class TweenRunner
 {
+    /// <summary>Room each pool starts with, so the pools of a normal scene never grow during play.</summary>
+    private const int PoolCapacity = 64;
+
     private readonly List<Tween> _active = new(128);
     private readonly List<Tween> _added = new(32);
     private readonly Stack<Tween>?[] _pools = new Stack<Tween>?[TweenMath.TypeCount];
-    private readonly Stack<Tween> _sequencePool = new();
+    private readonly Stack<Tween> _sequencePool = new(PoolCapacity);
     private bool _updating;
     private bool _sweepNeeded;
 
@@ -209,7 +212,7 @@ public sealed class TweenRunner
         if (t.PoolIndex < 0)
             _sequencePool.Push(t);
         else
-            (_pools[t.PoolIndex] ??= new Stack<Tween>()).Push(t);
+            (_pools[t.PoolIndex] ??= new Stack<Tween>(PoolCapacity)).Push(t);
     }
 
     private Tweener<T>? Rent<T>(string origin)

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Albedo.Engine.Core;
+using Albedo.Engine.Hosting;
+using Albedo.Engine.Scenes;
+using Albedo.Engine.Tweening;
+using Albedo.Engine.UI;
+
+namespace Albedo.Engine.Tests.Tweening;
+
+public class ShortcutTweenTests
+{
+    [Fact]
+    public void UiAndTransformPropertiesReachTheirTargets()
+    {
+        using var host = new HeadlessHost();
+        var canvas = new GameObject("canvas", RectTransform.Factory);
+        canvas.AddComponent<Canvas>();
+        var obj = new GameObject("panel", RectTransform.Factory);
+        obj.Transform.SetParent(canvas.Transform, false);
+        var rt = (RectTransform)obj.Transform;
+        var image = obj.AddComponent<Image>();
+        var group = obj.AddComponent<CanvasGroup>();
+
+        rt.TweenAnchoredPosition(new Vector2(100, -50), 0.5f).SetEase(Ease.OutSine);
+        rt.TweenLocalScale(2f, 0.5f);
+        group.TweenAlpha(0f, 0.5f);
+        image.TweenColor(Color.Red, 0.5f);
+        image.TweenFillAmount(0.25f, 0.5f);
+        rt.TweenLocalEulerAngles(new Vector3(0, 0, 90), 0.5f);
+        host.Step(40);
+
+        Assert.Equal(new Vector2(100, -50), rt.AnchoredPosition);
+        Assert.Equal(new Vector3(2, 2, 2), rt.LocalScale);
+        Assert.Equal(0f, group.Alpha);
+        Assert.True(Approx.Equal(Color.Red, image.Color));
+        Assert.Equal(0.25f, image.FillAmount);
+        Assert.Equal(90f, rt.LocalEulerAngles.Z, 2);
+        Assert.Equal(0, Tweens.Kill(rt)); // all done and recycled
+    }
+}
