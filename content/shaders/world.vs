@@ -5,7 +5,7 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 
-uniform mat4 uMVP;
+uniform mat4 uViewProjection;
 uniform mat4 uModel;
 
 out vec3 fragWorldPos;
@@ -16,6 +16,7 @@ void main()
 {
     fragUV = vertexTexCoord;
     fragNormal = mat3(uModel) * vertexNormal;
-    fragWorldPos = (uModel * vec4(vertexPosition, 1.0)).xyz;
-    gl_Position = uMVP * vec4(vertexPosition, 1.0);
+    vec4 world = uModel * vec4(vertexPosition, 1.0);
+    fragWorldPos = world.xyz;
+    gl_Position = uViewProjection * world;
 }

@@ -14,11 +14,11 @@ public sealed class ShaderPrograms : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform mat4 uMVP;
+        uniform mat4 uViewProjection;
         uniform mat4 uModel;
         out vec3 fragNormal;
         out vec2 fragUV;
-        void main() { fragUV = vertexTexCoord; fragNormal = mat3(uModel) * vertexNormal; gl_Position = uMVP * vec4(vertexPosition, 1.0); }
+        void main() { fragUV = vertexTexCoord; fragNormal = mat3(uModel) * vertexNormal; gl_Position = uViewProjection * (uModel * vec4(vertexPosition, 1.0)); }
         """;
 
     private const string FallbackFragment = """
@@ -113,14 +113,14 @@ public sealed class ShaderPrograms : IDisposable
         protected Program(Shader shader)
         {
             Shader = shader;
-            Mvp = Raylib.GetShaderLocation(shader, "uMVP");
+            ViewProjection = Raylib.GetShaderLocation(shader, "uViewProjection");
             Model = Raylib.GetShaderLocation(shader, "uModel");
             LightDir = Raylib.GetShaderLocation(shader, "uLightDir");
         }
 
         public Shader Shader { get; }
 
-        public int Mvp { get; }
+        public int ViewProjection { get; }
 
         public int Model { get; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Albedo.Engine.Hosting;
 using Albedo.Engine.Physics;
 using Albedo.Engine.Rendering;
@@ -42,6 +43,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     private double[] _sortKeys = new double[64];
     private DrawItem[] _sortItems = new DrawItem[64];
     private int _sortCount;
+    private long[] _opaqueKeys = new long[64];
+    private int[] _opaqueItems = new int[64];
+    private int _opaqueCount;
+    private UniformCache _cube = UniformCache.Unset;
+    private UniformCache _unlit = UniformCache.Unset;
     private bool _batchPending;
 
     private Matrix4x4 _viewProjection;
@@ -119,11 +125,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         // The batch (sprites, lines, particles) uses raylib's own matrices: world straight to clip.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_viewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        var viewProjectionGl = Matrix4x4.Transpose(_viewProjection);
+        ShaderPrograms.SetMatrix(_programs.Cube.Shader, _programs.Cube.ViewProjection, viewProjectionGl);
+        ShaderPrograms.SetMatrix(_programs.Unlit.Shader, _programs.Unlit.ViewProjection, viewProjectionGl);
         ShaderPrograms.SetVector(_programs.Cube.Shader, _programs.Cube.ViewDir, _cameraForward);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         _sortCount = 0;
+        _opaqueCount = 0;
         var renderers = world.Renderers.Renderers;
         int mask = camera.CullingMask;
         for (int i = 0; i < renderers.Count; i++)
@@ -133,8 +143,8 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             switch (r)
             {
-                case MeshRenderer mesh when mesh.SharedMaterial is { Transparent: false }:
-                    DrawMesh(mesh);
+                case MeshRenderer mesh when mesh.SharedMaterial is { Transparent: false } material:
+                    QueueOpaque(i, material, mesh.Mesh);
                     break;
                 case MeshRenderer mesh when mesh.SharedMaterial is null:
                     break;
@@ -156,6 +166,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (p.ParticleCount > 0 && LayerMask.Contains(mask, p.GameObject.Layer))
                 Queue(DrawKind.Particles, i, p.Transform.Position, 0);
         }
+
+        // Opaque meshes grouped by material: neighbours share their uniforms, so only the model matrix changes.
+        Array.Sort(_opaqueKeys, _opaqueItems, 0, _opaqueCount);
+        for (int i = 0; i < _opaqueCount; i++)
+            DrawMesh((MeshRenderer)renderers[_opaqueItems[i]]);
 
         Rlgl.DisableDepthMask();
         Array.Sort(_sortKeys, _sortItems, 0, _sortCount);
@@ -204,6 +219,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
+    private void QueueOpaque(int index, EngineMaterial material, MeshKind mesh)
+    {
+        if (_opaqueCount == _opaqueKeys.Length)
+        {
+            Array.Resize(ref _opaqueKeys, _opaqueCount * 2);
+            Array.Resize(ref _opaqueItems, _opaqueCount * 2);
+        }
+        _opaqueKeys[_opaqueCount] = ((long)RuntimeHelpers.GetHashCode(material) << 8) | (long)mesh;
+        _opaqueItems[_opaqueCount] = index;
+        _opaqueCount++;
+    }
+
     private void Queue(DrawKind kind, int index, Vector3 position, int order)
     {
         if (_sortCount == _sortKeys.Length)
@@ -229,28 +256,27 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             var p = _programs.Cube;
             var s = p.Shader;
-            SetMatrices(p, model);
-            ShaderPrograms.SetVector(s, p.Color, ColorOf(block, material, ColorId, material.Color));
-            ShaderPrograms.SetFloat(s, p.Contrast, FloatOf(block, material, ContrastId, 1f));
-            ShaderPrograms.SetFloat(s, p.Reflection, FloatOf(block, material, ReflectionId, 0f));
+            ShaderPrograms.SetMatrix(s, p.Model, Matrix4x4.Transpose(model));
             bool inside = _textures.TryGet(TextureOf(block, material, TextureG2Id), out var insideTexture);
-            ShaderPrograms.SetFloat(s, p.HasInside, inside ? 1f : 0f);
+            _cube.Set(s, p.Color, 0, ColorOf(block, material, ColorId, material.Color));
+            _cube.Set(s, p.Contrast, 1, FloatOf(block, material, ContrastId, 1f));
+            _cube.Set(s, p.Reflection, 2, FloatOf(block, material, ReflectionId, 0f));
+            _cube.Set(s, p.HasInside, 3, inside ? 1f : 0f);
             if (inside)
             {
-                ShaderPrograms.SetVector(s, p.ColorG2, ColorOf(block, material, ColorG2Id, EngineColor.White));
-                ShaderPrograms.SetFloat(s, p.ContrastG2, FloatOf(block, material, ContrastG2Id, 1f));
-                ShaderPrograms.SetFloat(s, p.ReflectionG2, FloatOf(block, material, ReflectionG2Id, 0f));
-                ShaderPrograms.SetFloat(s, p.ScaleG2, FloatOf(block, material, ScaleG2Id, 1f));
+                _cube.Set(s, p.ColorG2, 4, ColorOf(block, material, ColorG2Id, EngineColor.White));
+                _cube.Set(s, p.ContrastG2, 5, FloatOf(block, material, ContrastG2Id, 1f));
+                _cube.Set(s, p.ReflectionG2, 6, FloatOf(block, material, ReflectionG2Id, 0f));
+                _cube.Set(s, p.ScaleG2, 7, FloatOf(block, material, ScaleG2Id, 1f));
             }
             Submit(_meshes.Cube, s, inside ? insideTexture : _white);
             return;
         }
 
         var u = _programs.Unlit;
-        SetMatrices(u, model);
-        var color = ColorOf(block, material, ColorId, material.Color);
-        ShaderPrograms.SetVector(u.Shader, u.Color, color);
-        ShaderPrograms.SetFloat(u.Shader, u.Shade, renderer.Mesh is MeshKind.Sphere or MeshKind.Cube ? 1f : 0f);
+        ShaderPrograms.SetMatrix(u.Shader, u.Model, Matrix4x4.Transpose(model));
+        _unlit.Set(u.Shader, u.Color, 0, ColorOf(block, material, ColorId, material.Color));
+        _unlit.Set(u.Shader, u.Shade, 1, renderer.Mesh is MeshKind.Sphere or MeshKind.Cube ? 1f : 0f);
         float ring = 0f;
         if (renderer.Mesh == MeshKind.Ring)
         {
@@ -258,7 +284,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             float thickness = FloatOf(block, material, RadialLineSizeId, 0.1f);
             ring = Math.Clamp(1f - thickness / 0.5f, 0.001f, 0.999f);
         }
-        ShaderPrograms.SetFloat(u.Shader, u.RingInner, ring);
+        _unlit.Set(u.Shader, u.RingInner, 2, ring);
         var name = TextureOf(block, material, MainTexId) ?? material.Texture;
         var texture = _textures.TryGet(name, out var t) ? t : _white;
         var mesh = renderer.Mesh switch
@@ -270,10 +296,48 @@ public sealed unsafe class WorldRenderer : IDisposable
         Submit(mesh, u.Shader, texture);
     }
 
-    private void SetMatrices(ShaderPrograms.Program program, Matrix4x4 model)
+    /// <summary>
+    /// The last value sent to each uniform slot of a program. Uniforms keep their values between draws, and on
+    /// a software GL every upload costs, so a value is only sent when it changed.
+    /// </summary>
+    private struct UniformCache
     {
-        ShaderPrograms.SetMatrix(program.Shader, program.Mvp, Matrix4x4.Transpose(model * _viewProjection));
-        ShaderPrograms.SetMatrix(program.Shader, program.Model, Matrix4x4.Transpose(model));
+        private Slots _values;
+
+        public static UniformCache Unset
+        {
+            get
+            {
+                var c = default(UniformCache);
+                for (int i = 0; i < Slots.Length; i++)
+                    c._values[i] = new Vector4(float.NaN);
+                return c;
+            }
+        }
+
+        public void Set(Shader shader, int location, int slot, float value)
+        {
+            var v = new Vector4(value, 0f, 0f, 0f);
+            if (_values[slot] == v)
+                return;
+            _values[slot] = v;
+            ShaderPrograms.SetFloat(shader, location, value);
+        }
+
+        public void Set(Shader shader, int location, int slot, Vector4 value)
+        {
+            if (_values[slot] == value)
+                return;
+            _values[slot] = value;
+            ShaderPrograms.SetVector(shader, location, value);
+        }
+
+        [System.Runtime.CompilerServices.InlineArray(Length)]
+        private struct Slots
+        {
+            public const int Length = 8;
+            private Vector4 _first;
+        }
     }
 
     private void Submit(Mesh mesh, Shader shader, Texture2D texture)

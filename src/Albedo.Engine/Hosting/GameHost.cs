@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Albedo.Engine.Audio;
 using Albedo.Engine.Diagnostics;
-using Albedo.Engine.Timing;
+using Albedo.Engine.Tweening;
 
 namespace Albedo.Engine.Hosting;
 
@@ -12,8 +12,6 @@ namespace Albedo.Engine.Hosting;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private static readonly Action<World> RunDispatcher = static _ => MainThreadDispatcher.Instance.RunPending();
-
     private volatile bool _quitSignalled;
     private bool _quitNotified;
     private bool _disposed;
@@ -23,9 +21,7 @@ public sealed class GameHost : IDisposable
         Backend = backend;
         World = world;
         world.InputSource = backend.Input;
-        // Work finished on other threads reaches the game at the start of a frame, before any Update.
-        world.AddSystem(FramePhase.EarlyUpdate, RunDispatcher);
-        HostSystems.Install(world);
+        Tweens = HostSystems.Install(world);
     }
 
     public IHostBackend Backend { get; }
@@ -33,6 +29,9 @@ public sealed class GameHost : IDisposable
     public World World { get; }
 
     public AudioSystem? Audio { get; private set; }
+
+    /// <summary>The tweens of this host's world (also reachable through the <c>Tweens</c> façade).</summary>
+    public TweenRunner Tweens { get; }
 
     /// <summary>CPU time of the last frame (step and drawing, not the present), in milliseconds.</summary>
     public double LastFrameCpuMs { get; private set; }
@@ -124,6 +123,8 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         Audio?.Dispose();
         Backend.Dispose();
+        if (ReferenceEquals(Engine.Tweening.Tweens.Runner, Tweens))
+            Engine.Tweening.Tweens.Runner = null;
         World.Retire();
     }
 }

@@ -1,10 +1,24 @@
+using Albedo.Engine.Timing;
+using Albedo.Engine.Tweening;
+
 namespace Albedo.Engine.Hosting;
 
 /// <summary>The engine services a host steps every frame besides the world's own work.</summary>
 internal static class HostSystems
 {
-    public static void Install(World world)
+    private static readonly Action<World> RunDispatcher = static _ => MainThreadDispatcher.Instance.RunPending();
+
+    /// <summary>
+    /// Work finished on other threads reaches the game at the start of a frame, before any Update; tweens step
+    /// after Updates and frame tasks, so what a component starts this frame moves from the next one.
+    /// </summary>
+    public static TweenRunner Install(World world)
     {
-        _ = world;
+        world.AddSystem(FramePhase.EarlyUpdate, RunDispatcher);
+        var tweens = new TweenRunner();
+        // The newest host is the one the façade serves, as the newest world is the current one.
+        Tweens.Runner = tweens;
+        world.AddSystem(FramePhase.Update, w => tweens.Update(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime));
+        return tweens;
     }
 }

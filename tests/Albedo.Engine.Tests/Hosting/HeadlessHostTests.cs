@@ -154,6 +154,33 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void HostStepsTweensAndRunsQueuedWorkBeforeUpdates()
+    {
+        float value = 0f;
+        Engine.Tweening.Tweens.To(() => value, v => value = v, 1f, 0.5f);
+        var order = new List<string>();
+        var probe = new GameObject("probe").AddComponent<UpdateProbe>();
+        probe.Order = order;
+        _host.Step(); // Start runs
+        Engine.Timing.MainThreadDispatcher.Instance.Enqueue(() => order.Add("queued"));
+        order.Clear();
+
+        _host.Step(15);
+        Assert.InRange(value, 0.1f, 0.9f);
+        Assert.Equal(["queued", "update", "update"], order.GetRange(0, 3));
+
+        _host.Step(30);
+        Assert.Equal(1f, value);
+    }
+
+    private sealed class UpdateProbe : Component
+    {
+        public List<string> Order = [];
+
+        protected internal override void Update() => Order.Add("update");
+    }
+
+    [Fact]
     public void FrameStatsSummariseRecordedFrames()
     {
         var stats = new FrameStats(100);

@@ -1,0 +1,38 @@
+using Albedo.Desktop;
+
+namespace Albedo.Smoke.Tests;
+
+public sealed class OptionParsingTests
+{
+    [Fact]
+    public void ValuesArriveWhereTheyBelong()
+    {
+        var o = DesktopOptions.Parse(["--size", "1280x720", "--data-dir=/tmp/a", "--screenshot", "x.png", "--frames", "12", "--bench-frames", "300", "--no-vsync"], out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Equal("/tmp/a", o.DataDir);
+        Assert.Equal("x.png", o.ScreenshotPath);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal(300, o.BenchFrames);
+        Assert.False(o.VSync);
+        Assert.Equal((720, 1280), (new DesktopOptions().Width, new DesktopOptions().Height));
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("--size needs", "--size", "720")]
+    [InlineData("--size needs", "--size", "10x10")]
+    [InlineData("--size needs", "--size")]
+    [InlineData("--frames needs", "--frames", "-3")]
+    [InlineData("--bench-frames needs", "--bench-frames", "many")]
+    [InlineData("--scene knows one scene", "--scene", "castle")]
+    [InlineData("--headless takes no value", "--headless=1")]
+    [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
+    public void MistakesAreNamed(string message, params string[] args)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var error));
+        Assert.StartsWith(message, error);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+using Albedo.Engine.Hosting;
+using SkiaSharp;
+
+namespace Albedo.Smoke.Tests;
+
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _tmp = Directory.CreateTempSubdirectory("albedo-smoke-").FullName;
+
+    public void Dispose() => Directory.Delete(_tmp, recursive: true);
+
+    [XvfbTheory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void ScreenshotShowsTheCubesWhereTheCameraSays(int width, int height)
+    {
+        string shot = Path.Combine(_tmp, "shots", "demo.png");
+        var result = ProgramRunner.Run(
+            ["--size", $"{width}x{height}", "--screenshot", shot, "--frames", "30", "--data-dir", _tmp, "--print-cube-positions"],
+            underXvfb: true);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        using var image = SKBitmap.Decode(shot);
+        Assert.NotNull(image);
+        Assert.Equal(width, image.Width);
+        Assert.Equal(height, image.Height);
+
+        // Shaded cubes and anti-aliased text give thousands of colours; a blank or flat frame gives a handful.
+        var colours = new HashSet<uint>();
+        for (int y = 0; y < height; y += 2)
+        {
+            for (int x = 0; x < width; x += 2)
+                colours.Add((uint)image.GetPixel(x, y));
+        }
+        Assert.True(colours.Count > 500, $"only {colours.Count} distinct colours");
+
+        var background = DemoScene.Background;
+        var expected = new SKColor((byte)Math.Round(background.R * 255), (byte)Math.Round(background.G * 255), (byte)Math.Round(background.B * 255));
+        Assert.True(Distance(image.GetPixel(3, height / 2), expected) < 12, "the screen edge should show the background");
+
+        var cubes = ParseCubes(result.Stdout);
+        Assert.True(cubes.Count >= 12, result.ToString());
+        foreach (var (name, x, y) in cubes)
+        {
+            // Printed positions count pixels up from the bottom; image rows count down from the top.
+            var pixel = image.GetPixel((int)x, height - 1 - (int)y);
+            Assert.True(Distance(pixel, expected) > 60, $"{name} at ({x}, {y}) shows the background colour {pixel}");
+        }
+    }
+
+    [XvfbFact]
+    public void BootPrintsTheTimeToTheFirstFrame()
+    {
+        var result = ProgramRunner.Run(["--exit-after-boot", "--data-dir", _tmp], underXvfb: true);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var line = result.Stdout.Split('\n').Single(l => l.StartsWith("boot: ", StringComparison.Ordinal));
+        Assert.Matches(@"^boot: \d+ ms", line);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheProgramSaysSoAndExits()
+    {
+        var result = ProgramRunner.Run(["--data-dir", _tmp], underXvfb: false, env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("albedo: no X display found (DISPLAY is not set); run under a desktop session or xvfb-run", result.Stderr);
+    }
+
+    [Theory]
+    [InlineData(2, "--fullscreen")]
+    [InlineData(2, "--size", "big")]
+    [InlineData(2, "--frames", "0")]
+    [InlineData(0, "--help")]
+    public void OptionsAreCheckedBeforeAnythingOpens(int exitCode, params string[] args)
+    {
+        var result = ProgramRunner.Run(args, underXvfb: false, env => env.Remove("DISPLAY"));
+
+        Assert.Equal(exitCode, result.ExitCode);
+        Assert.Contains("usage: albedo", exitCode == 0 ? result.Stdout : result.Stderr);
+    }
+
+    [Fact]
+    public void HeadlessRunNeedsNoDisplay()
+    {
+        var result = ProgramRunner.Run(["--headless", "--frames", "20", "--data-dir", _tmp], underXvfb: false, env => env.Remove("DISPLAY"));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+    }
+
+    private static List<(string Name, float X, float Y)> ParseCubes(string stdout)
+    {
+        var list = new List<(string, float, float)>();
+        foreach (var line in stdout.Split('\n'))
+        {
+            var parts = line.Trim().Split(' ');
+            if (parts.Length == 4 && parts[0] == "cube")
+                list.Add((parts[1], float.Parse(parts[2], CultureInfo.InvariantCulture), float.Parse(parts[3], CultureInfo.InvariantCulture)));
+        }
+        return list;
+    }
+
+    private static int Distance(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+}
