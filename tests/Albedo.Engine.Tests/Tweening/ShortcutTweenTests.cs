@@ -12,7 +12,10 @@ public class ShortcutTweenTests
     [Fact]
     public void UiAndTransformPropertiesReachTheirTargets()
     {
-        using var host = new HeadlessHost();
+        var world = new World(1f / 60f);
+        var runner = new TweenRunner();
+        Tweens.Runner = runner;
+        world.AddSystem(FramePhase.Update, w => runner.Update(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime));
         var canvas = new GameObject("canvas", RectTransform.Factory);
         canvas.AddComponent<Canvas>();
         var obj = new GameObject("panel", RectTransform.Factory);
@@ -27,7 +30,8 @@ public class ShortcutTweenTests
         image.TweenColor(Color.Red, 0.5f);
         image.TweenFillAmount(0.25f, 0.5f);
         rt.TweenLocalEulerAngles(new Vector3(0, 0, 90), 0.5f);
-        host.Step(40);
+        for (int i = 0; i < 40; i++)
+            world.Step();
 
         Assert.Equal(new Vector2(100, -50), rt.AnchoredPosition);
         Assert.Equal(new Vector3(2, 2, 2), rt.LocalScale);
