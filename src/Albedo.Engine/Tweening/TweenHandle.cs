@@ -26,6 +26,9 @@ public readonly struct TweenHandle : ITweenHandle, IEquatable<TweenHandle>
 
     TweenHandle ITweenHandle.Handle => this;
 
+    /// <summary>The object named, alive or not (tests check reuse with it).</summary>
+    internal Tween? Raw => _tween;
+
     internal Tween? Live => _tween is { Alive: true } t && t.Version == _version ? t : null;
 
     /// <summary>The live tween when it may be controlled directly (not one played by a sequence).</summary>

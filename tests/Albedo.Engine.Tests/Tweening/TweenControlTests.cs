@@ -180,7 +180,7 @@ public class TweenControlTests
         _bed.Step(); // swept back to the pool
         float other = 0f;
         var fresh = _bed.Runner.To(v => other = v, 0f, 1f, 0.25f).SetEase(Ease.Linear);
-        Assert.Same(old.Live ?? (object)"dead", "dead");
+        Assert.Same(old.Raw, fresh.Raw); // the very same object, now another tween's
         Assert.True(fresh.IsActive);
         Assert.NotEqual(old, fresh);
 

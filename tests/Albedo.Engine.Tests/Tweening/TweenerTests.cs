@@ -141,6 +141,18 @@ public class TweenerTests
     }
 
     [Fact]
+    public void IncrementalRotationKeepsTurningEachLoop()
+    {
+        var q = Quaternion.Identity;
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        _bed.Runner.To(v => q = v, Quaternion.Identity, quarter, 0.25f).SetEase(Ease.Linear).SetLoops(3, LoopType.Incremental);
+        _bed.Step(15 + 8);
+        Assert.True(Approx.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f * (1f + 8f / 15f)), q));
+        _bed.Step(30);
+        Assert.True(Approx.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 1.5f), q));
+    }
+
+    [Fact]
     public void EndlessLoopsNeverCompleteUntilToldTo()
     {
         var h = _bed.Watch(_bed.Linear(0.25f).SetLoops(-1, LoopType.Yoyo), "t");
