@@ -31,6 +31,8 @@ internal abstract class Tween
     internal int Version;
     internal int Stamp;
     internal bool Alive;
+    /// <summary>Sitting in the runner's pool (guards against handing one object back twice).</summary>
+    internal bool Pooled;
     internal Sequence? Parent;
 
     internal float Delay;
@@ -145,6 +147,7 @@ internal abstract class Tween
     /// <summary>Marks this object live again with a fresh version (taken from the pool).</summary>
     internal void Activate()
     {
+        Pooled = false;
         Alive = true;
         Playing = true;
         Stamp++;

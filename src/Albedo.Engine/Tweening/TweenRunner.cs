@@ -208,6 +208,10 @@ public sealed class TweenRunner
 
     internal void Recycle(Tween t)
     {
+        // A piece of a sequence can meet the sweep after its sequence already handed it back.
+        if (t.Pooled)
+            return;
+        t.Pooled = true;
         t.ResetForPool();
         if (t.PoolIndex < 0)
             _sequencePool.Push(t);

@@ -6,7 +6,7 @@ namespace Albedo.Engine.Tests.Tweening;
 public class SequenceTests
 {
     private readonly TweenTestBed _bed = new();
-    private float _a, _b;
+    private float _a, _b, _c;
 
     private TweenHandle Piece(string name, float duration)
     {
@@ -156,6 +156,19 @@ public class SequenceTests
         _bed.Step();
         Assert.Equal(3, _bed.Runner.PooledCount);
         Assert.Equal(0, _bed.Runner.ActiveCount);
+
+        // Killed before it ever stepped: its pieces are still listed next to it, and must be pooled once only.
+        var early = _bed.Runner.Sequence();
+        early.Append(_bed.Runner.To(v => _a = v, 0f, 1f, 1f)).Append(_bed.Runner.To(v => _b = v, 0f, 1f, 1f));
+        early.Kill();
+        _bed.Step();
+        Assert.Equal(3, _bed.Runner.PooledCount);
+        var reused = new[]
+        {
+            _bed.Runner.To(v => _a = v, 0f, 1f, 1f).Raw, _bed.Runner.To(v => _b = v, 0f, 1f, 1f).Raw,
+            _bed.Runner.To(v => _c = v, 0f, 1f, 1f).Raw,
+        };
+        Assert.Equal(3, reused.Distinct().Count());
     }
 
     [Fact]
