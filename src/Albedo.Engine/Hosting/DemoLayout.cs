@@ -48,7 +48,7 @@ public sealed class DemoLayout : Component
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         // In portrait the labels take the lower third: move the view down so the board sits above them.
-        float shift = portrait ? -0.16f * 2f * camera.OrthographicSize : 0f;
+        float shift = portrait ? -0.12f * 2f * camera.OrthographicSize : 0f;
         camera.Transform.Position = -forward * 30f + up * shift;
         camera.Transform.Rotation = rotation;
 

@@ -7,8 +7,9 @@ namespace Albedo.Engine.Hosting;
 
 /// <summary>
 /// Runs a world on a backend: each frame reads the devices, steps the game, drags the sound along and draws,
-/// then presents. The CPU time of a frame is measured from the start of the step to the end of drawing, so
-/// the wait for the display is not counted.
+/// then presents. A frame is measured from the start of the step to the end of drawing, so the wait for the
+/// display is not counted: as the thread's own CPU time (what the game costs), and as elapsed time (which
+/// also holds any time the thread was blocked inside the graphics driver).
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -33,8 +34,11 @@ public sealed class GameHost : IDisposable
     /// <summary>The tweens of this host's world (also reachable through the <c>Tweens</c> façade).</summary>
     public TweenRunner Tweens { get; }
 
-    /// <summary>CPU time of the last frame (step and drawing, not the present), in milliseconds.</summary>
+    /// <summary>CPU time of the main thread in the last frame (step and drawing, not the present), in milliseconds.</summary>
     public double LastFrameCpuMs { get; private set; }
+
+    /// <summary>Elapsed time of the same span, in milliseconds.</summary>
+    public double LastFrameWallMs { get; private set; }
 
     /// <summary>Main-thread bytes allocated during the last frame (step, sound and drawing).</summary>
     public long LastFrameAllocatedBytes { get; private set; }
@@ -68,12 +72,14 @@ public sealed class GameHost : IDisposable
         Backend.BeginFrame(World);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
+        double cpuStart = ThreadCpuClock.NowMilliseconds();
         World.Step();
         Audio?.Update(World.Clock.UnscaledDeltaTime);
         Backend.Render(World);
-        LastFrameCpuMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastFrameCpuMs = ThreadCpuClock.NowMilliseconds() - cpuStart;
+        LastFrameWallMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        Stats?.Record(LastFrameCpuMs, LastFrameAllocatedBytes);
+        Stats?.Record(LastFrameCpuMs, LastFrameWallMs, LastFrameAllocatedBytes);
         AfterRender?.Invoke(this);
         Backend.Present();
         FramesRun++;

@@ -185,12 +185,13 @@ public sealed class HeadlessHostTests : IDisposable
     {
         var stats = new FrameStats(100);
         for (int i = 1; i <= 100; i++)
-            stats.Record(i, i == 50 ? 64 : 0);
-        stats.Record(1000, 1000); // past capacity: ignored
+            stats.Record(i, 2 * i, i == 50 ? 64 : 0);
+        stats.Record(1000, 1000, 1000); // past capacity: ignored
 
         Assert.Equal(100, stats.Count);
         Assert.Equal(50.5, stats.MeanCpuMs, 6);
         Assert.Equal(99, stats.PercentileCpuMs(0.99));
+        Assert.Equal(198, stats.PercentileWallMs(0.99));
         Assert.Equal(100, stats.MaxCpuMs);
         Assert.Equal(0.64, stats.AllocatedBytesPerFrame, 6);
     }
