@@ -1,0 +1,59 @@
+using System.Numerics;
+using Albedo.Engine.Rendering;
+using Albedo.Engine.UI;
+using TarnwickEngine.Core;
+
+namespace GameMechanics.View;
+
+/// <summary>Prepares the game view for a level and waits for the camera to reach a new board.</summary>
+public sealed class GameViewManager : SceneSingleton<GameViewManager>
+{
+    public InGameMainCamera? m_mainCamera;
+    public RectTransform[] _canvasCameraPanels = [];
+
+    /// <summary>The pointer offset the board's ray casts use; the level start puts it back to zero.</summary>
+    public static Vector2 PointerOffset { get; set; }
+
+    /// <summary>Run when a level starts, to empty the cube counters panel.</summary>
+    public Action? OnClearCubeCounters;
+
+    public IReadOnlyList<RectTransform> CanvasCameraPanels => _canvasCameraPanels;
+
+    public Camera? MainCamera => m_mainCamera?.m_camera;
+
+    /// <summary>Waits disabled until the game scene's load switches it on.</summary>
+    protected override void OnAwake() => Enabled = false;
+
+    public void SetMainCamera(InGameMainCamera camera) => m_mainCamera = camera;
+
+    public void Initialize()
+    {
+        PointerOffset = Vector2.Zero;
+        OnClearCubeCounters?.Invoke();
+    }
+
+    /// <summary>
+    /// A frame task: each frame, once the current board is within 0.5 units of the camera in X and Y, runs the
+    /// callback and ends.
+    /// </summary>
+    public IEnumerator<float> WaitForCameraCatchUpOnGrid(Action? onCameraCatchUp)
+    {
+        while (true)
+        {
+            var controller = GameController.Instance?.CurrentRotationalController;
+            var camera = m_mainCamera ?? InGameMainCamera.Instance;
+            if (controller is not null && camera is not null)
+            {
+                var a = controller.Transform.Position;
+                var b = camera.Transform.Position;
+                float dx = a.X - b.X, dy = a.Y - b.Y;
+                if (dx * dx + dy * dy <= GameConstants.ROTATIONALCONTROLLER_CATCHUP_CAMERADISTANCE_SQR)
+                {
+                    onCameraCatchUp?.Invoke();
+                    yield break;
+                }
+            }
+            yield return 0f;
+        }
+    }
+}
