@@ -169,10 +169,10 @@ public static class DemoScene
 
         return
         [
-            Make("Cube White", White, 0.35f, null, White),
-            Make("Cube Color1", Color1, 0.25f, "cube_inside", new Color(1f, 0.85f, 0.82f, 0.9f)),
-            Make("Cube Color2", Color2, 0.25f, "cube_inside", new Color(0.85f, 1f, 0.93f, 0.9f)),
-            Make("Cube Color3", Color3, 0.25f, "cube_inside", new Color(0.86f, 0.91f, 1f, 0.9f)),
+            Make("Cube White", White, 0.35f, "cube_inside", new Color(0.78f, 0.8f, 0.84f, 0.8f)),
+            Make("Cube Color1", Color1, 0.25f, "cube_color1", new Color(1f, 0.85f, 0.82f, 0.9f)),
+            Make("Cube Color2", Color2, 0.25f, "cube_color2", new Color(0.85f, 1f, 0.93f, 0.9f)),
+            Make("Cube Color3", Color3, 0.25f, "cube_color3", new Color(0.86f, 0.91f, 1f, 0.9f)),
             Make("Cube Locked", Locked, 0.15f, "cube_locked", new Color(0.78f, 0.8f, 0.84f, 0.95f)),
         ];
     }
