@@ -3,24 +3,49 @@ using Albedo.Engine.Scenes;
 using GameMechanics.Events;
 using GameMechanics.Grid;
 using GameMechanics.Grid.Movements;
+using GameResources;
+using TarnwickEngine.Pooling;
 
 namespace GameMechanics;
 
 /// <summary>
-/// The level controller of the game scene. This piece owns the game state and the hint replay, registers the
-/// moves the board reports, runs the win test when a move completes, and holds the capture rules.
+/// The level controller of the game scene: builds the board of the current level, replaces it on a new level
+/// or a reload, registers the moves the board reports, detects the win and plays the end of the level. Owns the
+/// game state and the hint replay.
 /// </summary>
 public sealed partial class GameController : Component
 {
-    public static GameController? Instance { get; private set; }
+    /// <summary>Number (1-based) of the level to play when the game scene starts.</summary>
+    public static int LevelNumberToLoad { get; set; } = 1;
+
+    private static GameController? _instance;
+
+    /// <summary>The level controller of the running world's game scene, or null.</summary>
+    public static GameController? Instance
+    {
+        get
+        {
+            var i = _instance;
+            return i is { IsDestroyed: false } && Albedo.Engine.Hosting.World.HasCurrent && ReferenceEquals(i.GameObject.World, Albedo.Engine.Hosting.World.Current)
+                ? i
+                : null;
+        }
+        private set => _instance = value;
+    }
 
     public int m_gameLevelIndex;
     public GameStateManager m_gameStateManager = null!;
     private RotationalController? _currentRotationalController;
     public readonly Dictionary<BoxCollider, Component> m_raycastableCollidersDict = [];
+    public Action? OnGameOverAnimationEndedAction;
     public Action<RotationalController>? OnCurrentRotationalControllerChanged;
     public Action? OnDestroyEvent;
     public SolutionManager m_solutionManager = null!;
+    public bool IsLoadingMainMenu;
+
+    // Move payloads are refilled and fired again: listeners read them during the delivery only.
+    private readonly GameEventData.OnMoveStart _moveStartPayload = new();
+    private readonly GameEventData.OnMoveComplete _moveCompletePayload = new();
 
     public RotationalController? CurrentRotationalController
     {
@@ -35,18 +60,32 @@ public sealed partial class GameController : Component
 
     public CubesGrid? CurrentCubesGrid => _currentRotationalController?.m_cubesGrid;
 
+    /// <summary>The level at the current index of the current game mode (the main mode).</summary>
+    public Level? CurrentLevel => GetModeLevel(GameSettings.Active?.m_currentGameMode, m_gameLevelIndex);
+
+    /// <summary>True once the level on screen takes the player's moves.</summary>
+    public bool IsPlayable =>
+        _currentRotationalController is { IsPlayable: true } && m_gameStateManager.CurrentState == GameStateManager.State.InGame;
+
     protected override void Awake()
     {
         Instance = this;
+        OnGameOverAnimationEndedAction = OnGameOverAnimationEnded;
         m_gameStateManager = new GameStateManager(this);
         m_solutionManager = new SolutionManager(this);
+        InitCachedActions();
+        GameStateManager.UndoStarter ??= CubesGrid.StartUndo;
     }
+
+    protected override void OnDisable() => m_solutionManager.UnregisterHandlers();
 
     protected override void OnDestroy()
     {
+        ServicesManager.OnApplicationResume.Remove(_onApplicationResume);
+        UnsubscribePools();
         OnDestroyEvent?.Invoke();
-        if (ReferenceEquals(Instance, this))
-            Instance = null;
+        if (ReferenceEquals(_instance, this))
+            _instance = null;
     }
 
     public void AddToRaycastableCollidersDict(BoxCollider collider, Component component) => m_raycastableCollidersDict.TryAdd(collider, component);
@@ -55,13 +94,20 @@ public sealed partial class GameController : Component
     public void OnSelectedCubesMoveStarted(GridPosition moveUnit)
     {
         var grid = CurrentCubesGrid;
-        var moveInfo = new GridMovementManager.MoveInfo(moveUnit, grid?.SelectedCubes ?? []);
-        m_gameStateManager.RegisterMove(moveInfo);
-        BoardEvents.Fire(GameEventType.OnMoveStart, new GameEventData.OnMoveStart
+        if (m_gameStateManager.UndoingMove)
         {
-            m_undoing = m_gameStateManager.UndoingMove,
-            m_moveNumber = m_gameStateManager.MovesSinceLastReload,
-        });
+            // The undone move leaves the history: its lists go back to their pools.
+            if (m_gameStateManager.MovesSinceLastReload > 0)
+                ReturnMoveInfoLists(m_gameStateManager.LastMoveSinceLastReload);
+            m_gameStateManager.RegisterMove(default);
+        }
+        else
+        {
+            m_gameStateManager.RegisterMove(CreateMoveInfo(moveUnit, grid?.SelectedCubes));
+        }
+        _moveStartPayload.m_undoing = m_gameStateManager.UndoingMove;
+        _moveStartPayload.m_moveNumber = m_gameStateManager.MovesSinceLastReload;
+        BoardEvents.Fire(GameEventType.OnMoveStart, _moveStartPayload);
     }
 
     /// <summary>A move has landed and its captures are done: the win test, then the completion event.</summary>
@@ -72,17 +118,49 @@ public sealed partial class GameController : Component
         if (grid is not null)
             CheckForConditionalGameOver(grid, out won);
         if (won)
+            OnLevelWon(grid!);
+        else if (m_gameStateManager.UndoingMove)
+            TarnwickEngine.UI.EventSystemManager.SetActive(true, 0);
+        _moveCompletePayload.m_undoing = m_gameStateManager.UndoingMove;
+        _moveCompletePayload.m_moveNumber = m_gameStateManager.MovesSinceLastReload;
+        _moveCompletePayload.m_gameOver = won;
+        BoardEvents.Fire(GameEventType.OnMoveCompleted, _moveCompletePayload);
+    }
+
+    /// <summary>A move record whose lists come from their pools, so registering a move allocates nothing.</summary>
+    private static GridMovementManager.MoveInfo CreateMoveInfo(GridPosition moveUnit, List<Cube>? cubes)
+    {
+        var positions = PoolManager.GetPool<List<GridPosition>>()?.FetchFromPool() ?? [];
+        positions.Clear();
+        if (cubes is not null)
         {
-            m_gameStateManager.OnGameOver();
-            _currentRotationalController?.SetPlayable(false);
-            grid!.ResetSelection();
-            BoardEvents.Fire(GameEventType.OnGameOver);
+            for (int i = 0; i < cubes.Count; i++)
+                positions.Add(cubes[i].m_positionInGrid);
         }
-        BoardEvents.Fire(GameEventType.OnMoveCompleted, new GameEventData.OnMoveComplete
-        {
-            m_undoing = m_gameStateManager.UndoingMove,
-            m_moveNumber = m_gameStateManager.MovesSinceLastReload,
-            m_gameOver = won,
-        });
+        var captures = PoolManager.GetPool<List<Cube.CaptureInfo>>()?.FetchFromPool() ?? [];
+        captures.Clear();
+        return new GridMovementManager.MoveInfo { m_moveUnit = moveUnit, m_selectedCubesPositions = positions, m_capturedCubesList = captures };
+    }
+
+    private static void ReturnMoveInfoLists(GridMovementManager.MoveInfo moveInfo)
+    {
+        if (moveInfo.m_selectedCubesPositions is { } positions)
+            PoolManager.GetPool<List<GridPosition>>()?.ReturnToPool(positions);
+        if (moveInfo.m_capturedCubesList is { } captures)
+            PoolManager.GetPool<List<Cube.CaptureInfo>>()?.ReturnToPool(captures);
+    }
+
+    /// <summary>Gives the lists of every registered move back before the history is emptied by a level load.</summary>
+    private void ReturnAllMoveInfoLists()
+    {
+        var moves = m_gameStateManager.m_movesSinceLastReload;
+        for (int i = 0; i < moves.Count; i++)
+            ReturnMoveInfoLists(moves[i]);
+    }
+
+    private static Level? GetModeLevel(GameMode? mode, int index)
+    {
+        var levels = mode?.m_levelsInfo.Levels;
+        return levels is not null && (uint)index < (uint)levels.Count ? levels[index] : null;
     }
 }

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using Albedo.Engine.Diagnostics;
+using Albedo.Engine.Hosting;
+using Albedo.Engine.Platform;
+using Albedo.Engine.Scenes;
+using Albedo.Engine.Timing;
+using GameData;
+using GameResources;
+
+namespace GameMechanics;
+
+/// <summary>
+/// The one component of the boot scene: its frame task prepares the shared services, the pools, the save
+/// record and its cipher, then loads the first scene of the game.
+/// </summary>
+public sealed class BootManager : Component
+{
+    public const string BOOT_SCENE_NAME = "BootScene";
+    public const string GAME_SCENE_NAME = "GameScene";
+    public const string MAIN_MENU_SCENE_NAME = "MainMenu";
+
+    public ResourcesManager resourcesManager = null!;
+    public ServicesManager servicesManager = null!;
+    public GameObject[] activateOnBootSceneInitialized = [];
+
+    /// <summary>The device the save cipher is keyed from; the data folder's identity when not given.</summary>
+    public DeviceInfo? deviceInfo;
+
+    /// <summary>Set when the player has not finished the tutorial: boot then goes straight to the game scene.</summary>
+    public static bool LoadGameSceneInstantly { get; set; }
+
+    /// <summary>Whether the first sign-in attempt has answered (no sign-in service on the desktop: at once).</summary>
+    public static Func<bool> FirstPartySignInTentativeDone { get; set; } = static () => true;
+
+    /// <summary>Whether the localisation tables are ready.</summary>
+    public static Func<bool> LocalizationInitialized { get; set; } = static () => true;
+
+    /// <summary>Runs once boot has handed over to the first scene; the host may read the boot time there.</summary>
+    public static event Action<TimeSpan>? BootCompleted;
+
+    private static readonly Stopwatch BootClock = new();
+
+    /// <summary>Time from the boot task's start to the first frame in which the level takes the pointer.</summary>
+    public static TimeSpan? LastBootToPlayable { get; internal set; }
+
+    internal static TimeSpan SinceBootStart => BootClock.Elapsed;
+
+    protected override void Start() => FrameTasks.Run(BootCo(), GameObject, "BootManager.Boot");
+
+    private IEnumerator<float> BootCo()
+    {
+        BootClock.Restart();
+        LastBootToPlayable = null;
+
+        // 1. Frame rate (the host paces at 60), the static services.
+        ServicesManager.InitializeStaticBootSceneStart(resourcesManager);
+        FillSaveRecordServices(resourcesManager);
+        yield return FrameTasks.NextFrame;
+
+        // 2.
+        servicesManager.InitializePlainObjectPools();
+
+        // 3. A save left behind by an earlier install is kept aside, never read.
+        bool firstLaunch = PlayerLocalData.HandleFirstLaunchAfterInstall();
+
+        // 4.
+        InitializeCipher(firstLaunch, deviceInfo ?? new DeviceInfo(DataFolder.Resolve(Path.GetDirectoryName(PlayerLocalData.SavePath))));
+
+        // 5.
+        PlayerLocalData? data = null;
+        if (File.Exists(PlayerLocalData.SavePath))
+            PlayerLocalData.GetSaveFromPath(out data);
+        PlayerLocalData.Current = data;
+        if (data is not null)
+        {
+            Log.Info("BootManager.Start", "Save found and loaded.");
+            data.InitRuntimeValues();
+        }
+        else
+        {
+            Log.Info("BootManager.Start", "No game save found. Initializing a fresh one.");
+            ResetLocalData();
+        }
+
+        // 6.
+        var current = PlayerLocalData.Current!;
+        bool isTutorialDone = current.m_tutorialMarkedAsDone;
+        if (current.m_cloudSyncData.m_enabled)
+            PlayerLocalData.Services.InitializeCloudFromLocalData(false);
+
+        // 7.
+        servicesManager.InitializeSceneObjectPools();
+
+        // 8.
+        if (!isTutorialDone)
+            LoadGameSceneInstantly = true;
+        // Without a level selection screen the game resumes at the player's current level.
+        GameController.LevelNumberToLoad = Math.Max(1, current.GetCurrentLevelNumber());
+
+        // 10, 11.
+        while (!FirstPartySignInTentativeDone())
+            yield return FrameTasks.NextFrame;
+        yield return FrameTasks.WaitSeconds(0.1f);
+        while (!LocalizationInitialized())
+            yield return FrameTasks.NextFrame;
+
+        // 12.
+        ServicesManager.InitializeStaticBootSceneEnd();
+        for (int i = 0; i < activateOnBootSceneInitialized.Length; i++)
+            activateOnBootSceneInitialized[i].SetActive(true);
+
+        // The boot scene goes away during the load, so the load runs on its own, not tied to this object.
+        var scenes = GameObject.World.Scenes;
+        if (LoadGameSceneInstantly || !scenes.IsRegistered(MAIN_MENU_SCENE_NAME))
+            FrameTasks.Run(AsyncLoadGameSceneCo(scenes), null, "BootManager.LoadScene");
+        else
+            FrameTasks.Run(AsyncLoadMainMenuCo(scenes), null, "BootManager.LoadScene");
+    }
+
+    /// <summary>Replaces the current save record with a fresh one (first level unlocked, default skin).</summary>
+    public static void ResetLocalData()
+    {
+        PlayerLocalData.Current = PlayerLocalData.CreateFresh(ApplicationVersion);
+    }
+
+    /// <summary>The version text written into fresh records.</summary>
+    public static string ApplicationVersion { get; set; } = DeviceInfo.DefaultVersion;
+
+    private static void FillSaveRecordServices(ResourcesManager resources)
+    {
+        var services = new PlayerDataServices();
+        PlayerLocalData.Services = services;
+        services.MainLevels = resources.MainGameMode?.m_levelsInfo.Levels ?? (IReadOnlyList<Level>)[];
+        services.LevelSections = resources.m_levelSectionsData;
+        services.GameVariables = resources.m_gameVariables;
+        services.PremiumSkins = resources.m_premiumSkins;
+        var vars = resources.m_gSheetVars;
+        services.GiveLevelUnlockRewards = () => PlayerLocalData.Current?.AddCurrency(vars.m_currencyRewardPerLevelUnlock, true);
+        services.GiveSectionUnlockRewards = () => PlayerLocalData.Current?.AddCurrency(vars.m_currencyRewardPerSectionUnlock, true);
+    }
+
+    /// <summary>
+    /// Keys the save cipher. The device's identifier serves while its hash text is long enough and no generated
+    /// pair exists; otherwise a random pair is made once, stored, and used from then on. Neither is logged.
+    /// </summary>
+    private static void InitializeCipher(bool firstLaunch, DeviceInfo device)
+    {
+        string deviceId = device.DeviceUniqueIdentifier;
+        string candidateSalt = SaveCipherSalt.FromDeviceIdentifier(deviceId);
+        if (firstLaunch || PlayerLocalPrefs.ENP.Exists || !SaveCipherSalt.IsUsable(candidateSalt))
+        {
+            if (!PlayerLocalPrefs.ENP.Exists)
+            {
+                PlayerLocalPrefs.ENP.Value = Guid.NewGuid().ToString("D");
+                PlayerLocalPrefs.ENS.Value = Guid.NewGuid().ToString("D");
+                PlayerLocalPrefs.Save();
+            }
+            EncryptionManager.Initialize(PlayerLocalPrefs.ENP.Value, PlayerLocalPrefs.ENS.Value);
+            return;
+        }
+        EncryptionManager.Initialize(deviceId, candidateSalt);
+    }
+
+    private static IEnumerator<float> AsyncLoadGameSceneCo(SceneManager scenes)
+    {
+        var op = scenes.LoadSceneAsync(GAME_SCENE_NAME);
+        if (op is null)
+            yield break;
+        while (!op.IsDone)
+            yield return FrameTasks.NextFrame;
+        scenes.SetActiveScene(op.Scene);
+        var controller = GameController.Instance;
+        controller?.OnLoadedBeforePreviousSceneUnload();
+        yield return FrameTasks.NextFrame;
+        scenes.UnloadSceneAsync(BOOT_SCENE_NAME);
+        yield return FrameTasks.NextFrame;
+        controller?.OnLoadedAfterPreviousSceneUnloadCo();
+        BootCompleted?.Invoke(BootClock.Elapsed);
+    }
+
+    private static IEnumerator<float> AsyncLoadMainMenuCo(SceneManager scenes)
+    {
+        var op = scenes.LoadSceneAsync(MAIN_MENU_SCENE_NAME);
+        if (op is null)
+            yield break;
+        while (!op.IsDone)
+            yield return FrameTasks.NextFrame;
+        scenes.SetActiveScene(op.Scene);
+        yield return FrameTasks.NextFrame;
+        scenes.UnloadSceneAsync(BOOT_SCENE_NAME);
+        yield return FrameTasks.NextFrame;
+        BootCompleted?.Invoke(BootClock.Elapsed);
+    }
+}

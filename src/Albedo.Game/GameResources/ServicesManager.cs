@@ -1,0 +1,167 @@
+using Albedo.Engine.Diagnostics;
+using Albedo.Engine.Hosting;
+using Albedo.Engine.Platform;
+using Albedo.Engine.Rendering;
+using Albedo.Engine.Scenes;
+using GameData;
+using GameMechanics;
+using GameMechanics.Events;
+using GameMechanics.Grid;
+using TarnwickEngine.Core;
+using TarnwickEngine.Pooling;
+using TarnwickEngine.UI;
+
+namespace GameResources;
+
+/// <summary>
+/// The service locator: the shared services live in its static members for the whole run. The instance sits on
+/// an object that survives scene changes; it runs the save tick after all per-frame work, measures the time
+/// spent in the background and can quit the application.
+/// </summary>
+public sealed class ServicesManager : SceneSingleton<ServicesManager>
+{
+    private static ResourcesManager? _resourcesManager;
+
+    public static ResourcesManager? ResourcesManager => _resourcesManager;
+
+    public static GameEventsManager? GameEventsManager { get; private set; }
+
+    /// <summary>The application around the game (background, focus, quit); none in most tests.</summary>
+    public static AppServices? AppServices { get; set; }
+
+    /// <summary>Subscribers receive the seconds spent in the background.</summary>
+    public static readonly List<Action<float>> OnApplicationResume = [];
+
+    private float? _lastLeaveApplicationTime;
+    private Action<World>? _saveTick;
+    private Action<Scene, LoadSceneMode>? _onSceneLoaded;
+    private Action<bool>? _onPaused;
+    private World? _world;
+
+    /// <summary>Parked scene objects that serve every scene, and those of the game scene.</summary>
+    public Transform m_sharedPool = null!;
+    public Transform m_gameScenePool = null!;
+
+    /// <summary>The first step of boot: the resources and the event bus.</summary>
+    public static void InitializeStaticBootSceneStart(ResourcesManager resourcesManager)
+    {
+        InitializeResourcesManager(resourcesManager);
+        GameEventsManager = new GameEventsManager();
+        BoardEvents.Bus = GameEventsManager;
+    }
+
+    public static void InitializeStaticBootSceneEnd()
+    {
+    }
+
+    public static void InitializeResourcesManager(ResourcesManager resourcesManager)
+    {
+        _resourcesManager = resourcesManager;
+        if (!resourcesManager.Initialized)
+            resourcesManager.Initialize();
+    }
+
+    protected override void OnAwake()
+    {
+        _world = GameObject.World;
+        _world.Scenes.DontDestroyOnLoad(GameObject);
+        m_sharedPool = GameObject.CreateChild("SharedPool").Transform;
+        m_gameScenePool = GameObject.CreateChild("GameScenePool").Transform;
+        _saveTick = static _ =>
+        {
+            if (PlayerLocalData.Current is { } data)
+                data.SaveTick(Albedo.Engine.Timing.Time.UnscaledTime);
+        };
+        _world.AddSystem(FramePhase.LateUpdate, _saveTick);
+        _onSceneLoaded = static (_, _) => EventSystemManager.ResetCurrentPriority();
+        _world.Scenes.SceneLoaded += _onSceneLoaded;
+        if (AppServices is { } app)
+        {
+            _onPaused = OnApplicationPause;
+            app.Paused += _onPaused;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_world is null)
+            return;
+        if (_saveTick is not null)
+            _world.RemoveSystem(FramePhase.LateUpdate, _saveTick);
+        if (_onSceneLoaded is not null)
+            _world.Scenes.SceneLoaded -= _onSceneLoaded;
+        if (AppServices is { } app && _onPaused is not null)
+            app.Paused -= _onPaused;
+    }
+
+    /// <summary>The scratch lists and sets, made before anything else needs them.</summary>
+    public void InitializePlainObjectPools()
+    {
+        BoardPools.CreatePlainObjectPools();
+        PoolManager.CreatePool<Dictionary<string, object>>(null, _ => [], d => d.Clear()).Populate(5);
+        PoolManager.CreatePool<List<Cube.CaptureInfo>>(null, _ => new List<Cube.CaptureInfo>(8), l => l.Clear()).Populate(10);
+    }
+
+    /// <summary>
+    /// The board's scene objects and the board controller, whose creation builds the first level of the
+    /// first-load mode once so that every path of the board is warm before the player's first level.
+    /// </summary>
+    public void InitializeSceneObjectPools()
+    {
+        RotationalController.GameScenePoolRoot = m_gameScenePool;
+        BoardPools.CreateSceneObjectPools(m_gameScenePool);
+        var firstLoad = _resourcesManager?.GetGameMode(GameMode.Mode.FirstLevelLoad);
+        var level = firstLoad?.m_levelsInfo.Levels is { Count: > 0 } levels ? levels[0] : _resourcesManager?.MainGameMode?.m_levelsInfo.Levels[0];
+        if (level is null)
+        {
+            Log.Error("ServicesManager.InitializeSceneObjectPools", "There is no level to build the board controller with.");
+            return;
+        }
+        BoardPools.CreateRotationalControllerPool(m_gameScenePool, level);
+    }
+
+    /// <summary>The camera the board and the menus are seen through.</summary>
+    public static Camera? GetMainCam()
+    {
+        if (GameMechanics.View.InGameMainCamera.Instance is { m_camera: { } inGame })
+            return inGame;
+        return World.HasCurrent ? World.Current.Renderers.Main : null;
+    }
+
+    /// <summary>The exit dialog's quit: the stored preferences go to disk, then the application ends.</summary>
+    public static void RegularlyQuitApplication()
+    {
+        Log.Info("ExitPopup.OnValidateQuitBtnClicked", "Regularly quitting the application");
+        PlayerLocalPrefs.Save();
+        if (AppServices is { } app)
+            app.Quit();
+        if (World.HasCurrent)
+            World.Current.RequestQuit();
+    }
+
+    /// <summary>
+    /// Going to the background may be the last thing the game hears: the running level's time is booked and
+    /// a pending save is written at once. Coming back reports the time spent away.
+    /// </summary>
+    public void OnApplicationPause(bool paused)
+    {
+        float now = Albedo.Engine.Timing.Time.UnscaledTime;
+        if (paused)
+        {
+            _lastLeaveApplicationTime = now;
+            GameController.Instance?.AddUnaccountedPlayTime();
+            PlayerLocalData.Current?.SaveNowIfRequested();
+            PlayerLocalPrefs.Save();
+            return;
+        }
+        if (_lastLeaveApplicationTime is not { } left)
+            return;
+        _lastLeaveApplicationTime = null;
+        float away = now - left;
+        for (int i = OnApplicationResume.Count - 1; i >= 0; i--)
+        {
+            if (i < OnApplicationResume.Count)
+                OnApplicationResume[i](away);
+        }
+    }
+}

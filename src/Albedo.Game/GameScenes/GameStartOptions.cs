@@ -1,0 +1,19 @@
+using Albedo.Engine.Platform;
+
+namespace GameScenes;
+
+/// <summary>What the program tells the game when it starts it.</summary>
+public sealed class GameStartOptions
+{
+    /// <summary>The player's data folder (save, preferences, device identity); the default folder when null.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The authored content; the content folder next to the program when null.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>The application around the game: background and quit notifications. Optional.</summary>
+    public AppServices? AppServices { get; init; }
+
+    /// <summary>The device identity the save cipher is keyed from; made from the data folder when null.</summary>
+    public DeviceInfo? DeviceInfo { get; init; }
+}
