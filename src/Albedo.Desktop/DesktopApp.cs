@@ -6,6 +6,7 @@ using Albedo.Engine.Hosting;
 using Albedo.Engine.Platform;
 using Albedo.Engine.RaylibBackend;
 using Albedo.Engine.Scenes;
+using Albedo.Engine.UI.Gallery;
 using Albedo.Engine.Text;
 
 namespace Albedo.Desktop;
@@ -59,7 +60,16 @@ public static class DesktopApp
             return 1;
         }
 
-        DemoScene.Load(world);
+        world.UI.TextEngine = text;
+        if (options.Scene == "ui-gallery")
+        {
+            UIGalleryScene.Register(world.Scenes);
+            world.Scenes.LoadScene(UIGalleryScene.SceneName);
+        }
+        else
+        {
+            DemoScene.Load(world);
+        }
         return Loop(host, options);
     }
 

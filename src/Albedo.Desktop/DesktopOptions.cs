@@ -26,6 +26,9 @@ public sealed record DesktopOptions
 
     public string Scene { get; init; } = "demo";
 
+    /// <summary>The scenes <c>--scene</c> can show.</summary>
+    public static readonly string[] SceneNames = ["demo", "ui-gallery"];
+
     public bool PrintCubePositions { get; init; }
 
     public bool Headless { get; init; }
@@ -39,7 +42,7 @@ public sealed record DesktopOptions
 
           --size WxH              window size in pixels (default 720x1280, portrait)
           --data-dir DIR          keep the save, preferences and logs in DIR
-          --scene NAME            scene to show: demo (default)
+          --scene NAME            scene to show: demo (default), ui-gallery
           --screenshot FILE       write frame N (see --frames, default 30) as a PNG and exit
           --frames N              run N frames and exit
           --exit-after-boot       print the time from start to the first drawn frame and exit
@@ -91,9 +94,9 @@ public sealed record DesktopOptions
                     o = o with { DataDir = dir };
                     break;
                 case "--scene":
-                    if (Next() is not { Length: > 0 } scene || !string.Equals(scene, "demo", StringComparison.OrdinalIgnoreCase))
-                        return Fail("--scene knows one scene: demo", out error);
-                    o = o with { Scene = "demo" };
+                    if (Next() is not { Length: > 0 } scene || Array.IndexOf(SceneNames, scene.ToLowerInvariant()) < 0)
+                        return Fail("--scene knows these scenes: " + string.Join(", ", SceneNames), out error);
+                    o = o with { Scene = scene.ToLowerInvariant() };
                     break;
                 case "--screenshot":
                     if (Next() is not { Length: > 0 } file)

@@ -2,7 +2,9 @@ using Albedo.Engine.Audio;
 using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Hosting;
 using Albedo.Engine.Input;
+using Albedo.Engine.Rendering;
 using Albedo.Engine.Text;
+using Albedo.Engine.UI;
 using Raylib_cs;
 
 namespace Albedo.Engine.RaylibBackend;
@@ -31,6 +33,9 @@ public sealed class RaylibBackend : IHostBackend
     private TextureCache? _textures;
     private WorldRenderer? _world;
     private LabelRenderer? _labels;
+    private UIRenderer? _ui;
+    private UIDrawList? _uiList;
+    private Action<Camera>? _cameraCanvases;
     private bool _open;
     private bool _drawing;
 
@@ -86,6 +91,9 @@ public sealed class RaylibBackend : IHostBackend
         _textures = new TextureCache();
         _world = new WorldRenderer(_textures);
         _labels = new LabelRenderer(_options.Text);
+        _ui = new UIRenderer(_textures);
+        _cameraCanvases = camera => _ui.Render(_uiList!, camera, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _world.BeforeWorld = _cameraCanvases;
         return true;
     }
 
@@ -105,8 +113,12 @@ public sealed class RaylibBackend : IHostBackend
         Raylib.BeginDrawing();
         _drawing = true;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _world!.Render(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        _uiList = _ui!.Prepare(world);
+        _world!.Render(world, width, height);
         _labels!.Render(world);
+        // Overlay canvases draw over everything, in their sort order.
+        _ui.Render(_uiList, null, width, height);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -151,6 +163,7 @@ public sealed class RaylibBackend : IHostBackend
             return;
         _open = false;
         _labels?.Dispose();
+        _ui?.Dispose();
         _world?.Dispose();
         _textures?.Dispose();
         Raylib.CloseWindow();

@@ -84,6 +84,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly record struct DrawItem(DrawKind Kind, int Index);
 
+    /// <summary>Called for each camera after it cleared and before its world is drawn.</summary>
+    public Action<Camera>? BeforeWorld { get; set; }
+
     public void Render(World world, int renderWidth, int renderHeight)
     {
         DrawnLastFrame = 0;
@@ -116,6 +119,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         Flush();
         Rlgl.Viewport(x, y, w, h);
         Clear(camera, x, y, w, h);
+        if (BeforeWorld is { } beforeWorld)
+        {
+            // Canvases that belong to this camera (backgrounds) go behind its world.
+            beforeWorld(camera);
+            Rlgl.Viewport(x, y, w, h);
+        }
 
         _viewProjection = camera.ViewProjection;
         _cameraPosition = camera.Transform.Position;

@@ -27,7 +27,7 @@ public sealed class OptionParsingTests
     [InlineData("--size needs", "--size")]
     [InlineData("--frames needs", "--frames", "-3")]
     [InlineData("--bench-frames needs", "--bench-frames", "many")]
-    [InlineData("--scene knows one scene", "--scene", "castle")]
+    [InlineData("--scene knows these scenes", "--scene", "castle")]
     [InlineData("--headless takes no value", "--headless=1")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     public void MistakesAreNamed(string message, params string[] args)

@@ -49,6 +49,36 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
+    [XvfbTheory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void TheUiGalleryDrawsItsPanelsAndText(int width, int height)
+    {
+        string shot = Path.Combine(_tmp, "shots", "gallery.png");
+        var result = ProgramRunner.Run(
+            ["--scene", "ui-gallery", "--size", $"{width}x{height}", "--screenshot", shot, "--frames", "20", "--data-dir", _tmp],
+            underXvfb: true);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        using var image = SKBitmap.Decode(shot);
+        Assert.NotNull(image);
+
+        // The backdrop is light grey-blue; the accent-blue button sits near the top-left of the widgets panel.
+        var colours = new HashSet<uint>();
+        int accent = 0;
+        for (int y = 0; y < height; y += 2)
+        {
+            for (int x = 0; x < width; x += 2)
+            {
+                var p = image.GetPixel(x, y);
+                colours.Add((uint)p);
+                if (p.Blue > 200 && p.Red < 110 && p.Green > 90 && p.Green < 150)
+                    accent++;
+            }
+        }
+        Assert.True(colours.Count > 300, $"only {colours.Count} distinct colours: text and panels are missing");
+        Assert.True(accent > 500, $"only {accent} accent-blue samples: the button, slider and stars are missing");
+    }
+
     [XvfbFact]
     public void BootPrintsTheTimeToTheFirstFrame()
     {

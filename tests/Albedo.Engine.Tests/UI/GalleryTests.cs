@@ -114,8 +114,9 @@ public class GalleryTests
     public void AnIdleGalleryAllocatesNothingPerFrame()
     {
         var (world, _) = Boot(720, 1280);
-        // The fill spinner keeps images moving; the labels stay as they are.
-        for (int i = 0; i < 30; i++)
+        // The fill spinner keeps images moving (a full turn takes about 290 frames, and the draw list grows to
+        // its largest once in it); the labels stay as they are.
+        for (int i = 0; i < 320; i++)
         {
             world.Step();
             world.UI.BuildDrawList();

@@ -35,11 +35,13 @@ internal sealed class GalleryLayout : Component
         {
             float x = (size.X - PanelWidth) * 0.5f;
             float y = Margin;
+            Widgets.LocalScale = System.Numerics.Vector3.One;
+            Texts.LocalScale = System.Numerics.Vector3.One;
             Title.Place(x, y, PanelWidth, titleH);
             y += titleH + 8;
             Widgets.Place(x, y, PanelWidth, 380);
             y += 380 + Margin * 0.5f;
-            float textsH = 420;
+            float textsH = 390;
             Texts.Place(x, y, PanelWidth, textsH);
             LayoutTexts(PanelWidth, textsH);
             y += textsH + Margin * 0.5f;
@@ -57,11 +59,15 @@ internal sealed class GalleryLayout : Component
             Title.Place(x0, y, colW * 2 + Margin, titleH * 0.8f);
             y += titleH * 0.8f;
             float avail = size.Y - y - Margin * 0.5f;
+            // The left panels keep their portrait design width and are scaled down to the column.
+            float k = colW / PanelWidth;
             float widgetsH = 380f;
-            Widgets.Place(x0, y, colW, widgetsH);
-            float textsH = avail - widgetsH - Margin * 0.5f;
-            Texts.Place(x0, y + widgetsH + Margin * 0.5f, colW, textsH);
-            LayoutTexts(colW, textsH);
+            Widgets.Place(x0, y, PanelWidth, widgetsH);
+            Widgets.LocalScale = new System.Numerics.Vector3(k, k, 1f);
+            float textsH = (avail - widgetsH * k - Margin * 0.5f) / k;
+            Texts.Place(x0, y + widgetsH * k + Margin * 0.5f, PanelWidth, textsH);
+            Texts.LocalScale = new System.Numerics.Vector3(k, k, 1f);
+            LayoutTexts(PanelWidth, textsH);
             float cardsH = 140f;
             LevelList.Place(x1, y, colW, avail - cardsH - Margin * 0.5f);
             CardList.Place(x1, y + avail - cardsH, colW, cardsH);

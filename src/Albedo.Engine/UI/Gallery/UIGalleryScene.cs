@@ -76,10 +76,13 @@ public static class UIGalleryScene
         fillArea.Stretch();
         var fill = Panel("fill", fillArea, Accent);
         fill.RaycastTarget = false;
+        fill.RectTransform.SizeDelta = Vector2.Zero; // the slider sets the anchors; the fill spans them exactly
         var handle = Rect("handle", fillArea).GameObject.AddComponent<Image>();
         handle.Sprite = SpriteLibrary.Get("ui_circle");
         handle.Color = Ink;
-        handle.RectTransform.SizeDelta = new Vector2(52, 52);
+        handle.RaycastTarget = false;
+        // The handle spans the track's height (anchors) plus 16 units, and is as wide as that.
+        handle.RectTransform.SizeDelta = new Vector2(52, 16);
         var sliderValue = MakeLabel("value", p, "Volume 70", 28, Ink);
         sliderValue.RectTransform.Place(470, 200, 200, 56);
         var slider = track.GameObject.AddComponent<Slider>();
@@ -123,13 +126,14 @@ public static class UIGalleryScene
     private static Image FilledImage(Transform parent, string name, FillMethod method, string sprite, float x, float y, float w, float hgt)
     {
         var back = Rect(name + "-back", parent).Place(x, y, w, hgt).GameObject.AddComponent<Image>();
-        back.Sprite = SpriteLibrary.Get(sprite);
-        back.Type = method == FillMethod.Radial360 ? ImageType.Simple : ImageType.Sliced;
+        bool radial = method == FillMethod.Radial360;
+        // Bars fill with plain colour: a stretched rounded sprite would smear its corners.
+        back.Sprite = radial ? SpriteLibrary.Get(sprite) : null;
         back.Color = Soft;
         back.RaycastTarget = false;
         var img = Rect(name, back.Transform).GameObject.AddComponent<Image>();
         img.RectTransform.Stretch();
-        img.Sprite = SpriteLibrary.Get(sprite);
+        img.Sprite = radial ? SpriteLibrary.Get(sprite) : null;
         img.Type = ImageType.Filled;
         img.FillMethod = method;
         img.Color = Accent;
