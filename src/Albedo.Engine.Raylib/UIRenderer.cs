@@ -45,10 +45,12 @@ public sealed unsafe class UIRenderer : IDisposable
     /// </summary>
     public void Render(UIDrawList list, Camera? camera, int width, int height)
     {
+        // Indexed loops: a foreach over the read-only list would allocate an enumerator every frame.
+        var batches = list.Batches;
         bool any = false;
-        foreach (var batch in list.Batches)
+        for (int b = 0; b < batches.Count; b++)
         {
-            if (Matches(batch.Canvas, camera))
+            if (Matches(batches[b].Canvas, camera))
             {
                 any = true;
                 break;
@@ -70,8 +72,9 @@ public sealed unsafe class UIRenderer : IDisposable
         bool scissorOn = false;
         Rect scissor = default;
         var cmds = list.Commands;
-        foreach (var batch in list.Batches)
+        for (int b = 0; b < batches.Count; b++)
         {
+            var batch = batches[b];
             if (!Matches(batch.Canvas, camera))
                 continue;
             for (int i = batch.Start; i < batch.Start + batch.Count; i++)
