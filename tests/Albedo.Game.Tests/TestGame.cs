@@ -1,6 +1,7 @@
 using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Hosting;
 using Albedo.Engine.Platform;
+using Albedo.Engine.Physics;
 using Albedo.Engine.Scenes;
 using GameData;
 using GameMechanics;
@@ -65,6 +66,14 @@ public sealed class TestGame : IDisposable
 
     public void StepUntilPlayable() => Assert.True(StepUntil(() => Controller.IsPlayable), "the level never became playable");
 
+    /// <summary>Puts the level at <paramref name="index"/> of the main levels on the board and waits until it is playable.</summary>
+    public void LoadLevelIndex(int index)
+    {
+        Controller.m_gameLevelIndex = index;
+        Controller.ReloadCurrentLevel(new System.Numerics.Vector2(-1f, 0f), gameOverReload: false, instantly: true);
+        StepUntilPlayable();
+    }
+
     public Cube CubeAt(GridPosition p) => Grid.GetGridElement(p) ?? throw new InvalidOperationException($"No cube at {p}.");
 
     /// <summary>
@@ -74,26 +83,60 @@ public sealed class TestGame : IDisposable
     public void PlayMove(Solution.Move move)
     {
         var cells = move.SelectedCubesPositions!;
-        var axis = Utilities.Utils.GetAxis(move.MoveUnit);
-        var ordered = cells.OrderBy(c => Utilities.Utils.GetVectorValue(c, axis)).ToList();
-        // The dot sits at the end the move goes toward: start the selection at the other end.
-        if (Utilities.Utils.GetVectorValue(move.MoveUnit, axis) > 0)
-            ordered.Reverse();
-        var first = CubeAt(ordered[0]);
-        var pointer = Host.Pointer.PressOn(first.GameObject);
+        var ordered = cells.ToList();
         if (ordered.Count > 1)
-            pointer.DragTo(CubeAt(ordered[^1]).GameObject);
+        {
+            // The selection runs along the line of its cells; for a move along that line it starts at the end
+            // away from the move, so the dot shows at the end it moves toward.
+            var lineAxis = Utilities.Utils.GetAxis(Sign(ordered[^1] - ordered[0]));
+            ordered = [.. ordered.OrderBy(c => Utilities.Utils.GetVectorValue(c, lineAxis))];
+            if (Utilities.Utils.GetVectorValue(move.MoveUnit, lineAxis) > 0)
+                ordered.Reverse();
+        }
+        var pointer = Host.Pointer.PressAt(Aim(CubeAt(ordered[0]).VisualBoxCollider));
+        if (ordered.Count > 1)
+            pointer.DragTo(Aim(CubeAt(ordered[^1]).VisualBoxCollider));
         pointer.Release();
         Host.StepInput();
         Assert.Equal(CubesGrid.ViewMode.LockedSelected, Grid.m_viewMode);
-        var lead = CubeAt(ordered[^1]);
-        Assert.True(lead.TryGetMovementDot(move.MoveUnit, out var dot), $"no dot {move.MoveUnit} on {lead.m_positionInGrid}");
+        MovementDot? dot = null;
+        foreach (var cube in Grid.SelectedCubes)
+        {
+            if (cube.TryGetMovementDot(move.MoveUnit, out var d))
+                dot = d;
+        }
+        Assert.True(dot is not null, $"no dot {move.MoveUnit} on the selection of {move}");
         int before = Moves;
-        Host.Pointer.TapOn(dot.GameObject);
+        Host.Pointer.TapAt(Aim(dot!.m_boxCollider));
         Host.StepInput();
-        Assert.True(StepUntil(() => !Grid.GridMovementManager.Moving && Moves == before + 1 && !Grid.GridMovementManager.Moving), "the move never completed");
+        Assert.True(StepUntil(() => Moves == before + 1 && !Grid.GridMovementManager.Moving), "the move never completed");
         Step();
     }
+
+    /// <summary>
+    /// A screen point whose ray meets <paramref name="target"/> before any other hit box of the board: the
+    /// centre when it shows, else a point near an edge that does (another cube may hide the centre).
+    /// </summary>
+    public System.Numerics.Vector2 Aim(BoxCollider target)
+    {
+        var camera = World.Renderers.Main ?? throw new InvalidOperationException("No main camera.");
+        var hits = new List<RaycastHit>();
+        float[] offsets = [0f, -0.4f, 0.4f, -0.2f, 0.2f];
+        foreach (float x in offsets)
+        foreach (float y in offsets)
+        foreach (float z in offsets)
+        {
+            var world = target.Transform.TransformPoint(target.Center + new System.Numerics.Vector3(x, y, z) * target.Size);
+            var screen3 = camera.WorldToScreenPoint(world);
+            var screen = new System.Numerics.Vector2(screen3.X, screen3.Y);
+            int n = World.Physics.RaycastAll(camera.ScreenPointToRay(screen), hits, 100f, 1 << GameConstants.LAYER_CUBES);
+            if (n > 0 && ReferenceEquals(hits[0].Collider, target))
+                return screen;
+        }
+        throw new InvalidOperationException($"{target.GameObject.Name} cannot be aimed at: it is hidden.");
+    }
+
+    private static GridPosition Sign(GridPosition p) => new(Math.Sign(p.X), Math.Sign(p.Y), Math.Sign(p.Z));
 
     private int Moves => GameController.Instance?.m_gameStateManager.MovesSinceLastReload ?? -1;
 

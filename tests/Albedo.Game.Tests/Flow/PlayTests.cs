@@ -1,0 +1,130 @@
+using Albedo.Engine.Input;
+using GameData;
+using GameMechanics;
+using GameMechanics.Events;
+using GameMechanics.Grid;
+using GameResources;
+using GameUI;
+
+namespace Albedo.Game.Tests.Flow;
+
+public sealed class PlayTests
+{
+    [Fact]
+    public void Playing_the_first_level_by_its_stored_solution_wins_stores_the_score_and_loads_the_next_level()
+    {
+        using var game = TestGame.Boot();
+        var level = game.Level;
+        var moves = level.Solution!.Moves!;
+        var fired = new List<GameEventType>();
+        ServicesManager.GameEventsManager!.RegisterEvent(GameEventType.OnGameOver, _ => fired.Add(GameEventType.OnGameOver));
+        ServicesManager.GameEventsManager.RegisterEvent(GameEventType.OnMoveCompleted, p => fired.Add(((GameEventData.OnMoveComplete)p!).m_gameOver
+            ? GameEventType.OnGameOver + 1000 : GameEventType.OnMoveCompleted));
+
+        foreach (var move in moves)
+            game.PlayMove(move);
+
+        Assert.Equal(GameStateManager.State.GameOver, game.State.CurrentState);
+        Assert.Equal([.. Enumerable.Repeat(GameEventType.OnMoveCompleted, moves.Count - 1), GameEventType.OnGameOver, GameEventType.OnGameOver + 1000], fired);
+
+        var next = ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[1];
+        Assert.True(game.StepUntil(() => game.Controller.m_gameLevelIndex == 1 && game.Controller.IsPlayable, 1200), "the next level never became playable");
+        Assert.Equal(moves.Count, game.Save.GetLevelHighScore(level.GuidHash));
+        Assert.Equal(Stars.ThreeStars, GameOverPopup.LastStars);
+        Assert.Equal(3, game.Save.GetTotalStars());
+        Assert.True(game.Save.IsLevelUnlocked(next.GuidHash));
+        Assert.Equal(next.GuidHash, game.Save.GetCurrentLevelGuidHash());
+        Assert.Same(next, game.Level);
+
+        // The progress reaches the disk when the game ends, without waiting for the save tick.
+        game.World.NotifyQuitting();
+        PlayerLocalData.GetSaveFromPath(out var stored);
+        Assert.NotNull(stored);
+        Assert.Equal(moves.Count, stored!.GetLevelHighScore(level.GuidHash));
+        Assert.True(stored.IsLevelUnlocked(next.GuidHash));
+    }
+
+    [Fact]
+    public void A_quick_tap_on_a_dot_that_appeared_under_the_finger_does_not_move_but_a_longer_hold_does()
+    {
+        using var game = TestGame.Boot();
+        // Look through the first levels for a white cube whose first feedback puts a dot under the finger.
+        Cube? found = null;
+        for (int index = 0; index < 10 && found is null; index++)
+        {
+            game.LoadLevelIndex(index);
+            foreach (var cube in game.Grid.Cubes)
+            {
+                if (cube is not { CurrentType: Cube.Type.Base })
+                    continue;
+                game.Host.Pointer.PressOn(cube.GameObject);
+                game.Host.StepInput();
+                if (game.Grid.MovementDotHitOnMouseDown is not null)
+                {
+                    found = cube;
+                    break;
+                }
+                game.Host.Pointer.Release();
+                game.Host.StepInput();
+            }
+        }
+        Assert.NotNull(found);
+        var grid = game.Grid;
+
+        // Released within 0.2 s of the press: the selection locks, nothing moves.
+        game.Host.Pointer.Release();
+        game.Host.StepInput();
+        Assert.Equal(0, game.State.MovesSinceLastReload);
+        Assert.False(grid.GridMovementManager.Moving);
+        Assert.Equal(CubesGrid.ViewMode.LockedSelected, grid.m_viewMode);
+
+        // The same gesture held for a quarter of a second moves toward that dot.
+        game.Host.Pointer.PressOn(found!.GameObject).Wait(15).Release();
+        game.Host.StepInput();
+        Assert.Equal(1, game.State.MovesSinceLastReload);
+    }
+
+    [Fact]
+    public void Pressing_a_coloured_cube_selects_nothing_and_releasing_a_locked_selection_over_empty_space_clears_it()
+    {
+        using var game = TestGame.Boot();
+        var grid = game.Grid;
+        var coloured = grid.Cubes.ToArray().First(c => c!.CurrentType != Cube.Type.Base)!;
+        var pressed = new List<Cube>();
+        grid.OnMouseDownOnCube = pressed.Add;
+        game.Host.Pointer.TapOn(coloured.GameObject);
+        game.Host.StepInput();
+        Assert.Equal([coloured], pressed);
+        Assert.Empty(grid.SelectedCubes);
+        Assert.Equal(CubesGrid.ViewMode.AllUnselected, grid.m_viewMode);
+
+        var white = game.CubeAt(game.Level.Solution!.Moves![0].SelectedCubesPositions![0]);
+        game.Host.Pointer.TapOn(white.GameObject);
+        game.Host.StepInput();
+        Assert.Equal(CubesGrid.ViewMode.LockedSelected, grid.m_viewMode);
+        game.Host.Pointer.TapAt(new System.Numerics.Vector2(5f, 5f));
+        game.Host.StepInput();
+        Assert.Equal(CubesGrid.ViewMode.AllUnselected, grid.m_viewMode);
+        Assert.Empty(grid.SelectedCubes);
+    }
+
+    [Fact]
+    public void Desktop_keys_reload_the_level_and_undo_a_move()
+    {
+        using var game = TestGame.Boot();
+        game.PlayMove(game.Level.Solution!.Moves![0]);
+        Assert.Equal(1, game.State.MovesSinceLastReload);
+
+        game.Host.Input.KeyDown(KeyCode.LeftControl).Key(KeyCode.Z).KeyUp(KeyCode.LeftControl);
+        game.Host.StepInput();
+        Assert.True(game.StepUntil(() => !game.State.UndoingMove && game.Controller.IsPlayable));
+        Assert.Equal(0, game.State.MovesSinceLastReload);
+
+        game.PlayMove(game.Level.Solution!.Moves![0]);
+        game.Host.Input.Key(KeyCode.R);
+        game.Host.StepInput();
+        game.StepUntilPlayable();
+        Assert.Equal(0, game.State.MovesSinceLastReload);
+        Assert.Equal(1, game.State.Reloads);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Albedo.Engine.Platform;
+using GameData;
+using GameMechanics;
+
+namespace Albedo.Game.Tests.Flow;
+
+public sealed class SessionTests
+{
+    private const int Minute = 60 * 60;
+
+    [Fact]
+    public void Three_one_minute_attempts_with_retries_book_three_minutes_once()
+    {
+        using var game = TestGame.Boot();
+        int hash = game.Level.GuidHash;
+        float start = game.State.StartTime;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            game.Step(Minute);
+            // What the result screen books, then its retry (a reload keeps the attempt's start time).
+            game.Controller.AddUnaccountedPlayTime();
+            game.Controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: true, instantly: true);
+            game.StepUntilPlayable();
+        }
+        Assert.Equal(start, game.State.StartTime);
+        float booked = game.Save.GetTotalPlayedTime(hash);
+        Assert.InRange(booked, 180f, 185f);
+
+        // Quitting books only what came since, and writes the save at once.
+        game.Step(Minute);
+        float elapsed = game.State.GetPlayTime();
+        game.World.NotifyQuitting();
+        Assert.Equal(elapsed, game.Save.GetTotalPlayedTime(hash), 2);
+        Assert.False(game.Save.m_localSaveRequested);
+        PlayerLocalData.GetSaveFromPath(out var stored);
+        Assert.Equal(elapsed, stored!.GetTotalPlayedTime(hash), 2);
+    }
+
+    [Fact]
+    public void Going_to_the_background_writes_a_pending_save_and_the_time_away_is_not_play()
+    {
+        var app = new AppServices();
+        using var game = TestGame.Boot(app: app);
+        game.Step(70);
+        int next = global::GameResources.ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[1].GuidHash;
+        game.Save.UnlockLevel(next, firstLevel: false, logAnalytics: false);
+        Assert.True(game.Save.m_localSaveRequested);
+
+        app.NotifyPaused(true);
+        Assert.False(game.Save.m_localSaveRequested);
+        PlayerLocalData.GetSaveFromPath(out var stored);
+        Assert.True(stored!.IsLevelUnlocked(next));
+
+        game.Step(Minute);
+        app.NotifyPaused(false);
+        Assert.InRange(game.State.InactiveTime, 59.9f, 60.1f);
+        Assert.InRange(game.State.GetPlayTime(), 0f, 3f);
+    }
+}
