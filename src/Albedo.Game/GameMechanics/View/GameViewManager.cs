@@ -33,8 +33,8 @@ public sealed class GameViewManager : SceneSingleton<GameViewManager>
     }
 
     /// <summary>
-    /// A frame task: each frame, once the current board is within 0.5 units of the camera in X and Y, runs the
-    /// callback and ends.
+    /// A frame task: each frame, once the camera is within 0.5 units (in X and Y) of where it frames the current
+    /// board, runs the callback and ends.
     /// </summary>
     public IEnumerator<float> WaitForCameraCatchUpOnGrid(Action? onCameraCatchUp)
     {
@@ -44,7 +44,9 @@ public sealed class GameViewManager : SceneSingleton<GameViewManager>
             var camera = m_mainCamera ?? InGameMainCamera.Instance;
             if (controller is not null && camera is not null)
             {
-                var a = controller.Transform.Position;
+                // Measured against where the camera stands to frame the board (the bars may offset it).
+                var p = controller.Transform.Position;
+                var a = camera.m_camera is { } cam ? camera.CameraPositionFor(new Vector2(p.X, p.Y), cam.OrthographicSize) : new Vector2(p.X, p.Y);
                 var b = camera.Transform.Position;
                 float dx = a.X - b.X, dy = a.Y - b.Y;
                 if (dx * dx + dy * dy <= GameConstants.ROTATIONALCONTROLLER_CATCHUP_CAMERADISTANCE_SQR)

@@ -20,6 +20,7 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
     public const float SIZE_SNAP_THRESHOLD = GameConstants.SMOOTHDAMP_FORCEVALUE_THRESHOLD;
     public const float POSITION_SNAP_THRESHOLD_SQR = GameConstants.SMOOTHDAMP_FORCEVALUE_THRESHOLD_SQR;
     public const float ZOOM_STEP = 0.1f;
+    public const float CAMERA_BEHIND_ANCHOR = 20f;
 
     public Camera m_camera = null!;
     public Action<Vector3>? OnMainCameraPositionUpdated;
@@ -40,6 +41,10 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
     public float m_barsCanvasHeight = 1280f;
 
     public float _maxAllowedPlayBoundsYPaddingPixels = 512f;
+
+    /// <summary>The bars' heights in their canvas pixels; together they make the vertical padding.</summary>
+    public float m_topBarHeightPixels = 256f;
+    public float m_bottomBarHeightPixels = 256f;
     private Vector2 _maxAllowedPlayBounds;
     public Transform? _camAnchorParent;
     public float _maxAnchorZPosition = -10f;
@@ -70,6 +75,8 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
         anchor.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
         var cameraObject = anchor.CreateChild(name);
         cameraObject.Tag = "MainCamera";
+        // Behind its anchor, so a board whose front reaches the anchor is still past the near plane.
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -CAMERA_BEHIND_ANCHOR);
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = GameConstants.DEFAULT_CAMERA_ORTHOGRAPHIC_SIZE;
         camera.Enabled = false;
@@ -82,7 +89,9 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
     /// <summary>Sets the bars' heights, in pixels of their canvas, as the vertical room they take from the board.</summary>
     public void SetBarHeights(float topBarPixels, float bottomBarPixels, float canvasHeightPixels)
     {
-        _maxAllowedPlayBoundsYPaddingPixels = MathF.Max(0f, topBarPixels) + MathF.Max(0f, bottomBarPixels);
+        m_topBarHeightPixels = MathF.Max(0f, topBarPixels);
+        m_bottomBarHeightPixels = MathF.Max(0f, bottomBarPixels);
+        _maxAllowedPlayBoundsYPaddingPixels = m_topBarHeightPixels + m_bottomBarHeightPixels;
         if (canvasHeightPixels > 0f)
             m_barsCanvasHeight = canvasHeightPixels;
     }
@@ -134,16 +143,37 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
         var t = Transform;
         var local = t.LocalPosition;
         var xy = new Vector2(local.X, local.Y);
-        if (xy != _posSnapTargetValue)
+        var goal = CameraPositionFor(_posSnapTargetValue, size);
+        if (xy != goal)
         {
-            xy = Vector2.DistanceSquared(xy, _posSnapTargetValue) > POSITION_SNAP_THRESHOLD_SQR
-                ? Smoothing.SmoothDamp(xy, _posSnapTargetValue, ref _posSnapVelocity, _posSnapSmoothTime, dt)
-                : _posSnapTargetValue;
-            if (xy == _posSnapTargetValue)
+            xy = Vector2.DistanceSquared(xy, goal) > POSITION_SNAP_THRESHOLD_SQR
+                ? Smoothing.SmoothDamp(xy, goal, ref _posSnapVelocity, _posSnapSmoothTime, dt)
+                : goal;
+            if (xy == goal)
                 _posSnapVelocity = Vector2.Zero;
             t.LocalPosition = new Vector3(xy.X, xy.Y, local.Z);
             OnMainCameraPositionUpdated?.Invoke(t.Position);
         }
+    }
+
+    /// <summary>
+    /// Where the camera stands to show the board's target point in the middle of the free room: the safe
+    /// area's insets and the two bars are rarely the same at the top and the bottom (or left and right).
+    /// </summary>
+    public Vector2 CameraPositionFor(Vector2 boardTarget, float orthographicSize)
+    {
+        if (!World.HasCurrent)
+            return boardTarget;
+        var screen = World.Current.Screen;
+        float w = screen.Width, h = screen.Height;
+        var safe = screen.SafeArea;
+        float barScale = m_barsCanvasHeight > 0f ? h / m_barsCanvasHeight : 0f;
+        float below = MathF.Max(0f, safe.Y) + m_bottomBarHeightPixels * barScale;
+        float above = MathF.Max(0f, h - safe.YMax) + m_topBarHeightPixels * barScale;
+        float left = MathF.Max(0f, safe.X);
+        float right = MathF.Max(0f, w - safe.XMax);
+        float unitsPerPixel = CameraHelper.GetWorldHeight(orthographicSize) / h;
+        return boardTarget - new Vector2((left - right) * 0.5f, (below - above) * 0.5f) * unitsPerPixel;
     }
 
     /// <summary>Refreshes the targets from the current board (nothing when there is none).</summary>
@@ -226,9 +256,10 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
             OnMainCameraOrthographicSizeUpdated?.Invoke(size);
         }
         var local = Transform.LocalPosition;
-        if (local.X != _posSnapTargetValue.X || local.Y != _posSnapTargetValue.Y)
+        var goal = CameraPositionFor(_posSnapTargetValue, size);
+        if (local.X != goal.X || local.Y != goal.Y)
         {
-            Transform.LocalPosition = new Vector3(_posSnapTargetValue.X, _posSnapTargetValue.Y, local.Z);
+            Transform.LocalPosition = new Vector3(goal.X, goal.Y, local.Z);
             _posSnapVelocity = Vector2.Zero;
             OnMainCameraPositionUpdated?.Invoke(Transform.Position);
         }

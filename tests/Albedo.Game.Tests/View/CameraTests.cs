@@ -1,0 +1,163 @@
+using System.Numerics;
+using Albedo.Engine.Input;
+using Albedo.Engine.Rendering;
+using Albedo.Engine.Timing;
+using Albedo.Engine.Scenes;
+using GameMechanics.Grid;
+using GameMechanics.View;
+
+namespace Albedo.Game.Tests.View;
+
+public sealed class CameraTests
+{
+    /// <summary>Screen, safe area (null: the whole screen), bars (top, bottom, in screen pixels) and board block.</summary>
+    public static TheoryData<string, int, int, PixelRect?, float, float, (int x, int y, int z)> FitCases => new()
+    {
+        { "small board, tall phone", 720, 1280, null, 256, 256, (3, 3, 3) },
+        { "wide board, tall phone", 720, 1280, null, 256, 256, (7, 2, 2) },
+        { "tall board, tall phone", 720, 1280, null, 200, 300, (2, 7, 2) },
+        { "big board, notched phone", 720, 1280, new PixelRect(0, 60, 720, 1140), 220, 180, (6, 6, 6) },
+        { "wide board, landscape window", 1280, 720, new PixelRect(40, 0, 1200, 720), 120, 90, (7, 3, 3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FitCases))]
+    public void EveryCubeStaysInsideTheSafeAreaBetweenTheBars(string name, int width, int height, PixelRect? safe, float topBar, float bottomBar,
+        (int x, int y, int z) block)
+    {
+        using var view = new ViewFixture(width, height);
+        if (safe is { } s)
+            view.World.Screen.SafeArea = s;
+        view.Camera.SetBarHeights(topBar, bottomBar, height);
+        var board = view.Build(ViewFixture.Block(block.x, block.y, block.z));
+        board.RotateTo(new Vector3(-10, -10, 0), instantly: true);
+        view.Step(240);
+
+        var area = view.World.Screen.SafeArea;
+        float bottom = area.Y + bottomBar, top = area.YMax - topBar;
+        foreach (var p in view.CubeCornersOnScreen())
+        {
+            Assert.True(p.X >= area.X && p.X <= area.XMax, $"{name}: x {p.X} outside {area.X}..{area.XMax}");
+            Assert.True(p.Y >= bottom && p.Y <= top, $"{name}: y {p.Y} outside {bottom}..{top}");
+            Assert.True(p.Z > view.Camera.m_camera.NearClip, $"{name}: in front of the near plane");
+        }
+        Assert.True(view.Camera.m_camera.OrthographicSize >= view.Camera._minOrthographicSize - 1e-4f);
+        if (block == (3, 3, 3))
+            Assert.Equal(6.5f, view.Camera.m_camera.OrthographicSize, 1e-4f);
+    }
+
+    [Fact]
+    public void TheSizeGrowsAtOnceButShrinksOnlyWithClearRoom()
+    {
+        // No bars and the whole screen safe: at 6.5 the view is 7.3125 wide, so seven cubes in a row are too wide.
+        using var view = new ViewFixture(720, 1280);
+        view.Camera.SetBarHeights(0, 0, 1280);
+        view.Build(ViewFixture.Block(7, 1, 1));
+        var cubes = view.Grid.Cubes;
+        view.Camera.RefreshCameraSizeAndPositionTargets(true);
+        float grown = (7f + 1f) * 1280f / 720f * 0.5f;
+        Assert.Equal(grown, view.Camera.SizeTarget, 1e-4f);
+        Assert.Equal(grown, view.Camera.m_camera.OrthographicSize, 1e-4f);
+        var position = view.Camera.PositionTarget;
+
+        // One cell narrower and a little off centre: inside the hysteresis band, nothing moves.
+        cubes[6]!.Transform.LocalPosition = cubes[5]!.Transform.LocalPosition;
+        view.Camera.RefreshCameraSizeAndPositionTargets(true);
+        Assert.Equal(grown, view.Camera.SizeTarget, 1e-4f);
+        Assert.Equal(position, view.Camera.PositionTarget);
+
+        // Two cells narrower than the room: back to the minimum, centred on the board.
+        cubes[5]!.Transform.LocalPosition = cubes[4]!.Transform.LocalPosition;
+        cubes[6]!.Transform.LocalPosition = cubes[4]!.Transform.LocalPosition;
+        view.Camera.RefreshCameraSizeAndPositionTargets(true);
+        Assert.Equal(6.5f, view.Camera.SizeTarget, 1e-4f);
+        var centre = view.Grid.GetEncapsulatedBounds().Center;
+        Assert.Equal(new Vector2(centre.X, centre.Y), view.Camera.PositionTarget);
+    }
+
+    [Fact]
+    public void TheCameraEasesToItsTargetsAndReportsEachChange()
+    {
+        using var view = new ViewFixture(720, 1280);
+        view.Camera.SetBarHeights(0, 0, 1280);
+        var board = view.Build(ViewFixture.Block(7, 1, 1));
+        int sizeCalls = 0, positionCalls = 0;
+        view.Camera.OnMainCameraOrthographicSizeUpdated = _ => sizeCalls++;
+        view.Camera.OnMainCameraPositionUpdated = _ => positionCalls++;
+        board.Transform.Position = new Vector3(3f, 2f, 0f);
+
+        view.Step();
+        float first = view.Camera.m_camera.OrthographicSize;
+        Assert.InRange(first, 5f + 1e-3f, view.Camera.SizeTarget - 1e-3f);
+        view.Step(120);
+        Assert.Equal(view.Camera.SizeTarget, view.Camera.m_camera.OrthographicSize);
+        var p = view.Camera.Transform.LocalPosition;
+        Assert.Equal(view.Camera.PositionTarget, new Vector2(p.X, p.Y));
+        Assert.True(sizeCalls > 1 && positionCalls > 1);
+
+        // Settled: no more changes, no more calls.
+        int s = sizeCalls, q = positionCalls;
+        view.Step(10);
+        Assert.Equal((s, q), (sizeCalls, positionCalls));
+
+        // Frozen: the board moves away and the camera stays.
+        view.Camera.m_stopFollowingGrid = true;
+        board.Transform.Position = new Vector3(-4f, 0f, 0f);
+        view.Step(30);
+        Assert.Equal(p, view.Camera.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void TheWheelAndPlusMinusZoomWithinTheLimits()
+    {
+        using var view = new ViewFixture();
+        view.Build(ViewFixture.Block(3, 3, 3));
+        view.Step(60);
+        float fitted = view.Camera.SizeTarget;
+
+        view.Host.Input.ScrollBy(1f);
+        view.Host.StepInput();
+        Assert.Equal(0.9f, view.Camera.m_zoomFactor, 1e-4f);
+        for (int i = 0; i < 20; i++)
+            view.Host.Input.Key(KeyCode.Plus);
+        view.Host.StepInput();
+        Assert.Equal(view.Camera.m_minZoomFactor, view.Camera.m_zoomFactor);
+        view.Step(120);
+        Assert.Equal(fitted * view.Camera.m_minZoomFactor, view.Camera.m_camera.OrthographicSize, 1e-3f);
+        Assert.Equal(fitted, view.Camera.SizeTarget);
+
+        for (int i = 0; i < 20; i++)
+            view.Host.Input.Key(KeyCode.Minus);
+        view.Host.StepInput();
+        Assert.Equal(view.Camera.m_maxZoomFactor, view.Camera.m_zoomFactor);
+    }
+
+    [Fact]
+    public void TheCatchUpWaitEndsOnceTheCameraReachesANewBoard()
+    {
+        using var view = new ViewFixture();
+        var manager = new GameObject("GameView").AddComponent<GameViewManager>();
+        view.Step();
+        Assert.False(manager.Enabled);
+        Assert.Same(view.Camera, manager.m_mainCamera);
+        var board = view.Build(ViewFixture.Block(3, 3, 3));
+        view.Step(120);
+        board.Transform.Position = new Vector3(12f, 0f, 0f);
+        bool caught = false;
+
+        FrameTasks.Run(manager.WaitForCameraCatchUpOnGrid(() => caught = true));
+        Assert.False(caught);
+        view.Step(5);
+        Assert.False(caught);
+        Assert.True(view.Host.StepUntil(() => caught, 120));
+        Assert.True(MathF.Abs(view.Camera.Transform.Position.X - 12f) <= 0.5f);
+    }
+
+    [Fact]
+    public void ViewSizesFollowTheScreenShape()
+    {
+        using var view = new ViewFixture(720, 1280);
+        Assert.Equal(13f, CameraHelper.GetWorldHeight(6.5f));
+        Assert.Equal(13f * 720f / 1280f, CameraHelper.GetWorldWidth(6.5f), 1e-5f);
+    }
+}
