@@ -24,22 +24,22 @@ public sealed class TestGame : IDisposable
     public readonly string DataDir;
     private readonly bool _ownsDataDir;
 
-    private TestGame(string? dataDir, AppServices? app)
+    private TestGame(string? dataDir, AppServices? app, string? contentRoot)
     {
         Log.SetConsoleEnabled(false);
         Logs = new CapturingLogSink();
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? NewDataDir();
         Host = new HeadlessHost();
-        GameEntry.Register(Host.World, new GameStartOptions { DataDir = DataDir, AppServices = app });
+        GameEntry.Register(Host.World, new GameStartOptions { DataDir = DataDir, AppServices = app, ContentRoot = contentRoot });
     }
 
     public static string NewDataDir() => Directory.CreateTempSubdirectory("albedo-game-").FullName;
 
     /// <summary>Boots and steps until the first level takes the pointer (fails when it never does).</summary>
-    public static TestGame Boot(string? saveDir = null, AppServices? app = null)
+    public static TestGame Boot(string? saveDir = null, AppServices? app = null, string? contentRoot = null)
     {
-        var game = new TestGame(saveDir, app);
+        var game = new TestGame(saveDir, app, contentRoot);
         if (!game.Host.StepUntil(() => GameController.Instance?.IsPlayable == true, 900))
         {
             game.Dispose();

@@ -1,5 +1,6 @@
 using Albedo.Engine.Hosting;
 using Albedo.Engine.Scenes;
+using Albedo.Engine.Tweening;
 using GameMechanics;
 using GameMechanics.Events;
 using GameMechanics.Grid;
@@ -8,7 +9,7 @@ using GameResources;
 namespace Albedo.Game.Tests.Board;
 
 /// <summary>
-/// A headless board: a fixed-step world, the event bus, the board's pools, a level controller and one board
+/// A headless board: a fixed-step world stepping its own tweens, the event bus, the board's pools, a level controller and one board
 /// controller built from an inline level. Cells are given in grid coordinates of a 7 x 7 x 7 board.
 /// </summary>
 public sealed class BoardFixture : IDisposable
@@ -16,6 +17,7 @@ public sealed class BoardFixture : IDisposable
     public static readonly GridPosition Reference = new(-3, -3, -3);
 
     public readonly World World;
+    public readonly TweenRunner Tweens = new();
     public readonly GameEventsManager Bus = new();
     public readonly GameController Controller;
     public readonly List<GameEventType> Fired = [];
@@ -25,6 +27,10 @@ public sealed class BoardFixture : IDisposable
     public BoardFixture(bool warmedUp = true)
     {
         World = new World(1f / 60);
+        // Tweens step after the components' updates, as the host does it; dots make their orb tween when
+        // the pools fill, so the runner comes first.
+        global::Albedo.Engine.Tweening.Tweens.Runner = Tweens;
+        World.AddSystem(FramePhase.Update, w => Tweens.Update(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime));
         BoardEvents.Bus = Bus;
         RotationalController.DataInitialized = warmedUp;
         GameController.CaptureRulesActive = true;
@@ -111,6 +117,8 @@ public sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         BoardEvents.Bus = null;
+        if (ReferenceEquals(global::Albedo.Engine.Tweening.Tweens.Runner, Tweens))
+            global::Albedo.Engine.Tweening.Tweens.Runner = null;
         World.Retire();
     }
 }

@@ -101,3 +101,44 @@ public sealed class BootTests
         Directory.Delete(dir, true);
     }
 }
+
+public sealed class ContentTests
+{
+    [Fact]
+    public void A_main_level_without_a_stored_solution_is_left_out_and_the_game_still_boots()
+    {
+        string root = Directory.CreateTempSubdirectory("albedo-content-").FullName;
+        string shipped = Albedo.Engine.Assets.ContentPaths.Root;
+        try
+        {
+            CopyFolder(Path.Combine(shipped, "data"), Path.Combine(root, "data"));
+            CopyFolder(Path.Combine(shipped, "levels"), Path.Combine(root, "levels"));
+            string first = Path.Combine(root, "levels", "main", "0001.json");
+            var text = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(first))!.AsObject();
+            string guid = (string)text["a"]!;
+            text.Remove("i");
+            File.WriteAllText(first, text.ToJsonString());
+
+            using var game = TestGame.Boot(contentRoot: root);
+            var levels = ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels;
+            Assert.DoesNotContain(levels, l => l.Guid == guid);
+            Assert.True(game.Logs.Contains("no stored solution", LogLevel.Error));
+            Assert.Same(levels[0], game.Level);
+            Assert.True(game.Level.SolutionCalculated);
+        }
+        finally
+        {
+            Albedo.Engine.Assets.ContentPaths.Root = shipped;
+            Directory.Delete(root, true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from))
+            CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}
