@@ -69,12 +69,7 @@ public sealed partial class GameController
         controller.CameraCatchedUpOnce = true;
     }
 
-    private static void InstantlyRefreshCubeVisuals(CubesGrid grid)
-    {
-        var cubes = grid.Cubes;
-        for (int i = 0; i < cubes.Length; i++)
-            cubes[i]?.RefreshMaterial();
-    }
+    private static void InstantlyRefreshCubeVisuals(CubesGrid grid) => Animations.CubeVisualAnimator.InstantlyRefreshPropertiesToTarget(grid);
 
     /// <summary>The player may spin the board again.</summary>
     private static void AllowPlayerRotation() =>

@@ -122,6 +122,7 @@ public sealed partial class GameController
         {
             if (source is GameEventData.OnNewLevelLoad.Source.Tutorial or GameEventData.OnNewLevelLoad.Source.MainMenu)
                 BoardEvents.Bus?.RegisterEventOnce(GameEventType.OnGameStateChangedToInGame, _enableUIOnInGame);
+            GameUI.GameBottomBar.ShowBeginningOfLevelState();
         }
         LoadLevel(m_gameLevelIndex, new Vector2(1f, 0f), instantly: false);
         _newLevelLoadPayload.m_level = CurrentLevel;
@@ -193,6 +194,8 @@ public sealed partial class GameController
             cameraPosition.X + (width / 2f + bounds.Extents.X) * direction.X,
             cameraPosition.Y + (bounds.Extents.Y + height / 2f) * direction.Y,
             0f);
+        if (!tutorial)
+            BoardEvents.Fire(GameEventType.RotationalControllerLoadingSoundEvent);
         BringBoardIntoView(controller, instantly);
         FrameTasks.Run(WaitForPlayableCo(controller), GameObject, PLAYABLE_CHECK_TAG);
     }

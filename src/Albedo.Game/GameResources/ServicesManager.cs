@@ -48,6 +48,9 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
         InitializeResourcesManager(resourcesManager);
         GameEventsManager = new GameEventsManager();
         BoardEvents.Bus = GameEventsManager;
+        // A won board shows its cubes without their inside marks.
+        GameMechanics.Animations.CubeLooks.ShowEmptyInside = static () =>
+            GameController.Instance is { } controller && controller.m_gameStateManager.CurrentState == GameStateManager.State.GameOver;
     }
 
     public static void InitializeStaticBootSceneEnd()

@@ -5,6 +5,7 @@ using GameData;
 using GameMechanics;
 using GameMechanics.Events;
 using GameResources;
+using TarnwickEngine.UI;
 
 namespace GameUI;
 
@@ -30,6 +31,9 @@ public static class GameOverPopup
         OnOpening(controller);
         FrameTasks.CallDelayed(CONTINUE_DELAY, () =>
         {
+            // The win froze the UI input at a raised priority; the popup's way out gives it back.
+            EventSystemManager.SetActive(true, 1);
+            EventSystemManager.ResetCurrentPriority();
             if (NextLevelIsAvailable)
                 OnNextLevelBtnClicked(controller);
             else

@@ -35,6 +35,9 @@ public sealed class PlayTests
         Assert.True(game.Save.IsLevelUnlocked(next.GuidHash));
         Assert.Equal(next.GuidHash, game.Save.GetCurrentLevelGuidHash());
         Assert.Same(next, game.Level);
+        // The next board takes the pointer again.
+        game.PlayMove(next.Solution!.Moves![0]);
+        Assert.Equal(1, game.State.MovesSinceLastReload);
 
         // The progress reaches the disk when the game ends, without waiting for the save tick.
         game.World.NotifyQuitting();
