@@ -1,5 +1,6 @@
 using Albedo.Engine.Hosting;
 using Albedo.Engine.Scenes;
+using Albedo.Engine.Tweening;
 using BenchmarkDotNet.Attributes;
 using GameMechanics;
 using GameMechanics.Grid;
@@ -27,6 +28,10 @@ public class BoardBenchmarks
     public void Setup()
     {
         _world = new World(1f / 60);
+        // The dots make their orb tweens when the pools fill, so the runner comes first (as in the host).
+        var tweens = new TweenRunner();
+        Tweens.Runner = tweens;
+        _world.AddSystem(FramePhase.Update, w => tweens.Update(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime));
         RotationalController.DataInitialized = true;
         BoardPools.CreatePlainObjectPools();
         BoardPools.CreateSceneObjectPools(new GameObject("PoolRoot").Transform);
@@ -64,7 +69,11 @@ public class BoardBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Retire();
+    public void Cleanup()
+    {
+        Tweens.Runner = null;
+        _world.Retire();
+    }
 
     [Benchmark]
     public int SelectWithFeedback()

@@ -4,10 +4,34 @@ namespace GameMechanics.Grid;
 
 public partial class CubesGrid
 {
-    private Func<int, int, int, Utils.ExitState> _neighborPositionToCubeAction = null!;
-    private Func<Cube, Utils.ExitState>? _neighborCubeAction;
+    /// <summary>The neighbour offsets of each <see cref="NeighborType"/>, dx outermost then dy then dz, each from -1 to 1.</summary>
+    private static readonly GridPosition[][] NeighborOffsets = [Offsets(NeighborType.Direct), Offsets(NeighborType.Diagonal), Offsets(NeighborType.All)];
 
-    private void InitBrowseActions() => _neighborPositionToCubeAction = NeighborPositionToCube;
+    private static GridPosition[] Offsets(NeighborType neighborType)
+    {
+        var list = new List<GridPosition>(26);
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    int nonZero = (dx != 0 ? 1 : 0) + (dy != 0 ? 1 : 0) + (dz != 0 ? 1 : 0);
+                    if (nonZero == 0)
+                        continue;
+                    if (neighborType == NeighborType.Direct && nonZero != 1)
+                        continue;
+                    if (neighborType == NeighborType.Diagonal && nonZero < 2)
+                        continue;
+                    list.Add(new GridPosition(dx, dy, dz));
+                }
+            }
+        }
+        return [.. list];
+    }
+
+    private static GridPosition[] OffsetsOf(NeighborType neighborType) =>
+        (uint)neighborType < (uint)NeighborOffsets.Length ? NeighborOffsets[(int)neighborType] : NeighborOffsets[(int)NeighborType.All];
 
     /// <summary>Calls the action for every cube in board order; stops after <c>Return</c>.</summary>
     public void BrowseGridWithAction(Func<Cube, Utils.ExitState> action)
@@ -26,47 +50,30 @@ public partial class CubesGrid
     /// </summary>
     public static void BrowseNeighborPositionsWithAction(GridPosition position, NeighborType neighborType, Func<int, int, int, Utils.ExitState> action)
     {
-        for (int dx = -1; dx <= 1; dx++)
+        var offsets = OffsetsOf(neighborType);
+        for (int i = 0; i < offsets.Length; i++)
         {
-            for (int dy = -1; dy <= 1; dy++)
-            {
-                for (int dz = -1; dz <= 1; dz++)
-                {
-                    int nonZero = (dx != 0 ? 1 : 0) + (dy != 0 ? 1 : 0) + (dz != 0 ? 1 : 0);
-                    if (nonZero == 0)
-                        continue;
-                    if (neighborType == NeighborType.Direct && nonZero != 1)
-                        continue;
-                    if (neighborType == NeighborType.Diagonal && nonZero < 2)
-                        continue;
-                    if (action(position.X + dx, position.Y + dy, position.Z + dz) == Utils.ExitState.Return)
-                        return;
-                }
-            }
+            var o = offsets[i];
+            if (action(position.X + o.X, position.Y + o.Y, position.Z + o.Z) == Utils.ExitState.Return)
+                return;
         }
     }
 
     /// <summary>The cubes on the neighbour cells of a position (empty cells skipped); stops after <c>Return</c>.</summary>
     public void BrowseNeighborsOfPositionWithAction(GridPosition position, NeighborType neighborType, Func<Cube, Utils.ExitState> action)
     {
-        // The cell callback is cached; the cube action travels in a field (browses do not nest re-entrantly
-        // through this path, the recursive walk below saves and restores it).
-        var previous = _neighborCubeAction;
-        _neighborCubeAction = action;
-        BrowseNeighborPositionsWithAction(position, neighborType, _neighborPositionToCubeAction);
-        _neighborCubeAction = previous;
+        var offsets = OffsetsOf(neighborType);
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            var o = offsets[i];
+            var cube = GetGridElement(position.X + o.X, position.Y + o.Y, position.Z + o.Z);
+            if (cube is not null && action(cube) == Utils.ExitState.Return)
+                return;
+        }
     }
 
     public void BrowseNeighborsOfElementWithAction(Cube cube, NeighborType neighborType, Func<Cube, Utils.ExitState> action) =>
         BrowseNeighborsOfPositionWithAction(cube.m_positionInGrid, neighborType, action);
-
-    private Utils.ExitState NeighborPositionToCube(int x, int y, int z)
-    {
-        var cube = GetGridElement(x, y, z);
-        if (cube is null)
-            return Utils.ExitState.None;
-        return _neighborCubeAction!(cube);
-    }
 
     /// <summary>
     /// Depth-first walk from a cube through neighbours of the given type. Every cube reached gets one action call
@@ -77,23 +84,16 @@ public partial class CubesGrid
     {
         alreadyBrowsedCubes.Add(cube);
         var p = cube.m_positionInGrid;
-        for (int dx = -1; dx <= 1; dx++)
+        var offsets = OffsetsOf(neighborType);
+        for (int i = 0; i < offsets.Length; i++)
         {
-            for (int dy = -1; dy <= 1; dy++)
-            {
-                for (int dz = -1; dz <= 1; dz++)
-                {
-                    int nonZero = (dx != 0 ? 1 : 0) + (dy != 0 ? 1 : 0) + (dz != 0 ? 1 : 0);
-                    if (nonZero == 0 || (neighborType == NeighborType.Direct && nonZero != 1) || (neighborType == NeighborType.Diagonal && nonZero < 2))
-                        continue;
-                    var neighbor = GetGridElement(p.X + dx, p.Y + dy, p.Z + dz);
-                    if (neighbor is null || alreadyBrowsedCubes.Contains(neighbor))
-                        continue;
-                    if (action(neighbor) == Utils.ExitState.Return)
-                        return;
-                    BrowseNeighborsOfElementRecursivelyWithAction(neighbor, alreadyBrowsedCubes, neighborType, action);
-                }
-            }
+            var o = offsets[i];
+            var neighbor = GetGridElement(p.X + o.X, p.Y + o.Y, p.Z + o.Z);
+            if (neighbor is null || alreadyBrowsedCubes.Contains(neighbor))
+                continue;
+            if (action(neighbor) == Utils.ExitState.Return)
+                return;
+            BrowseNeighborsOfElementRecursivelyWithAction(neighbor, alreadyBrowsedCubes, neighborType, action);
         }
     }
 

@@ -31,7 +31,7 @@ public partial class CubesGrid : Component
     public Transform m_cubesAnchor = null!;
     public GameSettings.GameGridInfo m_gameGridInfo = new() { m_length = 7, m_height = 7, m_width = 7 };
     private Cube?[] _cubes = [];
-    private readonly Dictionary<GridPosition, int> _cubesDict = new(20);
+    private readonly CellMap _cubesDict = new();
     public GridAxisCubesLists m_allAccessibleCubes;
     private readonly List<Cube> _accessibleNonSelectedCubes = new(10);
     private readonly List<Cube> _selectedCubes = new(10);
@@ -106,7 +106,6 @@ public partial class CubesGrid : Component
         _gridMovementManager.InitData(this);
         _connectionLinesAnimator.InitData(this);
         m_allAccessibleCubes.InitData();
-        InitBrowseActions();
         InitSelectionActions();
         InitFeedbackActions();
     }
@@ -177,12 +176,20 @@ public partial class CubesGrid : Component
             return false;
         }
         var reference = GetGridReferenceLocalPosition();
+        var min = new GridPosition(int.MaxValue, int.MaxValue, int.MaxValue);
+        var max = new GridPosition(int.MinValue, int.MinValue, int.MinValue);
         for (int i = 0; i < _cubes.Length; i++)
         {
             var cube = _cubes[i]!;
-            cube.m_positionInGrid = cube.GetPositionInGrid(reference);
-            _cubesDict[cube.m_positionInGrid] = i;
+            var p = cube.GetPositionInGrid(reference);
+            cube.m_positionInGrid = p;
+            min = new GridPosition(Math.Min(min.X, p.X), Math.Min(min.Y, p.Y), Math.Min(min.Z, p.Z));
+            max = new GridPosition(Math.Max(max.X, p.X), Math.Max(max.Y, p.Y), Math.Max(max.Z, p.Z));
         }
+        _cubesDict.Reset(min, max);
+        for (int i = 0; i < _cubes.Length; i++)
+            _cubesDict.Set(_cubes[i]!.m_positionInGrid, i);
+        PrepareConnectivityWalk(_cubes.Length);
         _boundsInitialized = false;
         return true;
     }
@@ -192,9 +199,13 @@ public partial class CubesGrid : Component
 
     public GridPosition GridPositionFromCenter(GridPosition positionInGrid) => positionInGrid + GetGridReferenceLocalPosition();
 
-    public Cube? GetGridElement(GridPosition v) => _cubesDict.TryGetValue(v, out int i) ? _cubes[i] : null;
+    public Cube? GetGridElement(GridPosition v) => GetGridElement(v.X, v.Y, v.Z);
 
-    public Cube? GetGridElement(int x, int y, int z) => GetGridElement(new GridPosition(x, y, z));
+    public Cube? GetGridElement(int x, int y, int z)
+    {
+        int i = _cubesDict.Get(x, y, z);
+        return i >= 0 ? _cubes[i] : null;
+    }
 
     /// <summary>The model move of one cube: its key in the cell map moves with it. The transform is the animation's.</summary>
     public void MoveCube(Cube cube, GridPosition movement)
@@ -205,7 +216,7 @@ public partial class CubesGrid : Component
             return;
         }
         cube.m_positionInGrid += movement;
-        _cubesDict[cube.m_positionInGrid] = index;
+        _cubesDict.Set(cube.m_positionInGrid, index);
     }
 
     /// <summary>The world-space box around every cube's hit box; the zero box for an empty board.</summary>
@@ -262,6 +273,7 @@ public partial class CubesGrid : Component
         _activeConnectionLines.Clear();
         m_allAccessibleCubes.Clear();
         _gridMovementManager.ClearAfterMoveOrphans();
+        _gridMovementManager.StopMove();
         _cubeSelectedOnMouseDown = false;
         _timeOnMouseDown = 0f;
         _movementDotHitOnMouseDownAfterCubeFirstHitOnMouseDown = null;
@@ -277,7 +289,6 @@ public partial class CubesGrid : Component
 
     protected override void Update()
     {
-        _gridMovementManager.UpdateMove();
         RaycastAndUpdateGrid();
         AnimatorUpdate();
     }

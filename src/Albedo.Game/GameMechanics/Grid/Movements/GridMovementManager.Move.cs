@@ -1,6 +1,6 @@
 using System.Numerics;
 using Albedo.Engine.Diagnostics;
-using Albedo.Engine.Timing;
+using Albedo.Engine.Tweening;
 using Utilities;
 
 namespace GameMechanics.Grid.Movements;
@@ -10,12 +10,13 @@ public sealed partial class GridMovementManager
     public const float CAPTURE_DELAY_BETWEEN_CUBES = 0.3f;
     public const float CAPTURE_MAX_TOTAL_DELAY = 1f;
 
-    // The slide of the selection: the first selected cube's local coordinate on one axis, sine-out.
+    // The slide of the selection: a tween of the first selected cube's local coordinate on one axis, sine-out.
+    // Its delegates are made once, so a move takes a pooled tween and allocates nothing.
+    private static readonly Action<GridMovementManager, float> SlideSetter = static (manager, value) => manager.SetSlideValue(value);
+    private Action _onSlideCompleted = null!;
+    private TweenHandle _slideTween;
     private Cube? _slideCube;
     private Utils.GridAxis _slideAxis;
-    private float _slideFrom;
-    private float _slideTo;
-    private float _slideElapsed;
     private GridPosition _slideUnit;
 
     private Action _onCubesCaptured = null!;
@@ -58,32 +59,50 @@ public sealed partial class GridMovementManager
     }
 
     /// <summary>
-    /// The one place the slide animation is started. It is advanced by the board every frame
-    /// (<see cref="UpdateMove"/>) and calls <see cref="OnSelectedCubesMoveCompleted"/> when it lands.
+    /// The one place the slide animation is started: the tween moves the first cube's coordinate and calls
+    /// <see cref="OnSelectedCubesMoveCompleted"/> when it lands.
     /// </summary>
     private void StartSlide(Cube first, Utils.GridAxis axis, float from, float to, GridPosition unit)
     {
         _slideCube = first;
         _slideAxis = axis;
-        _slideFrom = from;
-        _slideTo = to;
-        _slideElapsed = 0f;
         _slideUnit = unit;
+        _slideTween = Tweens.To(this, SlideSetter, from, to, GameConstants.CUBES_MOVEMENT_DURATION)
+            .SetEase(Ease.OutSine)
+            .OnComplete(_onSlideCompleted);
+        if (_slideTween.IsActive)
+            return;
+        // No tween runner (already logged): land at once rather than leave the board without input for good.
+        SetSlideValue(to);
+        OnSlideCompleted();
     }
 
-    /// <summary>Advances a running slide; called once per frame by the board.</summary>
-    public void UpdateMove()
+    private void SetSlideValue(float value)
     {
-        if (_slideCube is not { } cube)
-            return;
-        _slideElapsed += Time.DeltaTime;
-        float t = MathF.Min(1f, _slideElapsed / GameConstants.CUBES_MOVEMENT_DURATION);
-        float value = _slideFrom + (_slideTo - _slideFrom) * MathF.Sin(t * MathF.PI * 0.5f);
-        cube.Transform.LocalPosition = Utils.SetVectorValue(cube.Transform.LocalPosition, _slideAxis, value);
-        if (t < 1f)
+        if (_slideCube is { } cube)
+            cube.Transform.LocalPosition = Utils.SetVectorValue(cube.Transform.LocalPosition, _slideAxis, value);
+    }
+
+    private void OnSlideCompleted()
+    {
+        _slideTween = default;
+        if (_slideCube is null)
             return;
         _slideCube = null;
         OnSelectedCubesMoveCompleted(_slideUnit, moveConnectionLines: false);
+    }
+
+    /// <summary>
+    /// Drops a running move without completing it (the board is going back to its pool): the slide stops where
+    /// it is and the board no longer counts as moving.
+    /// </summary>
+    public void StopMove()
+    {
+        _slideCube = null;
+        if (_slideTween.IsActive)
+            _slideTween.Kill();
+        _slideTween = default;
+        _moving = false;
     }
 
     /// <summary>The slide has landed: the model follows, feedback refreshes, captures run, then the move completes.</summary>

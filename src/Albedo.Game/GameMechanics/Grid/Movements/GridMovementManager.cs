@@ -22,14 +22,10 @@ public sealed partial class GridMovementManager
     ];
 
     private readonly Dictionary<GridPosition, List<Cube>> _orphansAfterMove = new(6);
-    private readonly HashSet<Cube> _foundlings = new(64);
     private bool _moving;
     private CubesGrid _cubesGrid = null!;
 
-    private static readonly Func<Cube, Utils.ExitState> WalkAction = static _ => Utils.ExitState.None;
-    private Func<Cube, Utils.ExitState> _collectOrphanAction = null!;
     private Func<Cube?, Utils.ExitState> _fillBoxAction = null!;
-    private List<Cube>? _orphanTarget;
     private List<Cube>? _boxTarget;
     private readonly List<Cube> _singleCube = new(1);
 
@@ -38,9 +34,9 @@ public sealed partial class GridMovementManager
     public void InitData(CubesGrid cubesGrid)
     {
         _cubesGrid = cubesGrid;
-        _collectOrphanAction = CollectOrphan;
         _fillBoxAction = FillBox;
         _onCubesCaptured = OnCubesCaptured;
+        _onSlideCompleted = OnSlideCompleted;
         InitPossibleOrphansAfterMove();
     }
 
@@ -131,21 +127,20 @@ public sealed partial class GridMovementManager
         }
 
         MoveCubesInGrid(cubes, moveUnit);
-        _foundlings.Clear();
-        _cubesGrid.BrowseNeighborsOfElementRecursivelyWithAction(cubes[0], _foundlings, CubesGrid.NeighborType.Direct, WalkAction);
-        _orphanTarget = orphans;
-        _cubesGrid.BrowseGridWithAction(_collectOrphanAction);
-        _orphanTarget = null;
+        // Every cube joined to the moved ones is marked; when that is the whole board there is nothing to
+        // collect, otherwise the unmarked cubes are the orphans, in board order.
+        if (_cubesGrid.MarkConnectedCubes(cubes[0]) < _cubesGrid.PlacedCubesCount)
+        {
+            var all = _cubesGrid.Cubes;
+            for (int i = 0; i < all.Length; i++)
+            {
+                if (all[i] is { } cube && !_cubesGrid.IsMarkedConnected(i))
+                    orphans.Add(cube);
+            }
+        }
         orphansFound = orphans.Count > 0;
         MoveCubesInGrid(cubes, -moveUnit);
         return true;
-    }
-
-    private Utils.ExitState CollectOrphan(Cube cube)
-    {
-        if (!_foundlings.Contains(cube))
-            _orphanTarget!.Add(cube);
-        return Utils.ExitState.None;
     }
 
     /// <summary>Marks the accessible cubes whose box (origin up to them) could slide one way or the other along its line.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Albedo.Engine.Core;
 using Albedo.Engine.Physics;
 using Albedo.Engine.Scenes;
-using Albedo.Engine.Timing;
+using Albedo.Engine.Tweening;
 using GameMechanics.Events;
 using TarnwickEngine.Pooling;
 
@@ -22,33 +22,21 @@ public sealed class MovementDot : Component
     public GridPosition LocalPositionToLinkedCube;
     public BoxCollider m_boxCollider = null!;
     public Transform m_orbTransform = null!;
-    public OrbTweener m_orbTweener;
+
+    /// <summary>The orb animation: made once per dot by <see cref="InitData"/>, never killed, restarted on every show.</summary>
+    public TweenHandle m_orbTweener;
+
     private float _orbTweenValue = OrbHiddenLocalPosition.Y;
     private CubesGrid? _cubesGrid;
     private Transform[] _selfScaleComponents = [];
     private Vector3[] _selfScaleComponentsInitialLocalScale = [];
+    private TweenHandle[] _scaleTweens = [];
     private Action<CubesGrid.ViewMode> _onGridViewModeUpdated = null!;
     private bool _subscribed;
+    private Action _onOrbRewound = null!;
+    private TweenRunner? _orbRunner;
 
-    /// <summary>
-    /// The orb animation: -0.75 to 0 over 0.25 s with a sine ease-out, played forward to show and backward to hide.
-    /// A plain value advanced by the dot's own frame update, so showing and hiding dots allocates nothing.
-    /// </summary>
-    public struct OrbTweener
-    {
-        public float Elapsed;
-        public int Direction;
-
-        public readonly float Duration => GameConstants.ANIMATION_MOVEMENT_DOT_DURATION;
-
-        public readonly bool IsPlaying => Direction != 0;
-
-        public readonly bool IsPlayingBackwards => Direction < 0;
-
-        public readonly float ElapsedPercentage => Elapsed / Duration;
-
-        public readonly float Value => -0.75f + 0.75f * MathF.Sin(MathF.Min(1f, Elapsed / Duration) * MathF.PI * 0.5f);
-    }
+    private static readonly Action<MovementDot, float> OrbSetter = static (dot, y) => dot.SetOrb(y);
 
     public float OrbTweenValue => _orbTweenValue;
 
@@ -60,6 +48,7 @@ public sealed class MovementDot : Component
         m_orbTransform = orb;
         _selfScaleComponents = selfScaleComponents;
         _selfScaleComponentsInitialLocalScale = new Vector3[selfScaleComponents.Length];
+        _scaleTweens = new TweenHandle[selfScaleComponents.Length];
         for (int i = 0; i < selfScaleComponents.Length; i++)
             _selfScaleComponentsInitialLocalScale[i] = selfScaleComponents[i].LocalScale;
     }
@@ -68,8 +57,34 @@ public sealed class MovementDot : Component
     public void InitData()
     {
         _onGridViewModeUpdated = OnGridViewModeUpdated;
-        m_orbTweener = new OrbTweener { Elapsed = 0f, Direction = 0 };
+        _onOrbRewound = OnOrbRewound;
+        CreateOrbTween();
         SetOrb(OrbHiddenLocalPosition.Y);
+    }
+
+    /// <summary>
+    /// The orb rises from -0.75 to 0 in 0.25 s, sine-out; played backwards it sinks, and arriving back at the
+    /// start hands the dot back to its pool. It stays alive when complete so every show can restart it.
+    /// </summary>
+    private void CreateOrbTween()
+    {
+        if (m_orbTweener.IsActive)
+            m_orbTweener.Kill();
+        _orbRunner = Tweens.Runner;
+        m_orbTweener = Tweens.To(this, OrbSetter, OrbHiddenLocalPosition.Y, 0f, GameConstants.ANIMATION_MOVEMENT_DOT_DURATION)
+            .SetEase(Ease.OutSine)
+            .SetAutoKill(false)
+            .OnRewind(_onOrbRewound)
+            .Pause();
+    }
+
+    private void OnOrbRewound()
+    {
+        // Only a hidden dot runs back to the start (a restart reports no rewind); one already given back stays put.
+        if (LinkedCube is null)
+            return;
+        SetOrb(OrbHiddenLocalPosition.Y);
+        ReturnToPool(-1);
     }
 
     /// <summary>Shows (or keeps) the dot of a unit move on a cube.</summary>
@@ -78,8 +93,8 @@ public sealed class MovementDot : Component
         bool wasHiding = false;
         if (cube.TryGetMovementDot(localPositionToCube, out var dot))
         {
-            wasHiding = dot.m_orbTweener.IsPlayingBackwards;
-            dot.m_orbTweener.Direction = 1;
+            wasHiding = dot.m_orbTweener.IsBackwards && dot.m_orbTweener.IsPlaying;
+            dot.m_orbTweener.PlayForward();
         }
         else
         {
@@ -119,9 +134,11 @@ public sealed class MovementDot : Component
 
     public void StartOnEnableTweener()
     {
-        m_orbTweener.Elapsed = 0f;
-        m_orbTweener.Direction = 1;
+        // A dot made before the host's tween runner (or under an older one) gets its tween made again here.
+        if (!m_orbTweener.IsActive || !ReferenceEquals(_orbRunner, Tweens.Runner))
+            CreateOrbTween();
         SetOrb(OrbHiddenLocalPosition.Y);
+        m_orbTweener.Restart();
     }
 
     public void OnGridViewModeUpdated(CubesGrid.ViewMode viewMode)
@@ -143,17 +160,34 @@ public sealed class MovementDot : Component
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;
         Transform.LocalScale = Vector3.One;
+        StopScaleTweens();
         for (int i = 0; i < _selfScaleComponents.Length; i++)
             _selfScaleComponents[i].LocalScale = _selfScaleComponentsInitialLocalScale[i];
         SetOrb(OrbHiddenLocalPosition.Y);
     }
 
-    /// <summary>Scales the dot's pieces to zero (the board is going away).</summary>
+    /// <summary>Scales the dot's pieces to zero, at once or over <paramref name="duration"/> (the board is going away).</summary>
     public void TweenScaleDown(bool instantly, float duration)
     {
-        // The board's scale-down carries the dots with it; the pieces go to zero at once either way.
+        StopScaleTweens();
         for (int i = 0; i < _selfScaleComponents.Length; i++)
-            _selfScaleComponents[i].LocalScale = Vector3.Zero;
+        {
+            var piece = _selfScaleComponents[i];
+            if (instantly || duration <= 0f)
+                piece.LocalScale = Vector3.Zero;
+            else
+                _scaleTweens[i] = piece.TweenLocalScale(Vector3.Zero, duration);
+        }
+    }
+
+    private void StopScaleTweens()
+    {
+        for (int i = 0; i < _scaleTweens.Length; i++)
+        {
+            if (_scaleTweens[i].IsActive)
+                _scaleTweens[i].Kill();
+            _scaleTweens[i] = default;
+        }
     }
 
     /// <summary>Sinks the orb; the dot goes back to its pool when it is down.</summary>
@@ -165,7 +199,7 @@ public sealed class MovementDot : Component
             ReturnToPool(-1);
             return;
         }
-        m_orbTweener.Direction = -1;
+        m_orbTweener.PlayBackwards();
         if (RotationalController.DataInitialized)
             BoardEvents.Fire(GameEventType.OnMovementDotStartsHidingSoundEvent);
     }
@@ -174,7 +208,8 @@ public sealed class MovementDot : Component
     {
         var cube = LinkedCube;
         int countBefore = cube?.LinkedMovementDots.Count ?? 0;
-        m_orbTweener.Direction = 0;
+        if (m_orbTweener.IsPlaying)
+            m_orbTweener.Pause();
         if (cube is not null)
         {
             var list = cube.LinkedMovementDots;
@@ -197,28 +232,6 @@ public sealed class MovementDot : Component
                 once[i]();
             once.Clear();
         }
-    }
-
-    protected override void Update()
-    {
-        if (m_orbTweener.Direction == 0)
-            return;
-        m_orbTweener.Elapsed += Time.DeltaTime * m_orbTweener.Direction;
-        if (m_orbTweener.Elapsed >= m_orbTweener.Duration)
-        {
-            m_orbTweener.Elapsed = m_orbTweener.Duration;
-            m_orbTweener.Direction = 0;
-        }
-        else if (m_orbTweener.Direction < 0 && m_orbTweener.Elapsed <= 0f)
-        {
-            // Rewound to the start after a hide: the dot is done.
-            m_orbTweener.Elapsed = 0f;
-            m_orbTweener.Direction = 0;
-            SetOrb(OrbHiddenLocalPosition.Y);
-            ReturnToPool(-1);
-            return;
-        }
-        SetOrb(m_orbTweener.Value);
     }
 
     private void SetOrb(float y)
