@@ -33,7 +33,12 @@ public sealed partial class GameController
             yield break;
         // The board leaves upward and is back in its pool before the result shows: nothing is current then.
         _currentRotationalController = null;
-        ScaleDownBoard(controller, new Vector2(0f, 1f), instantly: false, OnGameOverAnimationEndedAction);
+        _boardLeaving = true;
+        ScaleDownBoard(controller, new Vector2(0f, 1f), instantly: false, () =>
+        {
+            _boardLeaving = false;
+            OnGameOverAnimationEndedAction?.Invoke();
+        });
     }
 
     /// <summary>The board has left: the result of the level shows.</summary>

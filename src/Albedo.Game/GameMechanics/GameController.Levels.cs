@@ -18,6 +18,11 @@ public sealed partial class GameController
     public const string PLAYABLE_CHECK_TAG = "GameController.WaitForPlayable";
 
     private Action<float> _onApplicationResume = null!;
+    private Action _onBoardReturned = null!;
+    private bool _boardLeaving;
+    private int _pendingLevelIndex;
+    private Vector2 _pendingLoadDirection;
+    private bool _pendingInstantly;
     private Action<Cube?> _onCubeFetched = null!;
     private Action<MovementDot?> _onDotFetched = null!;
     private GameEventsManager.Event _enableUIOnInGame = null!;
@@ -31,6 +36,7 @@ public sealed partial class GameController
     private void InitCachedActions()
     {
         _onApplicationResume = OnApplicationResume;
+        _onBoardReturned = OnBoardReturned;
         _onCubeFetched = cube =>
         {
             if (cube is not null)
@@ -146,17 +152,29 @@ public sealed partial class GameController
         FrameTasks.Stop(PLAYABLE_CHECK_TAG);
         ReturnAllMoveInfoLists();
         BoardEvents.Fire(GameEventType.OnBeforeLevelLoad);
+        _pendingLevelIndex = levelIndex;
+        _pendingLoadDirection = loadDirection;
+        _pendingInstantly = instantly;
         if (_currentRotationalController is { } current)
         {
+            // The new board is built only once the old one is back in its pool: both use the level's cubes.
             _currentRotationalController = null;
-            ScaleDownBoard(current, loadDirection, instantly, () => InitCurrentRotationalController(loadDirection, levelIndex, instantly));
+            _boardLeaving = true;
+            ScaleDownBoard(current, loadDirection, instantly, _onBoardReturned);
         }
-        else
+        else if (!_boardLeaving)
         {
             InitCurrentRotationalController(loadDirection, levelIndex, instantly);
         }
+        // Otherwise a board is still leaving: the level asked for last is built when it is back.
         _levelLoadPayload.m_level = CurrentLevel;
         BoardEvents.Fire(GameEventType.OnLevelLoaded, _levelLoadPayload);
+    }
+
+    private void OnBoardReturned()
+    {
+        _boardLeaving = false;
+        InitCurrentRotationalController(_pendingLoadDirection, _pendingLevelIndex, _pendingInstantly);
     }
 
     private void InitCurrentRotationalController(Vector2 direction, int levelIndex, bool instantly)
