@@ -2,6 +2,7 @@ using Albedo.Engine.Assets;
 using Albedo.Engine.Diagnostics;
 using GameData;
 using GameMechanics;
+using GameMechanics.Animations;
 using GameMechanics.Grid;
 
 namespace GameResources;
@@ -134,6 +135,10 @@ public sealed class ResourcesManager
 
     public string GetStringFromType(StringType stringType) =>
         _stringTypePairsDict.TryGetValue(stringType, out var s) ? s : string.Empty;
+
+    /// <summary>The inside-mark content of a movement state (all zero without an entry), from the cubes' look tables.</summary>
+    public MovementStateVisualContent GetMovementStateVisualContent(Cube.MovementState state) =>
+        CubeLooks.Source.GetMovementStateVisualContent(state);
 
     public LudraMaterials.GameCubeProperties GetCubeMatProps(Cube cube) => GetCubeMatProps(cube.CurrentType, cube.CurrentSubType, null);
 

@@ -45,6 +45,37 @@ public sealed class BootTests
     }
 
     [Fact]
+    public void A_returning_player_without_generated_cipher_texts_keeps_the_device_key()
+    {
+        string dir = TestGame.NewDataDir();
+        string json;
+        int second;
+        using (var first = TestGame.Boot(dir))
+        {
+            second = ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[1].GuidHash;
+            first.Save.UnlockLevel(second, firstLevel: false, logAnalytics: false);
+            json = first.Save.ToJson();
+            first.World.NotifyQuitting();
+        }
+        // Preferences from before the generated texts existed, and a save keyed from the device.
+        var prefs = new Albedo.Engine.Platform.Preferences(Path.Combine(dir, Albedo.Engine.Platform.Preferences.FileName));
+        prefs.DeleteKey(PlayerLocalPrefs.ENP.PREFS_KEY);
+        prefs.DeleteKey(PlayerLocalPrefs.ENS.PREFS_KEY);
+        prefs.Save();
+        string id = new Albedo.Engine.Platform.DeviceInfo(Albedo.Engine.Platform.DataFolder.Resolve(dir)).DeviceUniqueIdentifier;
+        string salt = SaveCipherSalt.FromDeviceIdentifier(id);
+        Assert.True(SaveCipherSalt.IsUsable(salt));
+        EncryptionManager.Initialize(id, salt);
+        File.WriteAllText(Path.Combine(dir, PlayerLocalData.SAVE_FILE_NAME), EncryptionManager.Encrypt(json));
+
+        using var game = TestGame.Boot(dir);
+        Assert.True(game.Logs.Contains("[BootManager.Start] Save found and loaded."));
+        Assert.False(PlayerLocalPrefs.ENP.Exists);
+        Assert.Equal(second, game.Level.GuidHash);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void A_damaged_save_is_kept_aside_and_a_fresh_record_starts()
     {
         string dir = TestGame.NewDataDir();
