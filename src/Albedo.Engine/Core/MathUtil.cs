@@ -54,6 +54,30 @@ public static class MathUtil
 
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
 
+    /// <summary>
+    /// Critically damped smoothing toward a (possibly moving) target: frame-rate independent, and it never
+    /// overshoots the target.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
+    {
+        if (deltaTime <= 0f)
+            return current;
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        float output = target + (change + temp) * exp;
+        if ((target - current > 0f) == (output > target))
+        {
+            output = target;
+            velocity = 0f;
+        }
+        return output;
+    }
+
     public static Vector3 Forward(Quaternion q) => Vector3.Transform(Vector3.UnitZ, q);
 
     public static Vector3 Up(Quaternion q) => Vector3.Transform(Vector3.UnitY, q);

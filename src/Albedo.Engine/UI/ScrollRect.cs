@@ -1,3 +1,4 @@
+using Albedo.Engine.Core;
 using System.Numerics;
 using Albedo.Engine.Scenes;
 
@@ -158,7 +159,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
                     // A critically damped pull back to the end.
                     float speed = _velocity[axis];
                     float target = pos[axis] - offset[axis];
-                    float value = SmoothDamp(pos[axis], target, ref speed, Elasticity, dt);
+                    float value = MathUtil.SmoothDamp(pos[axis], target, ref speed, Elasticity, dt);
                     if (MathF.Abs(value - target) < 0.01f)
                     {
                         value = target;
@@ -266,16 +267,4 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     private static float RubberDelta(float overStretching, float viewSize) =>
         (1f - 1f / (MathF.Abs(overStretching) * 0.55f / viewSize + 1f)) * viewSize * MathF.Sign(overStretching);
-
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        return target + (change + temp) * exp;
-    }
 }

@@ -159,38 +159,35 @@ public static class UIGalleryScene
 
     private static RectTransform BuildLevelList(Transform parent)
     {
-        var frame = Panel("level-list", parent, Paper);
-        var viewport = Rect("viewport", frame.Transform);
-        viewport.Stretch();
-        viewport.OffsetMin = new Vector2(8, 8);
-        viewport.OffsetMax = new Vector2(-8, -8);
-        var hit = viewport.GameObject.AddComponent<Image>();
-        hit.Color = Color.Clear; // catches drags between rows
-        viewport.GameObject.AddComponent<RectMask>();
-        var content = Rect("content", viewport);
+        var (frame, viewport, content) = ListFrame("level-list", parent);
         var list = viewport.GameObject.AddComponent<LevelRowList>();
         list.Init(new ListSettings { Content = content, ItemTemplate = LevelRowList.MakeRow, ItemSize = 76 });
         list.Items.Reset(Enumerable.Range(0, 200));
         list.Refresh();
-        return frame.RectTransform;
+        return frame;
     }
 
     private static RectTransform BuildCardList(Transform parent)
     {
-        var frame = Panel("card-list", parent, Paper);
-        var viewport = Rect("viewport", frame.Transform);
-        viewport.Stretch();
-        viewport.OffsetMin = new Vector2(8, 8);
-        viewport.OffsetMax = new Vector2(-8, -8);
-        var hit = viewport.GameObject.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        viewport.GameObject.AddComponent<RectMask>();
-        var content = Rect("content", viewport);
+        var (frame, viewport, content) = ListFrame("card-list", parent);
         var list = viewport.GameObject.AddComponent<CardList>();
         list.Init(new ListSettings { Content = content, ItemTemplate = CardList.MakeCard, ItemSize = 120, Orientation = ListOrientation.Horizontal });
         list.Items.Reset(Enumerable.Range(0, 30));
         list.Refresh();
-        return frame.RectTransform;
+        return frame;
+    }
+
+    /// <summary>A panel with a clipped viewport (which also catches drags between rows) and its content rectangle.</summary>
+    private static (RectTransform Frame, RectTransform Viewport, RectTransform Content) ListFrame(string name, Transform parent)
+    {
+        var frame = Panel(name, parent, Paper);
+        var viewport = Rect("viewport", frame.Transform);
+        viewport.Stretch();
+        viewport.OffsetMin = new Vector2(8, 8);
+        viewport.OffsetMax = new Vector2(-8, -8);
+        viewport.GameObject.AddComponent<Image>().Color = Color.Clear;
+        viewport.GameObject.AddComponent<RectMask>();
+        return (frame.RectTransform, viewport, Rect("content", viewport));
     }
 }
 
