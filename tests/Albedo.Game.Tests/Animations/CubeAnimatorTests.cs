@@ -195,7 +195,7 @@ public sealed class CubeAnimatorTests
         float factor = cube.Animator.PulseFactor;
         Assert.InRange(factor, 1.45f, 1.5f);
         // The animator ran before the pulse tween advanced this frame: a frame's lag at most.
-        Assert.Equal(factor * cube.MovementCircleAnchorsInitialScale.X, cube.m_sideCloseAnchors[0].LocalScale.X, 0.02f);
+        Assert.Equal(factor * cube.MovementCircleAnchorsInitialScale.X * CubeVisualAnimator.MOVEMENT_CIRCLE_ANCHOR_SCALE, cube.m_sideCloseAnchors[0].LocalScale.X, 0.01f);
         float inside = cube.Animator.MaterialTweener.m_textureInsideTweener.m_scaleTweener.m_currentValue;
         Assert.Equal(inside / factor, Block(cube).GetFloat(ScaleG2Id), 0.01f);
         view.Step(24);

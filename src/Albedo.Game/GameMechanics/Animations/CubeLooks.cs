@@ -42,16 +42,17 @@ public sealed class CubeLooks : ICubeLooks
 
     public CubeLooks()
     {
-        var white = Hex("#EEF1F5");
+        // The shader's key light darkens faces that turn away; a touch of contrast and reflection keeps white white.
+        var white = Hex("#F4F6F9");
         var whiteMark = Hex("#A9B8CC");
         for (int s = 0; s < 4; s++)
-            _table[0, s] = Props(white, 1.0f, 0.30f, whiteMark, 1.0f, 0.15f, 0.35f, TEXTURE_BASE_INSIDE);
-        _table[0, (int)Cube.SubType.AccessibleNonSelected] = Props(Hex("#F8FAFD"), 1.0f, 0.25f, Hex("#8FA6C4"), 1.0f, 0.15f, 0.5f, TEXTURE_BASE_INSIDE);
-        _table[0, (int)Cube.SubType.SelectedUnmovable] = Props(Hex("#D3E4FA"), 1.0f, 0.25f, Hex("#5E86BC"), 1.0f, 0.10f, 0.6f, TEXTURE_BASE_INSIDE);
-        _table[0, (int)Cube.SubType.SelectedMovable] = Props(Hex("#BFDBFF"), 1.05f, 0.25f, Hex("#2F6FD0"), 1.0f, 0.10f, 0.7f, TEXTURE_BASE_INSIDE);
-        Fill(Cube.Type.Color1, Props(Hex("#F7C948"), 1.05f, 0.25f, Hex("#7A4B00"), 1.0f, 0.05f, 0.82f, TEXTURE_COLOR1));
-        Fill(Cube.Type.Color2, Props(Hex("#E8613A"), 1.05f, 0.25f, Hex("#FFE3D6"), 1.0f, 0.05f, 0.82f, TEXTURE_COLOR2));
-        Fill(Cube.Type.Color3, Props(Hex("#2F5FC4"), 1.05f, 0.25f, Hex("#DCE8FF"), 1.0f, 0.05f, 0.82f, TEXTURE_COLOR3));
+            _table[0, s] = Props(white, 1.25f, 0.65f, whiteMark, 1.0f, 0.15f, 0.35f, TEXTURE_BASE_INSIDE);
+        _table[0, (int)Cube.SubType.AccessibleNonSelected] = Props(Hex("#FFFFFF"), 1.3f, 0.65f, Hex("#7F98BA"), 1.0f, 0.15f, 0.5f, TEXTURE_BASE_INSIDE);
+        _table[0, (int)Cube.SubType.SelectedUnmovable] = Props(Hex("#CFE2FB"), 1.25f, 0.6f, Hex("#5E86BC"), 1.0f, 0.10f, 0.6f, TEXTURE_BASE_INSIDE);
+        _table[0, (int)Cube.SubType.SelectedMovable] = Props(Hex("#B5D5FF"), 1.25f, 0.6f, Hex("#2F6FD0"), 1.0f, 0.10f, 0.7f, TEXTURE_BASE_INSIDE);
+        Fill(Cube.Type.Color1, Props(Hex("#FFD24A"), 1.1f, 0.45f, Hex("#7A4B00"), 1.0f, 0.05f, 0.82f, TEXTURE_COLOR1));
+        Fill(Cube.Type.Color2, Props(Hex("#EE6338"), 1.1f, 0.4f, Hex("#FFE3D6"), 1.0f, 0.05f, 0.82f, TEXTURE_COLOR2));
+        Fill(Cube.Type.Color3, Props(Hex("#2F66D6"), 1.1f, 0.4f, Hex("#DCE8FF"), 1.0f, 0.05f, 0.82f, TEXTURE_COLOR3));
         Fill(Cube.Type.Locked, Props(Hex("#4A4F5A"), 1.0f, 0.35f, Hex("#A0A8B5"), 1.0f, 0.10f, 0.8f, TEXTURE_LOCKED));
 
         SetMovementState(Cube.MovementState.BaseNone, 0.35f, 0f, 0f);

@@ -24,6 +24,9 @@ public sealed partial class CubeVisualAnimator
     public const float PULSE_MAX = 1.5f;
     public const float PULSE_HALF_PERIOD = 0.4f;
 
+    /// <summary>The move circles' anchors at rest, as a share of their authored scale: a scale-1 circle sits inside its face.</summary>
+    public const float MOVEMENT_CIRCLE_ANCHOR_SCALE = 0.42f;
+
     /// <summary>A pending refresh of the move circles: (requested, instantly).</summary>
     public (bool requested, bool instantly) m_movementCircleRefreshRequest;
 
@@ -144,10 +147,10 @@ public sealed partial class CubeVisualAnimator
         _cubeMaterialTweener.UpdateInterpolation(_worldReflectionTweenerSpeed, _worldReflectionTweenerSpeed, pulse);
         var circles = _currentCube.LinkedMovementCircles;
         var anchors = _currentCube.m_sideCloseAnchors;
-        if (circles is null || circles.Count == 0 || anchors.Length == 0 || Approx.Equal(anchors[0].LocalScale.X, pulse))
+        var initial = _currentCube.MovementCircleAnchorsInitialScale * MOVEMENT_CIRCLE_ANCHOR_SCALE;
+        if (circles is null || circles.Count == 0 || anchors.Length == 0 || Approx.Equal(anchors[0].LocalScale.X, initial.X * pulse))
             return;
         // Our close anchors point local +Y out of the face, so the circle's plane is the anchor's X and Z.
-        var initial = _currentCube.MovementCircleAnchorsInitialScale;
         var scale = new Vector3(initial.X * pulse, 1f, initial.Y * pulse);
         for (int i = 0; i < anchors.Length; i++)
             anchors[i].LocalScale = scale;
