@@ -64,6 +64,15 @@ public static class GameEntry
         if (input.GetKeyDown(KeyCode.F12) && ScreenshotRequested is { } handler)
         {
             string folder = Path.Combine(_dataDir, SCREENSHOT_FOLDER);
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Albedo.Engine.Diagnostics.Log.Error("GameEntry.Screenshot", $"Cannot create {folder}: {e.Message}");
+                return;
+            }
             string name = "albedo-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
             handler(Path.Combine(folder, name));
         }

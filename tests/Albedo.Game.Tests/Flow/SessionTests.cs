@@ -2,6 +2,7 @@ using System.Numerics;
 using Albedo.Engine.Platform;
 using GameData;
 using GameMechanics;
+using TarnwickEngine.UI;
 
 namespace Albedo.Game.Tests.Flow;
 
@@ -56,5 +57,39 @@ public sealed class SessionTests
         app.NotifyPaused(false);
         Assert.InRange(game.State.InactiveTime, 59.9f, 60.1f);
         Assert.InRange(game.State.GetPlayTime(), 0f, 3f);
+    }
+
+    [Fact]
+    public void The_function_keys_raise_requests_for_the_host_and_a_scene_load_resets_the_ui_gate()
+    {
+        using var game = TestGame.Boot();
+        int fullscreen = 0;
+        var shots = new List<string>();
+        Action onFullscreen = () => fullscreen++;
+        Action<string> onShot = shots.Add;
+        GameScenes.GameEntry.FullscreenToggleRequested += onFullscreen;
+        GameScenes.GameEntry.ScreenshotRequested += onShot;
+        try
+        {
+            game.Host.Input.Key(Albedo.Engine.Input.KeyCode.F11).Key(Albedo.Engine.Input.KeyCode.F12);
+            game.Host.StepInput();
+        }
+        finally
+        {
+            GameScenes.GameEntry.FullscreenToggleRequested -= onFullscreen;
+            GameScenes.GameEntry.ScreenshotRequested -= onShot;
+        }
+        Assert.Equal(1, fullscreen);
+        Assert.Single(shots);
+        Assert.StartsWith(Path.Combine(game.DataDir, "screenshots"), shots[0]);
+        Assert.True(Directory.Exists(Path.GetDirectoryName(shots[0])));
+
+        EventSystemManager.SetActive(true, 2);
+        EventSystemManager.SetActive(false, 0);
+        Assert.True(EventSystemManager.IsActive());
+        game.World.Scenes.Register("Empty", _ => { });
+        game.World.Scenes.LoadSceneAsync("Empty");
+        game.Step(2);
+        Assert.Equal(0, EventSystemManager.CurrentPriority);
     }
 }
