@@ -1,6 +1,7 @@
 using System.Numerics;
 using Albedo.Engine.Core;
 using Albedo.Engine.Diagnostics;
+using Albedo.Engine.Rendering;
 using Albedo.Engine.Scenes;
 using Albedo.Engine.Timing;
 using Albedo.Engine.Tweening;
@@ -168,6 +169,31 @@ public class RotationalController : Component
         if (loadDirection == new Vector2(0f, -1f))
             return new Vector2(-180f, 0f);
         return Vector2.Zero;
+    }
+
+    /// <summary>The rest rotation of a board (Euler degrees): boards lean one way on even levels and the other on odd ones.</summary>
+    public static Vector3 GetRestRotation(int levelIndex, bool inTutorial)
+    {
+        if (inTutorial)
+            return new Vector3(-6f, -10f, 0f);
+        return (levelIndex & 1) == 0 ? new Vector3(-10f, -10f, 0f) : new Vector3(-10f, 10f, 0f);
+    }
+
+    /// <summary>
+    /// The entry of a new board: it spins from the preview rotation of the load direction to its rest rotation
+    /// and is placed just outside the view in that direction, so the camera, which follows it, glides to it.
+    /// </summary>
+    public void PlayEntry(Vector2 loadDirection, int levelIndex, bool inTutorial, Camera? camera)
+    {
+        var preview = GetPreviewInitialRotation(loadDirection);
+        RotateTo(GetRestRotation(levelIndex, inTutorial), new Vector3(preview.X, preview.Y, 0f));
+        if (camera is null)
+            return;
+        var extents = m_cubesGrid.GetEncapsulatedBounds().Extents;
+        var c = camera.Transform.Position;
+        float x = c.X + (CameraHelper.GetWorldWidth(camera) * 0.5f + extents.X) * loadDirection.X;
+        float y = c.Y + (CameraHelper.GetWorldHeight(camera) * 0.5f + extents.Y) * loadDirection.Y;
+        Transform.Position = new Vector3(x, y, 0f);
     }
 
     /// <summary>The board leaves: play stops, it spins away, its dots and then itself shrink, and it goes back to its pool.</summary>

@@ -3,10 +3,12 @@ using Albedo.Engine.Core;
 using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Rendering;
 using Albedo.Engine.Scenes;
+using Albedo.Engine.Timing;
 using Albedo.Engine.UI;
 using GameMechanics;
 using GameMechanics.Events;
 using GameMechanics.Grid;
+using GameMechanics.View;
 using Mode = GameMechanics.MouseRotationController.RotationInterruptionMode;
 
 namespace Albedo.Game.Tests.View;
@@ -192,6 +194,33 @@ public sealed class RotationTests
         Assert.True(Approx.Equal(MathUtil.Euler(-10, 10, 0), board.Transform.Rotation));
     }
 
+    [Theory]
+    [InlineData(-1f, 0f, 0, 0f, 180f)]
+    [InlineData(0f, 1f, 1, 180f, 0f)]
+    [InlineData(0f, 0f, 2, 0f, 0f)]
+    public void ANewBoardSpinsInFromOutsideTheViewAndTheCameraCatchesUp(float dx, float dy, int levelIndex, float fromX, float fromY)
+    {
+        using var view = new ViewFixture();
+        var board = view.Build(ViewFixture.Block(3, 3, 3));
+        view.Step(60);
+        var camera = view.Camera.m_camera;
+        var direction = new Vector2(dx, dy);
+
+        board.PlayEntry(direction, levelIndex, inTutorial: false, camera);
+        Assert.True(Approx.Equal(MathUtil.Euler(fromX, fromY, 0f), board.Transform.Rotation));
+        var p = board.Transform.Position;
+        float halfWidth = CameraHelper.GetWorldWidth(camera) * 0.5f, halfHeight = camera.OrthographicSize;
+        Assert.Equal(dx * (halfWidth + 1.5f), p.X, 1e-3f);
+        Assert.Equal(dy * (halfHeight + 1.5f), p.Y, 1e-3f);
+
+        bool caught = false;
+        var manager = new GameObject("GameView").AddComponent<GameViewManager>();
+        FrameTasks.Run(manager.WaitForCameraCatchUpOnGrid(() => caught = true));
+        Assert.True(view.Host.StepUntil(() => caught && board.RotationEndedOnce, 180));
+        Assert.True(Approx.Equal(MathUtil.Euler(RotationalController.GetRestRotation(levelIndex, false)), board.Transform.Rotation));
+        Assert.Equal(new Vector3(-6, -10, 0), RotationalController.GetRestRotation(levelIndex, inTutorial: true));
+    }
+
     [Fact]
     public void TheBoardGlidesBackToCentreAfterItsCubesMove()
     {
@@ -217,6 +246,25 @@ public sealed class RotationTests
         board.RefreshGridCenter(true);
         Assert.Equal(held, view.Grid.Transform.LocalPosition);
         Assert.Equal(1, board.RefreshGridCenterPriority);
+    }
+
+    [Fact]
+    public void TheEndAnimationShowsPlainCubesAndShrinksTheBoardSlowly()
+    {
+        using var view = new ViewFixture();
+        var board = view.Build(ViewFixture.Block(2, 2, 2));
+        GameMechanics.Animations.CubeVisualAnimator.InstantlyRefreshPropertiesToTarget(view.Grid);
+        view.Controller.m_gameStateManager.CurrentState = GameMechanics.GameStateManager.State.GameOver;
+
+        FrameTasks.Run(board.DOGameOverAnimCo(), board.GameObject);
+        view.Step(60);
+        Assert.False(board.GameOverAnimDone);
+        Assert.True(board.Transform.LocalScale.X < 1f && board.Transform.LocalScale.X > 0.8f);
+        Assert.True(view.Host.StepUntil(() => board.GameOverAnimDone, 120));
+        Assert.Equal(0.8f, board.Transform.LocalScale.X, 1e-3f);
+        var texture = GameConstants.MAT_ID_TEXTURE_G2;
+        Assert.All(view.Grid.Cubes.ToArray(), c =>
+            Assert.Equal(GameMechanics.Animations.CubeLooks.TEXTURE_EMPTY, c!.VisualMeshRenderer.PropertyBlock.GetTexture(texture)));
     }
 
     [Fact]
