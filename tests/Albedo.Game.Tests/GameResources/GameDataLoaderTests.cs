@@ -125,8 +125,9 @@ public sealed class GameDataLoaderTests : IDisposable
     public void Sections_without_an_unlock_share_are_a_fault_across_files()
     {
         string path = Path.Combine(_folder, GameDataLoader.GSheetVarsFile);
-        File.WriteAllText(path, File.ReadAllText(path).Replace("[0.0, 0.5, 0.55, 0.6, 0.6]", "[0.0, 0.5]", StringComparison.Ordinal)
-            .Replace("[\n    0.0,\n    0.5,\n    0.55,\n    0.6,\n    0.6\n  ]", "[0.0, 0.5]", StringComparison.Ordinal));
+        var vars = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        vars["m_previouslyNeededStarsSectionUnlockMultiplier"] = new System.Text.Json.Nodes.JsonArray(0.0, 0.5);
+        File.WriteAllText(path, vars.ToJsonString());
 
         var data = GameDataLoader.Load(_folder);
 
