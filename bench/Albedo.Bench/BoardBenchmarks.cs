@@ -10,7 +10,9 @@ namespace Albedo.Bench;
 
 /// <summary>
 /// The board's hot rules on a compact board of <see cref="CubeCount"/> cubes with every seventh cube coloured:
-/// starting a selection with its full feedback, one orphan test, one capture test.
+/// starting a selection with its full feedback, one orphan test, one capture test. The scene holds what the
+/// game scene holds around a board (the level controller and the drag-rotation controller), and a press ends
+/// with the tween step of its frame, which recycles the tweens the press replaced.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardBenchmarks
@@ -19,6 +21,7 @@ public class BoardBenchmarks
     public int CubeCount;
 
     private World _world = null!;
+    private TweenRunner _tweens = null!;
     private CubesGrid _grid = null!;
     private Cube _origin = null!;
     private readonly List<Cube> _single = new(1);
@@ -29,13 +32,13 @@ public class BoardBenchmarks
     {
         _world = new World(1f / 60);
         // The dots make their orb tweens when the pools fill, so the runner comes first (as in the host).
-        var tweens = new TweenRunner();
-        Tweens.Runner = tweens;
-        _world.AddSystem(FramePhase.Update, w => tweens.Update(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime));
+        _tweens = new TweenRunner();
+        Tweens.Runner = _tweens;
         RotationalController.DataInitialized = true;
         BoardPools.CreatePlainObjectPools();
         BoardPools.CreateSceneObjectPools(new GameObject("PoolRoot").Transform);
         new GameObject("GameController").AddComponent<GameController>();
+        new GameObject("MouseRotation").AddComponent<MouseRotationController>();
 
         // Fill the 7 x 7 x 7 board layer by layer from the bottom; the board stays connected.
         var defs = new List<Level.CubeDef>();
@@ -84,6 +87,7 @@ public class BoardBenchmarks
         if (_grid.AccessibleNonSelectedCubes.Count > 0)
             _grid.GridMovementManager.InitializeFeedbacksOnAccessibleNonSelectedCubes(_grid.SelectedCubes[0], _grid.AccessibleNonSelectedCubes);
         _grid.RefreshFeedbacks(_grid.SelectedCubes, initialize: true);
+        _tweens.Update(0f, 0f);
         return _grid.AccessibleNonSelectedCubes.Count;
     }
 

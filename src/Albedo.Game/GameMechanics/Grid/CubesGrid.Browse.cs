@@ -62,6 +62,19 @@ public partial class CubesGrid
     /// <summary>The cubes on the neighbour cells of a position (empty cells skipped); stops after <c>Return</c>.</summary>
     public void BrowseNeighborsOfPositionWithAction(GridPosition position, NeighborType neighborType, Func<Cube, Utils.ExitState> action)
     {
+        if (neighborType == NeighborType.Direct && _cubesDict.Get(position) >= 0)
+        {
+            // An occupied cell has all six face cells inside the cell map: read them by offset.
+            int flat = _cubesDict.FlatIndex(position);
+            var stride = _cubesDict.Stride;
+            for (int k = 0; k < stride.Length; k++)
+            {
+                int index = _cubesDict.AtFlat(flat + stride[k]);
+                if (index >= 0 && _cubes[index] is { } neighbor && action(neighbor) == Utils.ExitState.Return)
+                    return;
+            }
+            return;
+        }
         var offsets = OffsetsOf(neighborType);
         for (int i = 0; i < offsets.Length; i++)
         {
