@@ -22,9 +22,10 @@ out vec4 finalColor;
 
 vec3 environment(vec3 dir)
 {
-    // A studio sky: dark floor, bright band at the horizon, soft white above.
+    // A studio sky: a soft grey floor, a bright band at the horizon, soft white above. The floor stays light:
+    // boards tilt towards the player, so their front faces reflect the lower half.
     float t = clamp(dir.y * 0.5 + 0.5, 0.0, 1.0);
-    vec3 floorColor = vec3(0.34, 0.36, 0.42);
+    vec3 floorColor = vec3(0.64, 0.66, 0.72);
     vec3 horizon = vec3(0.92, 0.94, 0.98);
     vec3 sky = vec3(0.78, 0.84, 0.95);
     return t < 0.5 ? mix(floorColor, horizon, smoothstep(0.0, 0.5, t)) : mix(horizon, sky, smoothstep(0.5, 1.0, t));
@@ -34,7 +35,9 @@ vec3 shade(vec3 base, float contrast, float reflection, vec3 n)
 {
     float key = max(dot(n, -uLightDir), 0.0);
     float fill = max(dot(n, vec3(0.6, 0.2, 0.5)), 0.0) * 0.15;
-    vec3 lit = base * (0.58 + 0.42 * key + fill);
+    // A soft light from the viewer keeps the faces turned to the player bright whatever the board's turn.
+    float facing = max(dot(n, -uViewDir), 0.0);
+    vec3 lit = base * (0.50 + 0.30 * key + 0.26 * facing + fill);
     lit = (lit - 0.5) * contrast + 0.5;
     vec3 r = reflect(uViewDir, n);
     vec3 env = base * environment(r) * 1.08;
@@ -59,7 +62,8 @@ void main()
         vec2 uv = (fragUV - 0.5) / max(_ScaleG2, 0.001) + 0.5;
         if (uv.x >= 0.0 && uv.x <= 1.0 && uv.y >= 0.0 && uv.y <= 1.0)
         {
-            vec4 t = texture(texture0, uv);
+            // Images are stored top row first; face coordinates count up from the bottom.
+            vec4 t = texture(texture0, vec2(uv.x, 1.0 - uv.y));
             vec3 inside = shade(_ColorG2.rgb * t.rgb, _ContrastG2, _WorldReflectionLerpG2, n);
             color = mix(color, inside, t.a * _ColorG2.a);
         }

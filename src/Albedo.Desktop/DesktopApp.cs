@@ -61,45 +61,68 @@ public static class DesktopApp
         }
 
         world.UI.TextEngine = text;
-        if (options.Scene == "ui-gallery")
+        var app = new AppServices();
+        var session = new DesktopSession(host, app);
+        switch (options.Scene)
         {
-            UIGalleryScene.Register(world.Scenes);
-            world.Scenes.LoadScene(UIGalleryScene.SceneName);
+            case "ui-gallery":
+                UIGalleryScene.Register(world.Scenes);
+                world.Scenes.LoadScene(UIGalleryScene.SceneName);
+                break;
+            case "demo":
+                DemoScene.Load(world);
+                break;
+            default:
+                session.StartGame(options.DataDir);
+                break;
         }
-        else
-        {
-            DemoScene.Load(world);
-        }
-        return Loop(host, options);
+        return Loop(host, options, session);
     }
 
-    private static int Loop(GameHost host, DesktopOptions options)
+    private static int Loop(GameHost host, DesktopOptions options, DesktopSession session)
     {
         int exitCode = 0;
         int? lastFrame = options.ScreenshotPath is not null ? options.Frames ?? DesktopOptions.DefaultScreenshotFrame : options.Frames;
         if (options.BenchFrames is { } bench)
             lastFrame = BenchWarmupFrames + bench;
-        if (options.ScreenshotPath is { } shot)
+        host.AfterRender = h =>
         {
-            host.AfterRender = h =>
-            {
-                if (h.FramesRun + 1 != lastFrame)
-                    return;
-                if (h.Backend.CaptureFrame(shot))
-                    Console.WriteLine($"screenshot: {Path.GetFullPath(shot)} (frame {lastFrame})");
-                else
-                    exitCode = 1;
-                if (options.PrintCubePositions)
-                    PrintCubePositions(h.World);
-            };
-        }
+            session.AfterRender();
+            if (options.ScreenshotPath is not { } shot || h.FramesRun + 1 != lastFrame)
+                return;
+            if (h.Backend.CaptureFrame(shot))
+                Console.WriteLine($"screenshot: {Path.GetFullPath(shot)} (frame {lastFrame})");
+            else
+                exitCode = 1;
+            if (options.PrintCubePositions)
+                PrintCubePositions(h.World);
+        };
 
+        double? firstFrameMs = null;
         host.Run(h =>
         {
-            if (h.FramesRun == 1 && options.ExitAfterBoot)
-            {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"boot: {SinceProcessStart().TotalMilliseconds:F0} ms"));
+            session.AfterFrame();
+            if (session.QuitRequested)
                 return false;
+            if (options.ExitAfterBoot)
+            {
+                firstFrameMs ??= SinceProcessStart().TotalMilliseconds;
+                // The game is booted when its first level takes the pointer; the other scenes at their first frame.
+                if (!session.IsGame || session.IsPlayable)
+                {
+                    double now = SinceProcessStart().TotalMilliseconds;
+                    Console.WriteLine(session.IsGame
+                        ? string.Create(CultureInfo.InvariantCulture, $"boot: {now:F0} ms to the first interactive frame (first frame drawn at {firstFrameMs:F0} ms)")
+                        : string.Create(CultureInfo.InvariantCulture, $"boot: {now:F0} ms"));
+                    return false;
+                }
+                if (h.FramesRun > 3000)
+                {
+                    Console.Error.WriteLine("albedo: the game did not become playable within 3000 frames");
+                    exitCode = 1;
+                    return false;
+                }
+                return true;
             }
             if (options.BenchFrames is { } n && h.FramesRun == BenchWarmupFrames)
                 h.Stats = new FrameStats(n);

@@ -24,10 +24,10 @@ public sealed record DesktopOptions
 
     public int? BenchFrames { get; init; }
 
-    public string Scene { get; init; } = "demo";
+    public string Scene { get; init; } = "game";
 
     /// <summary>The scenes <c>--scene</c> can show.</summary>
-    public static readonly string[] SceneNames = ["demo", "ui-gallery"];
+    public static readonly string[] SceneNames = ["game", "demo", "ui-gallery"];
 
     public bool PrintCubePositions { get; init; }
 
@@ -42,7 +42,7 @@ public sealed record DesktopOptions
 
           --size WxH              window size in pixels (default 720x1280, portrait)
           --data-dir DIR          keep the save, preferences and logs in DIR
-          --scene NAME            scene to show: demo (default), ui-gallery
+          --scene NAME            what to show: game (default), demo, ui-gallery
           --screenshot FILE       write frame N (see --frames, default 30) as a PNG and exit
           --frames N              run N frames and exit
           --exit-after-boot       print the time from start to the first drawn frame and exit

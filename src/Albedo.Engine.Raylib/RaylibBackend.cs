@@ -104,6 +104,22 @@ public sealed class RaylibBackend : IHostBackend
         if (Raylib.IsWindowResized())
             world.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         CloseRequested = Raylib.WindowShouldClose();
+        IsFocused = Raylib.IsWindowFocused();
+        IsMinimized = Raylib.IsWindowMinimized();
+    }
+
+    /// <summary>The window has the keyboard focus (read each frame).</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>The window is minimised: the game counts as gone to the background.</summary>
+    public bool IsMinimized { get; private set; }
+
+    /// <summary>Between a window and the whole screen (F11).</summary>
+    public void ToggleFullscreen()
+    {
+        if (!_open)
+            return;
+        Raylib.ToggleBorderlessWindowed();
     }
 
     public void Render(World world)

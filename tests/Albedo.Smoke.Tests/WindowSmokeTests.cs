@@ -17,7 +17,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         string shot = Path.Combine(_tmp, "shots", "demo.png");
         var result = ProgramRunner.Run(
-            ["--size", $"{width}x{height}", "--screenshot", shot, "--frames", "30", "--data-dir", _tmp, "--print-cube-positions"],
+            ["--scene", "demo", "--size", $"{width}x{height}", "--screenshot", shot, "--frames", "30", "--data-dir", _tmp, "--print-cube-positions"],
             underXvfb: true);
 
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -47,6 +47,29 @@ public sealed class WindowSmokeTests : IDisposable
             var pixel = image.GetPixel((int)x, height - 1 - (int)y);
             Assert.True(Distance(pixel, expected) > 60, $"{name} at ({x}, {y}) shows the background colour {pixel}");
         }
+    }
+
+    [XvfbFact]
+    public void TheGameBootsToABoardInTheMiddleOfTheScreen()
+    {
+        string shot = Path.Combine(_tmp, "shots", "game.png");
+        var result = ProgramRunner.Run(["--screenshot", shot, "--frames", "150", "--data-dir", _tmp], underXvfb: true);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        using var image = SKBitmap.Decode(shot);
+        Assert.NotNull(image);
+
+        // The first level is a handful of cubes around the centre; the corners show the plain background.
+        var background = image.GetPixel(4, 4);
+        int boardPixels = 0;
+        for (int y = image.Height / 3; y < image.Height * 2 / 3; y += 2)
+        {
+            for (int x = image.Width / 4; x < image.Width * 3 / 4; x += 2)
+            {
+                if (Distance(image.GetPixel(x, y), background) > 60)
+                    boardPixels++;
+            }
+        }
+        Assert.True(boardPixels > 2000, $"only {boardPixels} samples differ from the background: no board drawn");
     }
 
     [XvfbTheory]
@@ -118,7 +141,7 @@ public sealed class WindowSmokeTests : IDisposable
     [Fact]
     public void HeadlessRunNeedsNoDisplay()
     {
-        var result = ProgramRunner.Run(["--headless", "--frames", "20", "--data-dir", _tmp], underXvfb: false, env => env.Remove("DISPLAY"));
+        var result = ProgramRunner.Run(["--scene", "demo", "--headless", "--frames", "20", "--data-dir", _tmp], underXvfb: false, env => env.Remove("DISPLAY"));
 
         Assert.True(result.ExitCode == 0, result.ToString());
     }
