@@ -61,12 +61,18 @@ public class BoardBenchmarks
         controller.Init(level);
         _grid = controller.m_cubesGrid;
         _origin = _grid.GetGridElement(1, 0, 0)!;
-        // The last cube sits on top of the pile: its +Y cell is free, so the orphan test walks the whole board.
+        // The last cube ends an unfinished row on top of the pile. Sliding it along the row (+X) keeps it on the
+        // layer below, so the orphan test walks the whole board and finds nothing; lifting it (+Y) cuts it off,
+        // so the walk stops at once and every other cube is listed as an orphan.
         _single.Add(_grid.Cubes[^1]!);
+        if (!_grid.GridMovementManager.TryMoveAndFindPossibleOrphans(_single, new GridPosition(1, 0, 0), out bool cut) || cut
+            || !OrphanTestLeavingOrphans() || _grid.GridMovementManager.GetOrphansAfterMove(new GridPosition(0, 1, 0)).Count != CubeCount - 1)
+            throw new InvalidOperationException("The orphan cases do not measure what they say on a board of " + CubeCount + " cubes.");
         for (int i = 0; i < 20; i++)
         {
             SelectWithFeedback();
             OrphanTest();
+            OrphanTestLeavingOrphans();
             CaptureTest();
         }
     }
@@ -93,6 +99,10 @@ public class BoardBenchmarks
 
     [Benchmark]
     public bool OrphanTest() =>
+        _grid.GridMovementManager.TryMoveAndFindPossibleOrphans(_single, new GridPosition(1, 0, 0), out bool orphans) && orphans;
+
+    [Benchmark]
+    public bool OrphanTestLeavingOrphans() =>
         _grid.GridMovementManager.TryMoveAndFindPossibleOrphans(_single, new GridPosition(0, 1, 0), out bool orphans) && orphans;
 
     [Benchmark]
