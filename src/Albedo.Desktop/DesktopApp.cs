@@ -45,7 +45,7 @@ public static class DesktopApp
     private static int RunHost(DesktopOptions options)
     {
         // A screenshot or a headless run steps a fixed 1/60 s, so the same frame looks the same every time.
-        bool fixedClock = options.ScreenshotPath is not null || options.Headless;
+        bool fixedClock = options.ScreenshotPath is not null || options.ShowcaseFolder is not null || options.Headless;
         var world = new World(fixedClock ? HeadlessHost.FixedStep : null);
         var text = CreateTextEngine(options.Headless);
         using var textLifetime = text as IDisposable;
@@ -85,9 +85,16 @@ public static class DesktopApp
         int? lastFrame = options.ScreenshotPath is not null ? options.Frames ?? DesktopOptions.DefaultScreenshotFrame : options.Frames;
         if (options.BenchFrames is { } bench)
             lastFrame = BenchWarmupFrames + bench;
+        var showcase = options.ShowcaseFolder is { } folder ? new Showcase(host, folder) : null;
+        bool showcaseDone = false;
         host.AfterRender = h =>
         {
             session.AfterRender();
+            if (showcase is not null && !showcaseDone && !showcase.AfterRender())
+            {
+                showcaseDone = true;
+                exitCode = showcase.ExitCode;
+            }
             if (options.ScreenshotPath is not { } shot || h.FramesRun + 1 != lastFrame)
                 return;
             if (h.Backend.CaptureFrame(shot))
@@ -102,7 +109,7 @@ public static class DesktopApp
         host.Run(h =>
         {
             session.AfterFrame();
-            if (session.QuitRequested)
+            if (session.QuitRequested || showcaseDone)
                 return false;
             if (options.ExitAfterBoot)
             {

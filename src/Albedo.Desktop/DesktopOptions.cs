@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Plays the opening of the game by script and writes its pictures into this folder.</summary>
+    public string? ShowcaseFolder { get; init; }
+
     /// <summary>Frames to run before exiting (with a screenshot: the frame that is written).</summary>
     public int? Frames { get; init; }
 
@@ -44,6 +47,7 @@ public sealed record DesktopOptions
           --data-dir DIR          keep the save, preferences and logs in DIR
           --scene NAME            what to show: game (default), demo, ui-gallery
           --screenshot FILE       write frame N (see --frames, default 30) as a PNG and exit
+          --showcase DIR          play the opening by script and write its pictures into DIR
           --frames N              run N frames and exit
           --exit-after-boot       print the time from start to the first drawn frame and exit
           --bench-frames N        after a warm-up, run N frames and print CPU time and allocations per frame
@@ -97,6 +101,11 @@ public sealed record DesktopOptions
                     if (Next() is not { Length: > 0 } scene || Array.IndexOf(SceneNames, scene.ToLowerInvariant()) < 0)
                         return Fail("--scene knows these scenes: " + string.Join(", ", SceneNames), out error);
                     o = o with { Scene = scene.ToLowerInvariant() };
+                    break;
+                case "--showcase":
+                    if (Next() is not { Length: > 0 } folder)
+                        return Fail("--showcase needs a folder", out error);
+                    o = o with { ShowcaseFolder = folder, Scene = "game" };
                     break;
                 case "--screenshot":
                     if (Next() is not { Length: > 0 } file)

@@ -82,17 +82,7 @@ public sealed class TestGame : IDisposable
     /// </summary>
     public void PlayMove(Solution.Move move)
     {
-        var cells = move.SelectedCubesPositions!;
-        var ordered = cells.ToList();
-        if (ordered.Count > 1)
-        {
-            // The selection runs along the line of its cells; for a move along that line it starts at the end
-            // away from the move, so the dot shows at the end it moves toward.
-            var lineAxis = Utilities.Utils.GetAxis(Sign(ordered[^1] - ordered[0]));
-            ordered = [.. ordered.OrderBy(c => Utilities.Utils.GetVectorValue(c, lineAxis))];
-            if (Utilities.Utils.GetVectorValue(move.MoveUnit, lineAxis) > 0)
-                ordered.Reverse();
-        }
+        var ordered = BoardAim.PressOrder(move);
         var pointer = Host.Pointer.PressAt(Aim(CubeAt(ordered[0]).VisualBoxCollider));
         if (ordered.Count > 1)
             pointer.DragTo(Aim(CubeAt(ordered[^1]).VisualBoxCollider));
@@ -117,26 +107,11 @@ public sealed class TestGame : IDisposable
     /// A screen point whose ray meets <paramref name="target"/> before any other hit box of the board: the
     /// centre when it shows, else a point near an edge that does (another cube may hide the centre).
     /// </summary>
-    public System.Numerics.Vector2 Aim(BoxCollider target)
-    {
-        var camera = World.Renderers.Main ?? throw new InvalidOperationException("No main camera.");
-        var hits = new List<RaycastHit>();
-        float[] offsets = [0f, -0.4f, 0.4f, -0.2f, 0.2f];
-        foreach (float x in offsets)
-        foreach (float y in offsets)
-        foreach (float z in offsets)
-        {
-            var world = target.Transform.TransformPoint(target.Center + new System.Numerics.Vector3(x, y, z) * target.Size);
-            var screen3 = camera.WorldToScreenPoint(world);
-            var screen = new System.Numerics.Vector2(screen3.X, screen3.Y);
-            int n = World.Physics.RaycastAll(camera.ScreenPointToRay(screen), hits, 100f, 1 << GameConstants.LAYER_CUBES);
-            if (n > 0 && ReferenceEquals(hits[0].Collider, target))
-                return screen;
-        }
-        throw new InvalidOperationException($"{target.GameObject.Name} cannot be aimed at: it is hidden.");
-    }
+    public System.Numerics.Vector2 Aim(BoxCollider target) =>
+        BoardAim.TryAim(World, target, out var screen)
+            ? screen
+            : throw new InvalidOperationException($"{target.GameObject.Name} cannot be aimed at: it is hidden.");
 
-    private static GridPosition Sign(GridPosition p) => new(Math.Sign(p.X), Math.Sign(p.Y), Math.Sign(p.Z));
 
     private int Moves => GameController.Instance?.m_gameStateManager.MovesSinceLastReload ?? -1;
 
