@@ -198,5 +198,8 @@ public sealed class RuleAgreementTests
             f.Grid.BrowseNeighborsOfElementWithAction(cube, CubesGrid.NeighborType.Direct, n => { met.Add(n); return Utilities.Utils.ExitState.None; });
             Assert.Equal(expected, met);
         }
+        var coloured = new List<Cube>();
+        f.Grid.BrowseColoredCubesWithAction(c => { coloured.Add(c); return Utilities.Utils.ExitState.None; });
+        Assert.Equal(all.Where(c => c.CurrentType is Cube.Type.Color1 or Cube.Type.Color2 or Cube.Type.Color3), coloured);
     }
 }

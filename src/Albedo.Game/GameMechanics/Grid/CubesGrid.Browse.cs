@@ -45,6 +45,22 @@ public partial class CubesGrid
     }
 
     /// <summary>
+    /// <see cref="BrowseGridWithAction"/> limited to the coloured cubes (<c>Color1</c> to <c>Color3</c>), still in board
+    /// order; stops after <c>Return</c>. A capture pass looks at nothing else, so it need not be called for the rest.
+    /// </summary>
+    public void BrowseColoredCubesWithAction(Func<Cube, Utils.ExitState> action)
+    {
+        for (int i = 0; i < _cubes.Length; i++)
+        {
+            var cube = _cubes[i];
+            if (cube is null || cube.CurrentType is not (Cube.Type.Color1 or Cube.Type.Color2 or Cube.Type.Color3))
+                continue;
+            if (action(cube) == Utils.ExitState.Return)
+                return;
+        }
+    }
+
+    /// <summary>
     /// The neighbour cells of a position, dx outermost then dy then dz, each from -1 to 1: <c>Direct</c> keeps the
     /// six face cells, <c>Diagonal</c> the twenty others, <c>All</c> all 26. Stops after <c>Return</c>.
     /// </summary>
