@@ -73,7 +73,7 @@ public static class DesktopApp
                 DemoScene.Load(world);
                 break;
             default:
-                session.StartGame(options.DataDir);
+                session.StartGame(options.DataDir, options.Level, options.Rotate);
                 break;
         }
         return Loop(host, options, session);

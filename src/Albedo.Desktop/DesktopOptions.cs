@@ -17,6 +17,12 @@ public sealed record DesktopOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The level (1-based, of the main levels) to show once the game is playable.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Keeps the board turning by a scripted drag (frame figures while rotating).</summary>
+    public bool Rotate { get; init; }
+
     /// <summary>Plays the opening of the game by script and writes its pictures into this folder.</summary>
     public string? ShowcaseFolder { get; init; }
 
@@ -48,6 +54,8 @@ public sealed record DesktopOptions
           --scene NAME            what to show: game (default), demo, ui-gallery
           --screenshot FILE       write frame N (see --frames, default 30) as a PNG and exit
           --showcase DIR          play the opening by script and write its pictures into DIR
+          --level N               play main level N
+          --rotate                keep the board turning with a scripted drag (for --bench-frames)
           --frames N              run N frames and exit
           --exit-after-boot       print the time from start to the first drawn frame and exit
           --bench-frames N        after a warm-up, run N frames and print CPU time and allocations per frame
@@ -101,6 +109,14 @@ public sealed record DesktopOptions
                     if (Next() is not { Length: > 0 } scene || Array.IndexOf(SceneNames, scene.ToLowerInvariant()) < 0)
                         return Fail("--scene knows these scenes: " + string.Join(", ", SceneNames), out error);
                     o = o with { Scene = scene.ToLowerInvariant() };
+                    break;
+                case "--level":
+                    if (!TryParseCount(Next(), out int level))
+                        return Fail("--level needs a level number from 1", out error);
+                    o = o with { Level = level };
+                    break;
+                case "--rotate":
+                    o = o with { Rotate = true };
                     break;
                 case "--showcase":
                     if (Next() is not { Length: > 0 } folder)

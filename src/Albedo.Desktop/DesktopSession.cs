@@ -1,5 +1,7 @@
 using Albedo.Engine.Diagnostics;
+using System.Numerics;
 using Albedo.Engine.Hosting;
+using Albedo.Engine.Input;
 using Albedo.Engine.Platform;
 using Albedo.Engine.RaylibBackend;
 using GameMechanics;
@@ -31,17 +33,39 @@ internal sealed class DesktopSession
 
     public bool IsPlayable => GameController.Instance?.IsPlayable == true;
 
-    public void StartGame(string? dataDir)
+    public void StartGame(string? dataDir, int? level = null, bool rotate = false)
     {
         IsGame = true;
+        _pendingLevel = level;
+        _rotate = rotate;
         GameEntry.FullscreenToggleRequested += () => (_host.Backend as RaylibBackend)?.ToggleFullscreen();
         GameEntry.ScreenshotRequested += path => _pendingShot = path;
         GameEntry.Register(_host.World, new GameStartOptions { DataDir = dataDir, AppServices = _app });
     }
 
-    /// <summary>After each frame: pass focus and minimising on to the game.</summary>
+    private int? _pendingLevel;
+    private bool _rotate;
+    private ScriptedInput? _rotation;
+
+    /// <summary>After each frame: the level asked for, the scripted turning, focus and minimising.</summary>
     public void AfterFrame()
     {
+        if (IsGame && GameController.Instance is { IsPlayable: true } controller)
+        {
+            if (_pendingLevel is { } level)
+            {
+                _pendingLevel = null;
+                controller.m_gameLevelIndex = level - 1;
+                controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: false, instantly: true);
+            }
+            else if (_rotate && _rotation is null)
+            {
+                _rotation = new ScriptedInput();
+                _host.World.InputSource = _rotation;
+            }
+        }
+        if (_rotation is { Pending: < 4 } rotation)
+            QueueCircle(rotation);
         if (_host.Backend is not RaylibBackend window)
             return;
         if (window.IsFocused != _focused)
@@ -54,6 +78,21 @@ internal sealed class DesktopSession
             _minimized = window.IsMinimized;
             _app.NotifyPaused(_minimized);
         }
+    }
+
+    /// <summary>A drag on empty space that goes round in a circle for two seconds, then lets go and starts again.</summary>
+    private void QueueCircle(ScriptedInput input)
+    {
+        var screen = _host.World.Screen;
+        var centre = new Vector2(screen.Width * 0.5f, screen.Height * 0.82f);
+        float r = screen.Width * 0.2f;
+        input.Press(centre + new Vector2(r, 0));
+        for (int i = 1; i <= 120; i++)
+        {
+            float a = i / 120f * MathF.Tau;
+            input.MoveTo(centre + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.5f));
+        }
+        input.Release();
     }
 
     /// <summary>Between drawing and presenting: the F12 screenshot, if one was asked for.</summary>
