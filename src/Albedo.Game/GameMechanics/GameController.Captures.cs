@@ -65,7 +65,7 @@ public sealed partial class GameController
         while (true)
         {
             _captureFound = false;
-            cubesGrid.BrowseGridWithAction(CapturePassAction);
+            cubesGrid.BrowseColoredCubesWithAction(CapturePassAction);
             if (!_captureFound)
                 break;
             cubesToCaptureCount++;
