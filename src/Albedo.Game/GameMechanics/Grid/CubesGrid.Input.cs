@@ -59,16 +59,11 @@ public partial class CubesGrid
         }
     }
 
-    /// <summary>The board's per-frame pointer step; only while pointer input is on.</summary>
-    public void RaycastAndUpdateGrid()
-    {
-        if (!m_raycastUpdateEnabled || !World.HasCurrent)
-            return;
-        var input = World.Current.Input;
-        if (!input.PointerPressedThisFrame && !input.PointerHeld && !input.PointerReleasedThisFrame)
-            return;
-        RaycastAll();
-    }
+    /// <summary>
+    /// The board's per-frame pointer step; only while pointer input is on. The ray cast and the pointer rules
+    /// run once per frame, whoever asks first (the board here, or the level controller).
+    /// </summary>
+    public void RaycastAndUpdateGrid() => ProcessPointer();
 
     /// <summary>Engine time of the last press.</summary>
     public float TimeOnMouseDown => _timeOnMouseDown;
