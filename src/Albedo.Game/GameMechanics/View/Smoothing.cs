@@ -8,26 +8,8 @@ namespace GameMechanics.View;
 /// </summary>
 public static class Smoothing
 {
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
-    {
-        if (deltaTime <= 0f)
-            return current;
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        // Never overshoot: past the target the step stops on it.
-        if ((target - current > 0f) == (output > target))
-        {
-            output = target;
-            velocity = 0f;
-        }
-        return output;
-    }
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime) =>
+        Albedo.Engine.Core.MathUtil.SmoothDamp(current, target, ref velocity, smoothTime, deltaTime);
 
     public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 velocity, float smoothTime, float deltaTime)
     {
