@@ -19,6 +19,16 @@ internal static class HostSystems
         // The newest host is the one the façade serves, as the newest world is the current one.
         Tweens.Runner = tweens;
         world.AddSystem(FramePhase.Update, w => tweens.Update(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime));
+        // Tweens aimed at a destroyed object (its transform or one of its components) end with it.
+        world.Lifecycle.ObjectDestroyed += obj =>
+        {
+            if (tweens.ActiveCount == 0)
+                return;
+            tweens.Kill(obj.Transform);
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+                tweens.Kill(components[i]);
+        };
         return tweens;
     }
 }

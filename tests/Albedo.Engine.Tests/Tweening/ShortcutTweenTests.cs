@@ -42,3 +42,21 @@ public class ShortcutTweenTests
         Assert.Equal(0, Tweens.Kill(rt)); // all done and recycled
     }
 }
+
+public class TweensEndWithTheirObjectTests
+{
+    [Fact]
+    public void DestroyingAnObjectKillsTheTweensAimedAtIt()
+    {
+        using var host = new HeadlessHost();
+        var doomed = new GameObject("doomed");
+        var kept = new GameObject("kept");
+        var a = doomed.Transform.TweenLocalPosition(new System.Numerics.Vector3(5, 0, 0), 1f);
+        var b = kept.Transform.TweenLocalPosition(new System.Numerics.Vector3(5, 0, 0), 1f);
+        host.Step(5);
+        GameObject.Destroy(doomed);
+        host.Step(2);
+        Assert.False(a.IsActive);
+        Assert.True(b.IsActive);
+    }
+}
