@@ -86,6 +86,22 @@ def stroke(points, width):
     return f
 
 
+def arc(cx, cy, r, a0, a1, steps=24):
+    """Points along a circle from angle a0 to a1 (degrees, y down), for strokes."""
+    return [(cx + r * math.cos(math.radians(a0 + (a1 - a0) * i / steps)),
+             cy + r * math.sin(math.radians(a0 + (a1 - a0) * i / steps))) for i in range(steps + 1)]
+
+
+def gear(cx, cy, r_out, r_in, teeth, hole):
+    def f(x, y):
+        a = math.atan2(y - cy, x - cx)
+        # Teeth: the rim steps between the outer and the inner radius.
+        k = (math.cos(a * teeth) + 1) / 2
+        r = r_in + (r_out - r_in) * (1 if k > 0.45 else 0)
+        return max(math.hypot(x - cx, y - cy) - r, hole - math.hypot(x - cx, y - cy))
+    return f
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     write_png(os.path.join(OUT, "ui_panel.png"), 64, 64, render(64, 64, rounded_rect(32, 32, 31, 31, 18)))
@@ -100,6 +116,12 @@ def main():
         union(circle(32, 26, 19), rounded_rect(32, 50, 9, 8, 3)),                # 3 hint bulb
         stroke([(12, 34), (26, 48), (52, 16)], 9),                               # 4 check mark
         union(stroke([(32, 12), (32, 52)], 9), stroke([(12, 32), (52, 32)], 9)), # 5 plus
+        union(stroke(arc(34, 36, 18, 200, 470), 8),                              # 6 undo: a hook
+              polygon([(4, 30), (26, 18), (24, 44)])),                           #   with its head left
+        union(stroke(arc(32, 32, 20, -60, 230), 8),                              # 7 reload: an open ring
+              polygon([(42, 4), (60, 20), (38, 28)])),                           #   with its head
+        gear(32, 32, 28, 21, 8, 9),                                              # 8 settings cog
+        union(stroke([(14, 14), (50, 50)], 9), stroke([(50, 14), (14, 50)], 9)), # 9 close cross
     ]
     w = 64 * len(icons)
     sheet = [0] * (w * 64 * 4)

@@ -1,11 +1,34 @@
+using System.Numerics;
+using Albedo.Engine.Core;
+using Albedo.Engine.Scenes;
+using Albedo.Engine.Tweening;
+using Albedo.Engine.UI;
+using GameMechanics;
+using GameMechanics.Events;
+using GameMechanics.Grid;
+using TarnwickEngine.Core;
+
 namespace GameUI;
 
 /// <summary>
-/// The bottom bar of the game scene. This piece keeps the state the level controller and the hint replay set
-/// (which buttons show, the hints button and its number), so a drawn bar can follow it.
+/// The bottom bar of the game scene: settings, hints, undo and reload, and during the replay of a bought
+/// solution the buttons that buy more of it and stop it. Each button slides up from below the screen when it
+/// is needed and back down when it is not. The bar is reached statically (the level controller and the hint
+/// replay call it); the calls do nothing visible while no bar is in the scene, but the state is kept.
 /// </summary>
-public static class GameBottomBar
+public sealed partial class GameBottomBar : SceneSingleton<GameBottomBar>
 {
+    public enum ButtonType
+    {
+        Settings = 0,
+        Hints = 1,
+        Undo = 2,
+        Reload = 3,
+        HintsPlus = 4,
+        HintsClose = 5,
+    }
+
+    /// <summary>The same buttons as a set, for callers that name several at once.</summary>
     [Flags]
     public enum Buttons
     {
@@ -15,51 +38,227 @@ public static class GameBottomBar
         Hints = 4,
         HintsPlus = 8,
         HintsClose = 16,
+        Settings = 32,
     }
 
-    public static Buttons Shown { get; private set; } = Buttons.Undo | Buttons.Reload | Buttons.Hints;
+    public const float BUTTON_SLIDE_TIME = 0.5f;
+    public const float BUTTON_SLIDE_STAGGER = 0.2f;
 
-    public static bool HintsBtnDisplayed { get; private set; }
+    private static readonly ButtonType[] AllButtons =
+        [ButtonType.Reload, ButtonType.Hints, ButtonType.HintsPlus, ButtonType.HintsClose, ButtonType.Settings, ButtonType.Undo];
+    private static readonly ButtonType[] BeginningOfLevelButtons = [ButtonType.Reload, ButtonType.Hints, ButtonType.Settings];
+    private static readonly ButtonType[] UndoOnly = [ButtonType.Undo];
+    private static readonly ButtonType[] ReplayButtons = [ButtonType.HintsPlus, ButtonType.HintsClose];
+    private static readonly ButtonType[] ReloadAndUndo = [ButtonType.Reload, ButtonType.Undo];
 
-    public static int HintsBtnValue { get; private set; }
+    // Authored by the bars' builder.
+    public RectTransform? _settingsBtnMainRectTransform;
+    public RectTransform? _hintsBtnMainRectTransform;
+    public RectTransform? _hintsPlusBtnRectTransform;
+    public RectTransform? _hintsCloseBtnRectTransform;
+    public RectTransform? _undoBtnMainRectTransform;
+    public RectTransform? _reloadBtnMainRectTransform;
+    public RectTransform? _rootCanvasRectTransform;
 
-    /// <summary>Whether the bar was last asked for its beginning-of-level state.</summary>
-    public static int BeginningOfLevelRequests { get; private set; }
+    private readonly List<RectTransform> _regularButtons = [];
 
-    public static void RequestHide(bool instantly, Buttons buttons)
+    private static Buttons _shown;
+    private static int _beginningOfLevelRequests;
+
+    /// <summary>The buttons shown or sliding in.</summary>
+    public static Buttons Shown => _shown;
+
+    /// <summary>How many times the bar was asked for its beginning-of-level state.</summary>
+    public static int BeginningOfLevelRequests => _beginningOfLevelRequests;
+
+    /// <summary>The bar's full height in canvas units, the room it takes from the board.</summary>
+    public float Height { get; set; } = 150f;
+
+    protected override void OnAwake()
     {
-        _ = instantly;
-        Shown &= ~buttons;
+        _shown = Buttons.None;
+        HideButtons(instantly: true, AllButtons);
+        RegisterEvents();
+    }
+
+    protected override void Start()
+    {
+        InitHintsButton();
+        InitUndoButton();
+        InitReloadButton();
+    }
+
+    protected override void OnEnable() => RegisterEvents();
+
+    protected override void OnDisable() => UnregisterEvents();
+
+    protected override void OnDestroy()
+    {
+        UnregisterEvents();
+        KillSequences();
+    }
+
+    // ----- Static entry points (the level controller, the hint replay, the game over flow) -----
+
+    /// <summary>Slides in reload, hints and settings one after the other; undo is put in place (it shows with the first move).</summary>
+    public static void ShowBeginningOfLevelState()
+    {
+        _beginningOfLevelRequests++;
+        if (Instance is { } bar)
+            bar.RequestShowBeginningOfLevel();
+        else
+            _shown |= Buttons.Reload | Buttons.Hints | Buttons.Settings | Buttons.Undo;
     }
 
     public static void RequestShow(float startDelay, bool instantly, Buttons buttons)
     {
-        _ = startDelay;
-        _ = instantly;
-        Shown |= buttons;
+        if (Instance is { } bar)
+            bar.ShowButtons(startDelay > 0f, instantly, bar.TypesOf(buttons));
+        else
+            _shown |= buttons;
     }
 
-    public static void SetHintsBtnDisplayState(bool state, bool initialization, int moves)
+    public static void RequestHide(bool instantly, Buttons buttons)
     {
-        _ = initialization;
-        HintsBtnDisplayed = state;
-        HintsBtnValue = moves;
+        if (Instance is { } bar)
+            bar.HideButtons(instantly, bar.TypesOf(buttons));
+        else
+            _shown &= ~buttons;
     }
 
-    public static void UpdateHintsBtnValue(int value) => HintsBtnValue = value;
-
-    /// <summary>The replay is over: the hint buttons go, undo and reload come back.</summary>
+    /// <summary>The replay is over: the replay buttons go and, unless the level is won, undo and reload come back.</summary>
     public static void HideHintsUI(bool gameOver)
     {
-        HintsBtnDisplayed = false;
-        Shown &= ~(Buttons.HintsPlus | Buttons.HintsClose);
+        var bar = Instance;
+        if (HintsBtnDisplayed)
+            SetHintsBtnDisplayState(false, false, 0);
+        if (bar is null)
+        {
+            _shown &= ~(Buttons.HintsPlus | Buttons.HintsClose);
+            if (!gameOver)
+                _shown |= Buttons.Undo | Buttons.Reload;
+            return;
+        }
+        bar.HideButtons(instantly: false, ReplayButtons);
         if (!gameOver)
-            Shown |= Buttons.Undo | Buttons.Reload;
+            Tweens.Delay(0.25f, bar._showReloadAndUndo).SetTarget(bar);
     }
 
-    public static void ShowBeginningOfLevelState()
+    // ----- Showing and hiding -----
+
+    public void RequestShowBeginningOfLevel()
     {
-        BeginningOfLevelRequests++;
-        Shown = Buttons.Undo | Buttons.Reload | Buttons.Hints;
+        ShowButtons(startDelay: true, instantly: false, BeginningOfLevelButtons);
+        ShowButtons(startDelay: false, instantly: true, UndoOnly);
     }
+
+    public RectTransform? GetButtonFromType(ButtonType type) => type switch
+    {
+        ButtonType.Settings => _settingsBtnMainRectTransform,
+        ButtonType.Hints => _hintsBtnMainRectTransform,
+        ButtonType.Undo => _undoBtnMainRectTransform,
+        ButtonType.Reload => _reloadBtnMainRectTransform,
+        ButtonType.HintsPlus => _hintsPlusBtnRectTransform,
+        ButtonType.HintsClose => _hintsCloseBtnRectTransform,
+        _ => null,
+    };
+
+    public void ShowButtons(bool startDelay, bool instantly, ButtonType[] buttonsTypes)
+    {
+        int index = 0;
+        for (int i = 0; i < buttonsTypes.Length; i++)
+        {
+            var type = buttonsTypes[i];
+            if (GetButtonFromType(type) is not { } rt)
+                continue;
+            _shown |= FlagOf(type);
+            int order = index++;
+            if (Approx.Equal(rt.AnchoredPosition.Y, 0f))
+            {
+                Tweens.Kill(rt);
+                continue;
+            }
+            rt.GameObject.SetActive(true);
+            var tween = rt.TweenAnchoredPosition(new Vector2(rt.AnchoredPosition.X, 0f), instantly ? 0f : BUTTON_SLIDE_TIME)
+                .SetEase(Ease.OutCubic);
+            if (startDelay)
+                tween.SetDelay(order * BUTTON_SLIDE_STAGGER);
+            bool silentUndo = type == ButtonType.Undo && (GameController.Instance?.m_gameStateManager.MovesSinceLastReload ?? 0) == 0;
+            if (!instantly && !silentUndo)
+                tween.OnStart(_fireAppearSound);
+        }
+    }
+
+    public void HideButtons(bool instantly, ButtonType[] buttonsTypes)
+    {
+        if (buttonsTypes.Length == 0)
+            buttonsTypes = AllButtons;
+        bool soundPlayed = false;
+        float pad = SafeAreaBottomPadding();
+        for (int i = 0; i < buttonsTypes.Length; i++)
+        {
+            var type = buttonsTypes[i];
+            _shown &= ~FlagOf(type);
+            if (GetButtonFromType(type) is not { } rt)
+                continue;
+            float hiddenY = -(rt.Size.Y + pad);
+            if (Approx.Equal(rt.AnchoredPosition.Y, hiddenY))
+            {
+                Tweens.Kill(rt);
+                continue;
+            }
+            if (instantly)
+            {
+                Tweens.Kill(rt);
+                rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, hiddenY);
+                rt.GameObject.SetActive(false);
+                continue;
+            }
+            var tween = rt.TweenAnchoredPosition(new Vector2(rt.AnchoredPosition.X, hiddenY), BUTTON_SLIDE_TIME)
+                .SetEase(Ease.InCubic)
+                .OnComplete(DeactivateAction(type));
+            if (!soundPlayed)
+            {
+                soundPlayed = true;
+                tween.OnStart(_fireAppearSound);
+            }
+        }
+    }
+
+    private float SafeAreaBottomPadding()
+    {
+        if (_rootCanvasRectTransform is not { } root || !Albedo.Engine.Hosting.World.HasCurrent)
+            return 0f;
+        var screen = Albedo.Engine.Hosting.World.Current.Screen;
+        float fraction = screen.Height > 0 ? MathF.Max(0f, screen.SafeArea.Y) / screen.Height : 0f;
+        return fraction * root.Size.Y;
+    }
+
+    private static Buttons FlagOf(ButtonType type) => type switch
+    {
+        ButtonType.Settings => Buttons.Settings,
+        ButtonType.Hints => Buttons.Hints,
+        ButtonType.Undo => Buttons.Undo,
+        ButtonType.Reload => Buttons.Reload,
+        ButtonType.HintsPlus => Buttons.HintsPlus,
+        ButtonType.HintsClose => Buttons.HintsClose,
+        _ => Buttons.None,
+    };
+
+    /// <summary>The types of a set, in the bar's usual order, in a cached array per set (no garbage).</summary>
+    private ButtonType[] TypesOf(Buttons buttons)
+    {
+        int key = (int)buttons & 63;
+        if (_typesBySet[key] is { } cached)
+            return cached;
+        var list = new List<ButtonType>(6);
+        for (int i = 0; i < AllButtons.Length; i++)
+        {
+            if ((buttons & FlagOf(AllButtons[i])) != 0)
+                list.Add(AllButtons[i]);
+        }
+        return _typesBySet[key] = list.ToArray();
+    }
+
+    private readonly ButtonType[]?[] _typesBySet = new ButtonType[]?[64];
 }

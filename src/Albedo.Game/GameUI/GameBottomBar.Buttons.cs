@@ -1,0 +1,383 @@
+using System.Numerics;
+using Albedo.Engine.Core;
+using Albedo.Engine.Diagnostics;
+using Albedo.Engine.Scenes;
+using Albedo.Engine.Tweening;
+using Albedo.Engine.UI;
+using GameData;
+using GameMechanics;
+using GameMechanics.Events;
+using GameMechanics.Grid;
+using GameResources;
+
+namespace GameUI;
+
+/// <summary>The bar's buttons: their little animations, when each accepts a press, and what a press does.</summary>
+public sealed partial class GameBottomBar
+{
+    // Authored by the bars' builder.
+    public Image? _hintsBtnImg;
+    public Color _hintsBtnOnColor = new(1f, 0.82f, 0.25f);
+    public Color _hintsBtnOffColor = Color.White;
+    public Label? _hintsBtnTxt;
+    public Label? _hintsPriceTxt;
+    public float _hintsBulbAnimEndPositionY = 16f;
+    public Vector3 _hintsBulbAnimEndLocalScale = new(0.8f, 0.8f, 1f);
+    public RectTransform? _undoBtnSubContainerRectTransform;
+    public CanvasGroup? _undoBtnCanvasGroup;
+    public Image? _undoBtnImg;
+    public Image? _reloadBtnImg;
+
+    private SequenceHandle _hintsBtnEnableSequence;
+    private SequenceHandle _hintsBtnValueUpdateSequence;
+    private SequenceHandle _displayUndoBtnSequence;
+    private SequenceHandle _onClickUndoBtnSequence;
+    private SequenceHandle _reEnableReloadBtnSequence;
+    private SequenceHandle _onClickReloadBtnSequence;
+
+    private static int _hintsBtnValue;
+    private static bool _hintsBtnDisplayState;
+    private bool _undoBtnDisplayState;
+    private bool _reloadBtnState;
+
+    private readonly GameEventsManager.Event _onGameStateChanged;
+    private readonly GameEventsManager.Event _onMoveStart;
+    private readonly GameEventsManager.Event _onMoveCompleted;
+    private readonly GameEventsManager.Event _onUndoingMoveStart;
+    private readonly GameEventsManager.Event _onLevelReloaded;
+    private readonly GameEventsManager.Event _onGameOver;
+    private readonly Action _fireAppearSound = static () => BoardEvents.Fire(GameEventType.ButtonAppearGenericSoundEvent);
+    private readonly Action _showReloadAndUndo;
+    private readonly Action _writeHintsValue;
+    private readonly Action[] _deactivate = new Action[6];
+    private GameEventsManager? _registeredOn;
+
+    public GameBottomBar()
+    {
+        _onGameStateChanged = OnGameStateChanged;
+        _onMoveStart = OnMoveStart;
+        _onMoveCompleted = static _ => { };
+        _onUndoingMoveStart = _ => _onClickUndoBtnSequence.Restart();
+        _onLevelReloaded = OnLevelReloaded;
+        _onGameOver = _ => HideButtons(instantly: false, AllButtons);
+        _showReloadAndUndo = () => ShowButtons(startDelay: true, instantly: false, ReloadAndUndo);
+        _writeHintsValue = () => SetLabelNumber(_hintsBtnTxt, _hintsBtnValue);
+    }
+
+    /// <summary>The number the hints button shows (or will show once its update has played).</summary>
+    public static int HintsBtnValue => _hintsBtnValue;
+
+    /// <summary>The hints button is switched on: a bought solution is being replayed.</summary>
+    public static bool HintsBtnDisplayed => _hintsBtnDisplayState;
+
+    private Action DeactivateAction(ButtonType type)
+    {
+        int i = (int)type;
+        return _deactivate[i] ??= () =>
+        {
+            if (GetButtonFromType(type) is { } rt)
+                rt.GameObject.SetActive(false);
+        };
+    }
+
+    // ----- Events -----
+
+    private void RegisterEvents()
+    {
+        var bus = BoardEvents.Bus;
+        if (bus is null || ReferenceEquals(bus, _registeredOn))
+            return;
+        UnregisterEvents();
+        _registeredOn = bus;
+        bus.RegisterEvent(GameEventType.OnGameStateChanged, _onGameStateChanged);
+        bus.RegisterEvent(GameEventType.OnMoveStart, _onMoveStart);
+        bus.RegisterEvent(GameEventType.OnMoveCompleted, _onMoveCompleted);
+        bus.RegisterEvent(GameEventType.OnUndoingMoveStart, _onUndoingMoveStart);
+        bus.RegisterEvent(GameEventType.OnLevelReloaded, _onLevelReloaded);
+        bus.RegisterEvent(GameEventType.OnGameOver, _onGameOver);
+    }
+
+    private void UnregisterEvents()
+    {
+        if (_registeredOn is not { } bus)
+            return;
+        _registeredOn = null;
+        bus.UnRegisterEvent(GameEventType.OnGameStateChanged, _onGameStateChanged);
+        bus.UnRegisterEvent(GameEventType.OnMoveStart, _onMoveStart);
+        bus.UnRegisterEvent(GameEventType.OnMoveCompleted, _onMoveCompleted);
+        bus.UnRegisterEvent(GameEventType.OnUndoingMoveStart, _onUndoingMoveStart);
+        bus.UnRegisterEvent(GameEventType.OnLevelReloaded, _onLevelReloaded);
+        bus.UnRegisterEvent(GameEventType.OnGameOver, _onGameOver);
+    }
+
+    private void OnGameStateChanged(object? payload)
+    {
+        if (payload is not GameEventData.OnGameStateChanged change)
+            return;
+        if (change.m_state == GameStateManager.State.WaitingForInGame)
+            SetUndoBtnDisplayState(false, false, true);
+        else if (change.m_state == GameStateManager.State.InGame)
+            SetReloadBtnState(true);
+    }
+
+    private void OnMoveStart(object? payload)
+    {
+        if (payload is GameEventData.OnMoveStart start)
+            SetUndoBtnDisplayState(start.m_moveNumber != 0, false, true);
+    }
+
+    private void OnLevelReloaded(object? payload)
+    {
+        SetReloadBtnState(false);
+        // A retry from the result of a won level brings the bar back as a new level would.
+        if (payload is GameEventData.OnLevelReload { m_gameOverReload: true })
+            RequestShowBeginningOfLevel();
+    }
+
+    // ----- Building the reusable animations -----
+
+    private void InitHintsButton()
+    {
+        if (_hintsBtnImg is not { } bulb || _hintsBtnTxt is not { } label)
+            return;
+        label.Transform.LocalScale = Vector3.Zero;
+        var bulbRt = bulb.RectTransform;
+        float startY = bulbRt.AnchoredPosition.Y;
+        var startScale = bulbRt.LocalScale;
+        var seq = Tweens.Sequence()
+            .Append(Tweens.To(bulbRt, static (t, y) => t.AnchoredPosition = new Vector2(t.AnchoredPosition.X, y), startY, _hintsBulbAnimEndPositionY, 0.3f))
+            .Join(Tweens.To((Transform)bulbRt, static (t, s) => t.LocalScale = s, startScale, _hintsBulbAnimEndLocalScale, 0.3f))
+            .Join(Tweens.To(bulb, static (g, c) => g.Color = c, _hintsBtnOffColor, _hintsBtnOnColor, 0.3f))
+            .Join(Tweens.To(label.Transform, static (t, s) => t.LocalScale = s, Vector3.Zero, Vector3.One, 0.3f));
+        if (_hintsPriceTxt is { } price)
+            seq.Join(Tweens.To(price.Transform, static (t, s) => t.LocalScale = s, Vector3.One, Vector3.Zero, 0.2f));
+        _hintsBtnEnableSequence = Keep(seq);
+        _hintsBtnValueUpdateSequence = Keep(Tweens.Sequence()
+            .Append(Tweens.To(label.Transform, static (t, s) => t.LocalScale = s, Vector3.One, new Vector3(0.1f), 0.2f))
+            .AppendCallback(_writeHintsValue)
+            .Append(Tweens.To(label.Transform, static (t, s) => t.LocalScale = s, new Vector3(0.1f), Vector3.One, 0.2f)));
+        _hintsBtnDisplayState = false;
+        RefreshHintsPrice();
+    }
+
+    private void InitUndoButton()
+    {
+        if (_undoBtnSubContainerRectTransform is not { } inner || _undoBtnCanvasGroup is not { } group || _undoBtnImg is not { } icon)
+            return;
+        inner.LocalScale = Vector3.Zero;
+        _displayUndoBtnSequence = Keep(Tweens.Sequence()
+            .Append(Tweens.To(group, static (g, a) => g.Alpha = a, 0f, 1f, 0.25f).SetEase(Ease.InCubic))
+            .Join(Tweens.To((Transform)inner, static (t, s) => t.LocalScale = s, Vector3.Zero, Vector3.One, 0.25f).SetEase(Ease.OutCubic)));
+        SetUndoBtnDisplayState(false, true, true);
+        _onClickUndoBtnSequence = Keep(Tweens.Sequence()
+            .Append(Tweens.To(icon.Transform, static (t, s) => t.LocalScale = s, Vector3.One, new Vector3(0.2f), 0.125f))
+            .Append(Tweens.To(icon.Transform, static (t, s) => t.LocalScale = s, new Vector3(0.2f), Vector3.One, 0.125f)));
+    }
+
+    private void InitReloadButton()
+    {
+        if (_reloadBtnImg is not { } icon)
+            return;
+        // The spin is an angle tweened from 0 to a full turn back, so it may pass the full turn.
+        _onClickReloadBtnSequence = Keep(Tweens.Sequence()
+            .Append(Tweens.To(icon.Transform, static (t, z) => t.LocalEulerAngles = new Vector3(0f, 0f, z), 0f, -360f, 0.5f).SetEase(Ease.OutCubic))
+            .Join(Tweens.To(icon.Transform, static (t, s) => t.LocalScale = s, Vector3.One, new Vector3(0.5f, 0.5f, 1f), 0.5f)));
+        _reEnableReloadBtnSequence = Keep(Tweens.Sequence()
+            .Append(Tweens.To(icon.Transform, static (t, s) => t.LocalScale = s, new Vector3(0.5f, 0.5f, 1f), Vector3.One, 0.5f)));
+        _reloadBtnState = true;
+    }
+
+    private SequenceHandle Keep(SequenceHandle sequence) => sequence.SetAutoKill(false).SetTarget(this).Pause();
+
+    private void KillSequences()
+    {
+        _hintsBtnEnableSequence.Kill();
+        _hintsBtnValueUpdateSequence.Kill();
+        _displayUndoBtnSequence.Kill();
+        _onClickUndoBtnSequence.Kill();
+        _reEnableReloadBtnSequence.Kill();
+        _onClickReloadBtnSequence.Kill();
+    }
+
+    // ----- Button states -----
+
+    public void SetReloadBtnState(bool state)
+    {
+        if (state == _reloadBtnState)
+            return;
+        if (state)
+        {
+            if (_onClickReloadBtnSequence.IsPlaying)
+                _onClickReloadBtnSequence.Pause();
+            _reEnableReloadBtnSequence.Restart();
+        }
+        else
+        {
+            if (_reEnableReloadBtnSequence.IsPlaying)
+                _reEnableReloadBtnSequence.Pause();
+            _onClickReloadBtnSequence.Restart();
+        }
+        _reloadBtnState = state;
+    }
+
+    public void SetUndoBtnDisplayState(bool state, bool initialization, bool instantly)
+    {
+        if (state == _undoBtnDisplayState && !initialization)
+            return;
+        if (state)
+            _displayUndoBtnSequence.Restart();
+        else if (instantly)
+        {
+            _displayUndoBtnSequence.Pause();
+            if (_undoBtnCanvasGroup is { } group)
+                group.Alpha = 0f;
+            if (_undoBtnSubContainerRectTransform is { } inner)
+                inner.LocalScale = Vector3.Zero;
+        }
+        else
+            _displayUndoBtnSequence.PlayBackwards();
+        // While hidden the button's place lets presses through to the board.
+        if (_undoBtnCanvasGroup is { } g)
+            g.BlocksRaycasts = state;
+        _undoBtnDisplayState = state;
+    }
+
+    public static void SetHintsBtnDisplayState(bool state, bool initialization, int moves)
+    {
+        if (state == _hintsBtnDisplayState && !initialization)
+            return;
+        var bar = Instance;
+        if (state)
+        {
+            bar?._hintsBtnEnableSequence.Restart();
+            if (moves > 0)
+            {
+                _hintsBtnValue = moves;
+                SetLabelNumber(bar?._hintsBtnTxt, moves);
+            }
+        }
+        else
+            bar?._hintsBtnEnableSequence.PlayBackwards();
+        _hintsBtnDisplayState = state;
+    }
+
+    public static void UpdateHintsBtnValue(int value)
+    {
+        var bar = Instance;
+        if (bar is not null && bar._hintsBtnValueUpdateSequence.IsPlaying)
+        {
+            Log.Error("GameBottomBar.UpdateHintsBtnValue", "_hintsBtnValueUpdateSequence is already playing");
+            return;
+        }
+        _hintsBtnValue = value;
+        bar?._hintsBtnValueUpdateSequence.Restart();
+    }
+
+    private static void SetLabelNumber(Label? label, int value)
+    {
+        if (label is not null)
+            label.Text = NumberTexts.Get(value);
+    }
+
+    /// <summary>The price under the bulb, in the game's currency; shown while no solution is owned for the level.</summary>
+    private void RefreshHintsPrice()
+    {
+        if (_hintsPriceTxt is { } price)
+            price.Text = UITexts.HintPrice(ServicesManager.ResourcesManager?.m_gSheetVars.GetSolutionPrice() ?? 0);
+    }
+
+    // ----- When a press is accepted -----
+
+    private static bool InGame => GameController.Instance?.m_gameStateManager.CurrentState == GameStateManager.State.InGame;
+
+    private static bool IsStill(RectTransform? rt) => rt is not null && !Tweens.IsTweening(rt);
+
+    public static bool IsHintBtnInteractable() =>
+        Instance is { } bar && IsStill(bar._hintsBtnMainRectTransform) && !bar._hintsBtnEnableSequence.IsPlaying && InGame
+        && GameController.Instance?.m_solutionManager.IsCurrentlyDisplayingSolution == false;
+
+    public static bool IsReloadBtnInteractable() =>
+        Instance is { } bar && IsStill(bar._reloadBtnMainRectTransform) && bar._reloadBtnImg is { } icon
+        && Approx.Equal(icon.Transform.LocalScale, Vector3.One)
+        && !bar._onClickReloadBtnSequence.IsPlaying && !bar._reEnableReloadBtnSequence.IsPlaying && InGame;
+
+    public static bool IsUndoMoveBtnInteractable() =>
+        Instance is { } bar && bar._undoBtnSubContainerRectTransform is { } inner
+        && Approx.Equal(inner.LocalScale, Vector3.One) && IsStill(bar._undoBtnMainRectTransform)
+        && !bar._displayUndoBtnSequence.IsPlaying && !bar._onClickUndoBtnSequence.IsPlaying && InGame;
+
+    public static bool IsHintPlusBtnInteractable() => Instance is { } bar && IsStill(bar._hintsPlusBtnRectTransform) && InGame;
+
+    public static bool IsHintCloseBtnInteractable() => Instance is { } bar && IsStill(bar._hintsCloseBtnRectTransform) && InGame;
+
+    // ----- Click handlers -----
+
+    public void OnReloadBtnClicked()
+    {
+        if (IsReloadBtnInteractable())
+            GameController.Instance?.RequestReloadFromPlayer();
+    }
+
+    public void OnUndoMoveBtnClicked()
+    {
+        if (IsUndoMoveBtnInteractable())
+            GameController.Instance?.RequestUndoFromPlayer();
+    }
+
+    public void OnHintBtnClicked()
+    {
+        if (!IsHintBtnInteractable() || GameController.Instance is not { } controller)
+            return;
+        if (controller.m_solutionManager.HasSolutionAvailableForCurrentLevel())
+            controller.m_solutionManager.StartDisplayHint();
+        else
+            TryBuySolution(controller);
+    }
+
+    public void OnHintPlusBtnClicked()
+    {
+        if (IsHintPlusBtnInteractable() && GameController.Instance is { } controller)
+            TryBuySolution(controller);
+    }
+
+    public void OnHintCloseBtnClicked()
+    {
+        if (!IsHintCloseBtnInteractable() || GameController.Instance is not { } controller)
+            return;
+        controller.m_solutionManager.Reset();
+        // The move on show is no longer the player's to follow: the board lets go of it.
+        Albedo.Engine.Timing.FrameTasks.Stop(SolutionManager.DISPLAY_MOVE_TAG);
+        controller.CurrentCubesGrid?.ResetSelection();
+        HideHintsUI(false);
+    }
+
+    /// <summary>
+    /// Buys the whole stored solution of the level at the solution price, then replays it. Without enough
+    /// Lumite nothing is spent and nothing starts.
+    /// </summary>
+    public static bool TryBuySolution(GameController controller)
+    {
+        var level = controller.CurrentLevel;
+        int total = level?.Solution?.Moves?.Count ?? 0;
+        int price = ServicesManager.ResourcesManager?.m_gSheetVars.GetSolutionPrice() ?? 0;
+        var data = PlayerLocalData.Current;
+        if (level is null || total == 0 || price <= 0 || data is null)
+        {
+            Log.Error("GameBottomBar.TryBuySolution", "There is no solution, no price or no save record to buy hints with.");
+            return false;
+        }
+        if (!data.HasCurrency(price))
+        {
+            Log.Info("GameBottomBar.TryBuySolution", $"Not enough Lumite for hints: {data.GetCurrency()} of {price}.");
+            return false;
+        }
+        data.SpendCurrency(price);
+        var solutions = controller.m_solutionManager;
+        solutions.UpdateCurrentSolution(total);
+        if (solutions.HasFullSolutionForCurrentLevel())
+            RequestHide(false, Buttons.HintsPlus);
+        BoardEvents.Fire(GameEventType.OnHintBought);
+        solutions.StartDisplayHint();
+        return true;
+    }
+}
