@@ -131,9 +131,14 @@ public static class GameBarsBuilder
 
         var undo = RoundButton(bar, barRt, "UndoBtn", BUTTON_SPACING, BUTTON_SIZE, ICON_UNDO, Ink,
             LudraUIButton.Type.GameBottomBarUndoBtn, bar.OnUndoMoveBtnClicked, out var undoFace, out var undoIcon);
-        // The undo face grows in and fades as one piece, inside the sliding button.
-        bar._undoBtnSubContainerRectTransform = undoFace.RectTransform;
-        bar._undoBtnCanvasGroup = undoFace.GameObject.AddComponent<CanvasGroup>();
+        // The undo face grows in and fades inside its own container, so the press's shrink stays apart.
+        var undoInner = Rect("Inner", undo);
+        undoInner.SetSiblingIndex(0);
+        CenterOn(undoInner, undoFace.RectTransform.AnchoredPosition, undoFace.RectTransform.SizeDelta);
+        undoFace.Transform.SetParent(undoInner, worldPositionStays: false);
+        CenterOn(undoFace.RectTransform, Vector2.Zero, undoInner.SizeDelta);
+        bar._undoBtnSubContainerRectTransform = undoInner;
+        bar._undoBtnCanvasGroup = undoInner.GameObject.AddComponent<CanvasGroup>();
         bar._undoBtnImg = undoIcon;
         bar._undoBtnMainRectTransform = undo;
 

@@ -128,7 +128,10 @@ public sealed partial class GameBottomBar
 
     private void OnLevelReloaded(object? payload)
     {
-        SetReloadBtnState(false);
+        // An instant reload is playable before it is announced: the button would then wait for a state change
+        // that already happened.
+        if (!InGame)
+            SetReloadBtnState(false);
         // A retry from the result of a won level brings the bar back as a new level would.
         if (payload is GameEventData.OnLevelReload { m_gameOverReload: true })
             RequestShowBeginningOfLevel();

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Albedo.Engine.UI;
+using GameMechanics;
+using GameResources;
+using GameUI;
+
+namespace Albedo.Game.Tests.UI;
+
+/// <summary>The in-game bars, driven by taps on their buttons as a player would.</summary>
+public sealed class BarTests
+{
+    private static GameBottomBar Bar => GameBottomBar.Instance ?? throw new InvalidOperationException("No bottom bar.");
+
+    private static GameTopBar Top => GameTopBar.Instance ?? throw new InvalidOperationException("No top bar.");
+
+    /// <summary>Where a bar button shows on screen: the centre of its face (the canvas's world units are pixels).</summary>
+    private static Vector2 ScreenPointOf(RectTransform? button)
+    {
+        Assert.NotNull(button);
+        return ((RectTransform)button!.GetChild(0)).WorldRect.Center;
+    }
+
+    private static void Tap(TestGame game, GameBottomBar.ButtonType type)
+    {
+        game.Host.Pointer.TapAt(ScreenPointOf(Bar.GetButtonFromType(type)));
+        game.Host.StepInput();
+    }
+
+    private static int SolutionPrice => ServicesManager.ResourcesManager!.m_gSheetVars.GetSolutionPrice();
+
+    /// <summary>A main level whose stored solution takes at least three moves, loaded and playable, bars in place.</summary>
+    private static void LoadLongLevel(TestGame game)
+    {
+        int index = 0;
+        while (game.Level.Solution!.Moves!.Count < 3)
+            game.LoadLevelIndex(++index);
+        Assert.True(game.StepUntil(GameBottomBar.IsReloadBtnInteractable), "the reload button never became usable");
+    }
+
+    [Fact]
+    public void Undo_button_shows_with_the_first_move_takes_it_back_and_goes_away_at_once()
+    {
+        using var game = TestGame.Boot();
+        LoadLongLevel(game);
+        // Before any move the undo button is in place but invisible, and refuses a press.
+        Assert.False(GameBottomBar.IsUndoMoveBtnInteractable());
+        Tap(game, GameBottomBar.ButtonType.Undo);
+        game.Step(30);
+        Assert.Equal(0, game.State.MovesSinceLastReload);
+
+        game.PlayMove(game.Level.Solution!.Moves![0]);
+        Assert.True(game.StepUntil(GameBottomBar.IsUndoMoveBtnInteractable), "the undo button never showed");
+        Assert.Equal("1", Top._movesUnitTxt!.Text);
+
+        Tap(game, GameBottomBar.ButtonType.Undo);
+        // A second tap while the first undo plays is refused.
+        Tap(game, GameBottomBar.ButtonType.Undo);
+        Assert.True(game.StepUntil(() => !game.State.UndoingMove && game.Controller.IsPlayable));
+        game.Step(30);
+        Assert.Equal(0, game.State.MovesSinceLastReload);
+        Assert.Equal("0", Top._movesUnitTxt!.Text);
+        Assert.Equal(Vector3.Zero, Bar._undoBtnSubContainerRectTransform!.LocalScale);
+        Assert.False(GameBottomBar.IsUndoMoveBtnInteractable());
+        Assert.False(game.Logs.Contains("[GameStateManager.RequestUndoMove]"));
+    }
+
+    [Fact]
+    public void Reload_button_restarts_the_level_and_refuses_presses_until_it_is_playable_again()
+    {
+        using var game = TestGame.Boot();
+        LoadLongLevel(game);
+        game.PlayMove(game.Level.Solution!.Moves![0]);
+        int reloads = game.State.Reloads;
+        Assert.True(game.StepUntil(GameBottomBar.IsReloadBtnInteractable));
+
+        Tap(game, GameBottomBar.ButtonType.Reload);
+        Assert.Equal(reloads + 1, game.State.Reloads);
+        Assert.NotEqual(Vector3.One, Bar._reloadBtnImg!.Transform.LocalScale);
+        Assert.False(GameBottomBar.IsReloadBtnInteractable());
+        Tap(game, GameBottomBar.ButtonType.Reload);
+        Assert.Equal(reloads + 1, game.State.Reloads);
+
+        game.StepUntilPlayable();
+        Assert.Equal(0, game.State.MovesSinceLastReload);
+        Assert.True(game.StepUntil(GameBottomBar.IsReloadBtnInteractable), "the reload button never grew back");
+        Assert.Equal(Vector3.One, Bar._reloadBtnImg!.Transform.LocalScale);
+        Assert.Equal("0", Top._movesUnitTxt!.Text);
+    }
+
+    [Fact]
+    public void Hints_button_buys_the_solution_with_lumite_and_replays_it()
+    {
+        using var game = TestGame.Boot();
+        LoadLongLevel(game);
+        var solutions = game.Controller.m_solutionManager;
+        int price = SolutionPrice;
+        Assert.True(price > 0);
+
+        // Too little Lumite: nothing is spent and no replay starts.
+        game.Save.SetCurrency(price - 1, refreshUI: true);
+        Tap(game, GameBottomBar.ButtonType.Hints);
+        game.Step(10);
+        Assert.Equal(price - 1, game.Save.GetCurrency());
+        Assert.False(solutions.IsCurrentlyDisplayingSolution);
+
+        game.Save.SetCurrency(price + 5, refreshUI: true);
+        Tap(game, GameBottomBar.ButtonType.Hints);
+        Assert.Equal(5, game.Save.GetCurrency());
+        Assert.True(solutions.IsCurrentlyDisplayingSolution);
+        Assert.True(solutions.HasFullSolutionForCurrentLevel());
+        // During the replay the hints button refuses presses, and nothing more is spent.
+        Tap(game, GameBottomBar.ButtonType.Hints);
+        Assert.Equal(5, game.Save.GetCurrency());
+
+        Assert.True(game.StepUntil(() => solutions.MoveIndex == 1 && game.Controller.IsPlayable), "the replay never showed its first move");
+        Assert.True(game.StepUntil(() => GameBottomBar.HintsBtnDisplayed && GameBottomBar.IsHintCloseBtnInteractable()));
+        Assert.Equal(game.Level.Solution!.Moves!.Count, GameBottomBar.HintsBtnValue);
+        Assert.Equal(GameBottomBar.Buttons.HintsClose, GameBottomBar.Shown & (GameBottomBar.Buttons.HintsClose | GameBottomBar.Buttons.HintsPlus
+            | GameBottomBar.Buttons.Undo | GameBottomBar.Buttons.Reload));
+
+        // The stop button ends the replay; undo and reload come back, and the bought hint replays for free.
+        Tap(game, GameBottomBar.ButtonType.HintsClose);
+        Assert.False(solutions.IsCurrentlyDisplayingSolution);
+        Assert.True(game.StepUntil(GameBottomBar.IsReloadBtnInteractable), "reload never came back after the replay");
+        Assert.True(game.StepUntil(GameBottomBar.IsHintBtnInteractable));
+        Tap(game, GameBottomBar.ButtonType.Hints);
+        Assert.True(solutions.IsCurrentlyDisplayingSolution);
+        Assert.Equal(5, game.Save.GetCurrency());
+    }
+
+    [Fact]
+    public void Top_bar_shows_the_level_number_and_the_best_stars()
+    {
+        using var game = TestGame.Boot();
+        game.Step(60);
+        Assert.Equal(game.Level.GetNumber().ToString(), Top._currentLevelNumberTxt!.Text);
+        Assert.Same(game.Level, Top.ShownLevel);
+        // Never finished: all three stars dark.
+        Assert.All(new[] { Top._highscoreStar1, Top._highscoreStar2, Top._highscoreStar3 }, s => Assert.Equal(Top._highscoreStarDarkColor, s!.Color));
+
+        int three = game.Level.GetMaxMovesAllowedForStars(Stars.ThreeStars);
+        int two = game.Level.GetMaxMovesAllowedForStars(Stars.TwoStars);
+        Assert.True(game.Save.TrySetHighScore(game.Level.GuidHash, two > three ? two : three, out _, out _, logAnalytics: false));
+        game.LoadLevelIndex(0);
+        var stars = (int)game.Level.GetStarsFromScore(game.Save.GetLevelHighScore(game.Level.GuidHash));
+        Assert.True(stars >= 1);
+        var images = new[] { Top._highscoreStar1!, Top._highscoreStar2!, Top._highscoreStar3! };
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(i < stars ? Top._highscoreStarBrightColor : Top._highscoreStarDarkColor, images[i].Color);
+    }
+
+    public static TheoryData<int, int> ScreenSizes => new() { { 720, 1280 }, { 1280, 720 } };
+
+    [Theory]
+    [MemberData(nameof(ScreenSizes))]
+    public void The_board_stays_between_the_bars(int width, int height)
+    {
+        using var game = TestGame.Boot();
+        game.World.Screen.SetSize(width, height);
+        game.LoadLevelIndex(Flow.FlowLevels.CaptureLevelIndex);
+        game.Step(120);
+        var camera = game.World.Renderers.Main!;
+        float top = ((RectTransform)Top._levelPanelMainRectTransform!.GetChild(0)).WorldRect.Y;
+        float bottom = ((RectTransform)Bar._reloadBtnMainRectTransform!.GetChild(0)).WorldRect.YMax;
+        Assert.True(top > bottom);
+        foreach (var cube in game.Grid.Cubes.ToArray())
+        {
+            if (cube is null)
+                continue;
+            var box = cube.VisualBoxCollider;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = box.Center + new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f) * box.Size;
+                var p = camera.WorldToScreenPoint(cube.Transform.TransformPoint(corner));
+                Assert.InRange(p.Y, bottom, top);
+            }
+        }
+    }
+}
