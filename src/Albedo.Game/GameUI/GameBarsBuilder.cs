@@ -118,12 +118,15 @@ public static class GameBarsBuilder
             LudraUIButton.Type.GameBottomBarHintsBtn, bar.OnHintBtnClicked, out var hintsFace, out var bulb);
         hintsFace.Color = Accent;
         var bulbRt = bulb.RectTransform;
-        bulbRt.SizeDelta = new Vector2(60f, 60f);
-        bulbRt.AnchoredPosition = new Vector2(0f, 10f);
-        var hintsNumber = MakeLabel("Count", hintsFace.RectTransform, "0", 30, Ink, HorizontalAlignment.Center, bold: true);
-        CenterOn(hintsNumber.RectTransform, new Vector2(0f, 20f), new Vector2(60f, 40f));
+        bulbRt.SizeDelta = new Vector2(54f, 54f);
+        bulbRt.AnchoredPosition = new Vector2(0f, 14f);
+        // Switched on, the bulb rises and shrinks to make room for the count of moves left to show.
+        bar._hintsBulbAnimEndPositionY = 28f;
+        bar._hintsBulbAnimEndLocalScale = new Vector3(0.7f, 0.7f, 1f);
+        var hintsNumber = MakeLabel("Count", hintsFace.RectTransform, "0", 34, Color.White, HorizontalAlignment.Center, bold: true);
+        CenterOn(hintsNumber.RectTransform, new Vector2(0f, -22f), new Vector2(80f, 44f));
         var price = MakeLabel("Price", hintsFace.RectTransform, "", 24, Color.White, HorizontalAlignment.Center, bold: true);
-        CenterOn(price.RectTransform, new Vector2(0f, -36f), new Vector2(110f, 32f));
+        CenterOn(price.RectTransform, new Vector2(0f, -32f), new Vector2(110f, 30f));
         bar._hintsBtnMainRectTransform = hints;
         bar._hintsBtnImg = bulb;
         bar._hintsBtnTxt = hintsNumber;
