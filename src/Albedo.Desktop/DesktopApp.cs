@@ -8,6 +8,7 @@ using Albedo.Engine.RaylibBackend;
 using Albedo.Engine.Scenes;
 using Albedo.Engine.UI.Gallery;
 using Albedo.Engine.Text;
+using GameResources;
 
 namespace Albedo.Desktop;
 
@@ -46,12 +47,17 @@ public static class DesktopApp
     {
         // A screenshot or a headless run steps a fixed 1/60 s, so the same frame looks the same every time.
         bool fixedClock = options.ScreenshotPath is not null || options.ShowcaseFolder is not null || options.Headless;
+        // The fonts and the game's authored data are read on worker threads while the window opens, which
+        // is most of the wait before the first frame; each is handed over where it is first needed.
+        if (options.Scene == "game")
+            ResourcesManager.BeginLoadFromContent();
+        var textLoading = Task.Run(() => CreateTextEngine(options.Headless));
+        using var textLifetime = new TextEngineLifetime(textLoading);
         var world = new World(fixedClock ? HeadlessHost.FixedStep : null);
-        var text = CreateTextEngine(options.Headless);
-        using var textLifetime = text as IDisposable;
+        BootTrace.Mark("world");
         IHostBackend backend = options.Headless
             ? new HeadlessBackend()
-            : new RaylibBackend(new RaylibOptions { VSync = options.VSync && options.BenchFrames is null, Text = text });
+            : new RaylibBackend(new RaylibOptions { VSync = options.VSync && options.BenchFrames is null, TextSource = textLifetime.Wait });
         using var host = new GameHost(backend, world);
         using var signals = QuitSignals.Install(host);
         if (!host.Open(options.Width, options.Height, "Albedo"))
@@ -59,8 +65,10 @@ public static class DesktopApp
             Console.Error.WriteLine($"albedo: the {backend.Name} window could not be opened (see the log above)");
             return 1;
         }
+        BootTrace.Mark("window and sound open");
 
-        world.UI.TextEngine = text;
+        world.UI.TextEngine = textLifetime.Wait();
+        BootTrace.Mark("text engine");
         var app = new AppServices();
         var session = new DesktopSession(host, app);
         switch (options.Scene)
@@ -76,6 +84,7 @@ public static class DesktopApp
                 session.StartGame(options.DataDir, options.Level, options.Rotate);
                 break;
         }
+        BootTrace.Mark("scenes registered");
         return Loop(host, options, session);
     }
 
@@ -109,6 +118,8 @@ public static class DesktopApp
         host.Run(h =>
         {
             session.AfterFrame();
+            if (BootTrace.Enabled && !session.IsPlayable)
+                BootTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"frame {h.FramesRun} ({h.LastFrameWallMs:F1} ms step+draw, {h.LastFrameCpuMs:F1} ms cpu)"));
             if (session.QuitRequested || showcaseDone)
                 return false;
             if (options.ExitAfterBoot)
@@ -170,6 +181,14 @@ public static class DesktopApp
         Console.WriteLine($"screen {world.Screen.Width} {world.Screen.Height}");
         foreach (var (cube, p) in visible)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cube {cube.Name.Replace(' ', '_')} {p.X:F1} {p.Y:F1}"));
+    }
+
+    /// <summary>The text engine being made on a worker thread: waited for where it is needed, disposed at the end.</summary>
+    private sealed class TextEngineLifetime(Task<ITextEngine?> loading) : IDisposable
+    {
+        public ITextEngine? Wait() => loading.GetAwaiter().GetResult();
+
+        public void Dispose() => (Wait() as IDisposable)?.Dispose();
     }
 
     /// <summary>Ctrl+C and SIGTERM end the loop after the frame, so the game can write its saves.</summary>

@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        BootTrace.Mark("main");
         var options = DesktopOptions.Parse(args, out string? error);
         if (options is null)
         {

@@ -23,6 +23,12 @@ public sealed record RaylibOptions
 
     /// <summary>Lays out and rasterises labels; null falls back to raylib's built-in Latin font.</summary>
     public ITextEngine? Text { get; init; }
+
+    /// <summary>
+    /// Asked for the text engine once the window is open, when <see cref="Text"/> is not given: a program that
+    /// loads its fonts on another thread hands over here, after the window has opened meanwhile.
+    /// </summary>
+    public Func<ITextEngine?>? TextSource { get; init; }
 }
 
 /// <summary>The desktop window: GL drawing, mouse and keyboard, and the sound device, through raylib.</summary>
@@ -90,7 +96,7 @@ public sealed class RaylibBackend : IHostBackend
         world.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _textures = new TextureCache();
         _world = new WorldRenderer(_textures);
-        _labels = new LabelRenderer(_options.Text);
+        _labels = new LabelRenderer(_options.Text ?? _options.TextSource?.Invoke());
         _ui = new UIRenderer(_textures);
         _cameraCanvases = camera => _ui.Render(_uiList!, camera, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _world.BeforeWorld = _cameraCanvases;

@@ -60,12 +60,59 @@ public sealed class ResourcesManager
 
     /// <summary>
     /// Reads the authored data from the content folder (<see cref="ContentPaths"/>). Faults are logged by the
-    /// loaders; what could not be read keeps its defaults, so the result is always usable.
+    /// loaders; what could not be read keeps its defaults, so the result is always usable. When
+    /// <see cref="BeginLoadFromContent"/> started reading the same folders ahead, its result is taken instead.
     /// </summary>
     public static ResourcesManager LoadFromContent(string? contentRoot = null)
     {
-        string dataFolder = contentRoot is null ? ContentPaths.Data : Path.Combine(contentRoot, "data");
-        string levelsFolder = contentRoot is null ? ContentPaths.Levels : Path.Combine(contentRoot, "levels");
+        var (dataFolder, levelsFolder) = ContentFolders(contentRoot);
+        var ahead = Interlocked.Exchange(ref _loadAhead, null);
+        if (ahead is not null && ahead.DataFolder == dataFolder && ahead.LevelsFolder == levelsFolder)
+        {
+            try
+            {
+                return ahead.Result.GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error("ResourcesManager.LoadFromContent", $"Reading the content ahead failed ({e.Message}); it is read again.");
+            }
+        }
+        return Read(dataFolder, levelsFolder);
+    }
+
+    /// <summary>
+    /// Starts reading the authored data on a worker thread, level texts parsed and lookup tables built, so the
+    /// program can open its window meanwhile. The next <see cref="LoadFromContent"/> of the same folders waits
+    /// for it; <see cref="Initialize"/> then only publishes what was built. Nothing else is shared with the
+    /// worker, so the game sees the same resources as without it.
+    /// </summary>
+    public static void BeginLoadFromContent(string? contentRoot = null)
+    {
+        var (dataFolder, levelsFolder) = ContentFolders(contentRoot);
+        var task = Task.Run(() =>
+        {
+            var resources = Read(dataFolder, levelsFolder);
+            resources.BuildLookupTables();
+            resources._builtAhead = true;
+            return resources;
+        });
+        Volatile.Write(ref _loadAhead, new LoadAhead(dataFolder, levelsFolder, task));
+    }
+
+    private static LoadAhead? _loadAhead;
+
+    private bool _builtAhead;
+
+    private sealed record LoadAhead(string DataFolder, string LevelsFolder, Task<ResourcesManager> Result);
+
+    private static (string Data, string Levels) ContentFolders(string? contentRoot) =>
+        contentRoot is null
+            ? (ContentPaths.Data, ContentPaths.Levels)
+            : (Path.Combine(contentRoot, "data"), Path.Combine(contentRoot, "levels"));
+
+    private static ResourcesManager Read(string dataFolder, string levelsFolder)
+    {
         var data = GameDataLoader.Load(dataFolder);
         GameModeLoader.TryLoadAll(levelsFolder, out var modes, out _);
         return new ResourcesManager
@@ -82,6 +129,16 @@ public sealed class ResourcesManager
 
     public void Initialize()
     {
+        if (!_builtAhead)
+            BuildLookupTables();
+        _builtAhead = false;
+        GameSettings.Active = m_gameSettings;
+        Initialized = true;
+    }
+
+    /// <summary>Everything <see cref="Initialize"/> builds that lives in this object alone (no shared state).</summary>
+    private void BuildLookupTables()
+    {
         m_gSheetVars.Initialize();
         for (int i = 0; i < m_gameModes.Length; i++)
         {
@@ -97,7 +154,6 @@ public sealed class ResourcesManager
         }
 
         m_gameSettings.m_currentGameMode = MainGameMode;
-        GameSettings.Active = m_gameSettings;
         var mainLevels = MainGameMode?.m_levelsInfo.Levels ?? (IReadOnlyList<Level>)[];
         m_levelSectionsData.Initialize(mainLevels, m_gSheetVars);
         m_storeData.Initialize();
@@ -120,8 +176,6 @@ public sealed class ResourcesManager
 
         for (int i = 0; i < m_premiumSkins.Count; i++)
             m_premiumSkins[i].m_visualProperties.Initialize();
-
-        Initialized = true;
     }
 
     /// <summary>The mode of that kind; null (and an error) when the authored data has none.</summary>
