@@ -21,6 +21,7 @@ public static class GameBarsBuilder
 
     public const float TOP_BAR_HEIGHT = 150f;
     public const float BOTTOM_BAR_HEIGHT = 150f;
+    public const float BANNER_WIDTH = 180f;
     public const float BUTTON_SIZE = 100f;
     public const float HINTS_BUTTON_SIZE = 120f;
     public const float BUTTON_BOTTOM_MARGIN = 28f;
@@ -83,6 +84,26 @@ public static class GameBarsBuilder
         Place(movesNumber.RectTransform, 0f, -38f, 180f, 60f, topLeft: true);
         bar._movesPanelMainRectTransform = moves;
         bar._movesUnitTxt = movesNumber;
+
+        // The target banner, between the panels; it slides in from the right edge, behind the moves panel.
+        var banner = Rect("TargetBanner", barRt);
+        banner.SetSiblingIndex(0);
+        banner.AnchorMin = banner.AnchorMax = new Vector2(0.5f, 1f);
+        banner.Pivot = new Vector2(0.5f, 1f);
+        banner.SizeDelta = new Vector2(BANNER_WIDTH, 104f);
+        banner.AnchoredPosition = new Vector2(0f, -24f);
+        var bannerFace = banner.GameObject.AddComponent<Image>();
+        bannerFace.Sprite = SpriteLibrary.Get("ui_panel");
+        bannerFace.Type = ImageType.Sliced;
+        bannerFace.Color = Ink;
+        bannerFace.RaycastTarget = false;
+        var target = MakeLabel("Target", banner, "", 28, Color.White, HorizontalAlignment.Center, bold: false);
+        Place(target.RectTransform, 0f, -10f, BANNER_WIDTH, 40f, topLeft: true);
+        var balance = MakeLabel("Lumite", banner, "", 28, new Color(0.62f, 0.86f, 1f), HorizontalAlignment.Center, bold: true);
+        Place(balance.RectTransform, 0f, -54f, BANNER_WIDTH, 40f, topLeft: true);
+        bar._gameTargetBannerRectTransform = banner;
+        bar._objectiveMovesUnitTxt = target;
+        bar._softCurrencyTxt = balance;
         return bar;
     }
 

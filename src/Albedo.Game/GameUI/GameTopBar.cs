@@ -14,7 +14,7 @@ namespace GameUI;
 /// The strip at the top of the game scene: the level number with the player's best stars for it, and the
 /// number of moves made so far. The panels slide down into view when a level starts and back up at its end.
 /// </summary>
-public sealed class GameTopBar : SceneSingleton<GameTopBar>
+public sealed partial class GameTopBar : SceneSingleton<GameTopBar>
 {
     public enum PanelType
     {
@@ -67,15 +67,22 @@ public sealed class GameTopBar : SceneSingleton<GameTopBar>
         };
         _onLevelReloaded = p =>
         {
-            if (p is GameEventData.OnLevelReload { m_gameOverReload: true })
-                RequestShow(true, false, NoPanels);
+            if (p is not GameEventData.OnLevelReload { m_gameOverReload: true })
+                return;
+            RequestGameTargetBannerFadeIn(BANNER_DELAY_AFTER_LEVEL_START);
+            RequestShow(true, false, NoPanels);
         };
         _onLevelLoaded = p =>
         {
             if (p is GameEventData.OnLevelLoad { m_level: { } level })
                 OnLevelLoaded(level);
         };
-        _onNewLevelLoaded = _ => RequestShow(true, false, NoPanels);
+        _onNewLevelLoaded = _ =>
+        {
+            RequestShow(true, false, NoPanels);
+            RequestGameTargetBannerFadeIn(BANNER_DELAY_AFTER_LEVEL_START);
+        };
+        _refreshCurrency = RefreshCurrency;
         _onGameOver = _ => RequestHide(false, NoPanels);
     }
 
@@ -89,16 +96,29 @@ public sealed class GameTopBar : SceneSingleton<GameTopBar>
 
     protected override void OnAwake()
     {
+        InitBanner();
         RequestHide(true, NoPanels);
         SetMovesUnitTxt(0, true, true);
         RegisterEvents();
     }
 
-    protected override void OnEnable() => RegisterEvents();
+    protected override void OnEnable()
+    {
+        RegisterEvents();
+        SubscribeCurrency();
+    }
 
-    protected override void OnDisable() => UnregisterEvents();
+    protected override void OnDisable()
+    {
+        UnregisterEvents();
+        UnsubscribeCurrency();
+    }
 
-    protected override void OnDestroy() => UnregisterEvents();
+    protected override void OnDestroy()
+    {
+        UnregisterEvents();
+        UnsubscribeCurrency();
+    }
 
     private void RegisterEvents()
     {
@@ -147,6 +167,8 @@ public sealed class GameTopBar : SceneSingleton<GameTopBar>
             SetStar(_highscoreStar3, s >= 3);
         }
         SetMovesUnitTxt(0, false, false);
+        RefreshObjective(level.GetObjective());
+        SubscribeCurrency();
     }
 
     private static void SetStarColor(Image? star, Color color)
@@ -249,6 +271,7 @@ public sealed class GameTopBar : SceneSingleton<GameTopBar>
             }
             rt.TweenAnchoredPosition(end, BUTTONS_TOGGLE_ANIMATION_TIME).SetEase(Ease.InCubic).OnComplete(DeactivateAction(rt));
         }
+        RequestGameTargetBannerFadeOut(instantly);
     }
 
     private Action DeactivateAction(RectTransform rt)

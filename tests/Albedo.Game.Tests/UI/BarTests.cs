@@ -135,6 +135,10 @@ public sealed class BarTests
         game.Step(60);
         Assert.Equal(game.Level.GetNumber().ToString(), Top._currentLevelNumberTxt!.Text);
         Assert.Same(game.Level, Top.ShownLevel);
+        Assert.True(Top.BannerShown, "the target banner never came in");
+        Assert.Equal(UITexts.Target(game.Level.GetMaxMovesAllowedForStars(Stars.ThreeStars)), Top._objectiveMovesUnitTxt!.Text);
+        game.Save.SetCurrency(1234, refreshUI: true);
+        Assert.Equal(UITexts.Lumite(1234), Top._softCurrencyTxt!.Text);
         // Never finished: all three stars dark.
         Assert.All(new[] { Top._highscoreStar1, Top._highscoreStar2, Top._highscoreStar3 }, s => Assert.Equal(Top._highscoreStarDarkColor, s!.Color));
 

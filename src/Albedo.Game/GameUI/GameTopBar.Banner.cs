@@ -1,0 +1,125 @@
+using System.Numerics;
+using Albedo.Engine.Timing;
+using Albedo.Engine.Tweening;
+using Albedo.Engine.UI;
+using GameData;
+using GameMechanics.Events;
+using GameMechanics.Grid;
+using GameResources;
+
+namespace GameUI;
+
+/// <summary>
+/// The target banner beside the top bar's panels: the moves that still earn three stars and the player's
+/// Lumite balance. It slides in from the right edge once a level has started and out with the panels.
+/// </summary>
+public sealed partial class GameTopBar
+{
+    public const float BANNER_FADE_IN_TIME = 0.5f;
+    public const float BANNER_FADE_OUT_TIME = 0.4f;
+    /// <summary>How long after a level starts the banner comes in (the panels' slide, roughly).</summary>
+    public const float BANNER_DELAY_AFTER_LEVEL_START = 0.6f;
+
+    // Authored by the bars' builder.
+    public RectTransform? _gameTargetBannerRectTransform;
+    public Label? _objectiveMovesUnitTxt;
+    public Label? _softCurrencyTxt;
+
+    private float _gameTargetBannerShownPosX;
+    private float _gameTargetBannerHiddenPosX;
+    private PlayerLocalData? _currencySource;
+    private readonly Action<bool> _refreshCurrency;
+
+    public bool BannerShown => _gameTargetBannerRectTransform is { } rt && rt.AnchoredPosition.X == _gameTargetBannerShownPosX;
+
+    private void InitBanner()
+    {
+        if (_gameTargetBannerRectTransform is not { } banner)
+            return;
+        _gameTargetBannerShownPosX = banner.AnchoredPosition.X;
+        _gameTargetBannerHiddenPosX = HiddenBannerX(banner);
+    }
+
+    /// <summary>Just past the right edge of the screen and its safe-area inset; the canvas may have changed shape since.</summary>
+    private float HiddenBannerX(RectTransform banner)
+    {
+        float width = _rootCanvasRectTransform?.Size.X ?? 0f;
+        return width * (1f - banner.AnchorMin.X) + banner.Size.X * banner.Pivot.X + SafeAreaRightPadding();
+    }
+
+    public void RequestGameTargetBannerFadeIn(float delay)
+    {
+        if (_gameTargetBannerRectTransform is not { } banner || Tweens.IsTweening(banner))
+            return;
+        FrameTasks.Run(BannerFadeIn(banner, delay), GameObject, null);
+    }
+
+    private IEnumerator<float> BannerFadeIn(RectTransform banner, float delay)
+    {
+        if (delay > 0f)
+            yield return FrameTasks.WaitSeconds(delay);
+        banner.TweenAnchoredPosition(new Vector2(_gameTargetBannerShownPosX, banner.AnchoredPosition.Y), BANNER_FADE_IN_TIME)
+            .SetEase(Ease.OutCubic);
+        BoardEvents.Fire(GameEventType.GameTargetBannerFadeIn);
+    }
+
+    public void RequestGameTargetBannerFadeOut(bool instantly)
+    {
+        if (_gameTargetBannerRectTransform is not { } banner)
+            return;
+        Tweens.Kill(banner);
+        _gameTargetBannerHiddenPosX = HiddenBannerX(banner);
+        var end = new Vector2(_gameTargetBannerHiddenPosX, banner.AnchoredPosition.Y);
+        if (instantly)
+        {
+            banner.AnchoredPosition = end;
+            return;
+        }
+        banner.TweenAnchoredPosition(end, BANNER_FADE_OUT_TIME).SetEase(Ease.InCubic);
+        BoardEvents.Fire(GameEventType.GameTargetBannerFadeOutSoundEvent);
+    }
+
+    /// <summary>The target: the most moves that still earn the given stars.</summary>
+    public void RefreshObjective(Stars objectiveToDisplay)
+    {
+        if (_level is null || _objectiveMovesUnitTxt is not { } label)
+            return;
+        label.Text = UITexts.Target(_level.GetMaxMovesAllowedForStars(objectiveToDisplay));
+    }
+
+    public void RefreshCurrency(bool refreshUI)
+    {
+        if (!refreshUI || _softCurrencyTxt is not { } label)
+            return;
+        label.Text = UITexts.Lumite(PlayerLocalData.Current?.GetCurrency() ?? 0);
+    }
+
+    /// <summary>Follows the save record's balance; a new record (a reloaded save) takes the old one's place.</summary>
+    private void SubscribeCurrency()
+    {
+        var data = PlayerLocalData.Current;
+        if (ReferenceEquals(data, _currencySource))
+            return;
+        UnsubscribeCurrency();
+        _currencySource = data;
+        if (data is not null)
+            data.OnCurrencyChanged += _refreshCurrency;
+        RefreshCurrency(true);
+    }
+
+    private void UnsubscribeCurrency()
+    {
+        if (_currencySource is { } old)
+            old.OnCurrencyChanged -= _refreshCurrency;
+        _currencySource = null;
+    }
+
+    private float SafeAreaRightPadding()
+    {
+        if (_rootCanvasRectTransform is not { } root || !Albedo.Engine.Hosting.World.HasCurrent)
+            return 0f;
+        var screen = Albedo.Engine.Hosting.World.Current.Screen;
+        float fraction = screen.Width > 0 ? MathF.Max(0f, screen.Width - screen.SafeArea.XMax) / screen.Width : 0f;
+        return fraction * root.Size.X;
+    }
+}
