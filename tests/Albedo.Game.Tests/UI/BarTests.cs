@@ -153,6 +153,30 @@ public sealed class BarTests
             Assert.Equal(i < stars ? Top._highscoreStarBrightColor : Top._highscoreStarDarkColor, images[i].Color);
     }
 
+    [Fact]
+    public void A_hints_value_update_while_the_last_one_plays_is_dropped_and_a_button_in_place_does_not_slide_again()
+    {
+        using var game = TestGame.Boot();
+        Assert.True(game.StepUntil(GameBottomBar.IsReloadBtnInteractable));
+        GameBottomBar.UpdateHintsBtnValue(3);
+        GameBottomBar.UpdateHintsBtnValue(4);
+        Assert.Equal(3, GameBottomBar.HintsBtnValue);
+        Assert.True(game.Logs.Contains("[GameBottomBar.UpdateHintsBtnValue] _hintsBtnValueUpdateSequence is already playing"));
+        game.Step(30);
+        Assert.Equal("3", Bar._hintsBtnTxt!.Text);
+
+        int sounds = 0;
+        GameMechanics.Events.GameEventsManager.Event count = _ => sounds++;
+        GameMechanics.Grid.BoardEvents.Bus!.RegisterEvent(GameMechanics.Events.GameEventType.ButtonAppearGenericSoundEvent, count);
+        GameBottomBar.RequestShow(1f, false, GameBottomBar.Buttons.Reload | GameBottomBar.Buttons.Hints);
+        game.Step(60);
+        Assert.Equal(0, sounds);
+        GameBottomBar.RequestHide(false, GameBottomBar.Buttons.Reload | GameBottomBar.Buttons.Hints);
+        game.Step(60);
+        Assert.Equal(1, sounds);
+        Assert.False(Bar._reloadBtnMainRectTransform!.GameObject.ActiveSelf);
+    }
+
     public static TheoryData<int, int> ScreenSizes => new() { { 720, 1280 }, { 1280, 720 } };
 
     [Theory]

@@ -1,0 +1,33 @@
+using Albedo.Engine.Hosting;
+using Albedo.Engine.UI;
+
+namespace GameUI;
+
+/// <summary>A bar hanging from the top edge: hidden above the screen, past the safe area's top inset.</summary>
+public class TopBar : UIBar
+{
+    public static TopBar? Instance { get; private set; }
+
+    public RectTransform? _rootCanvasRectTransform;
+
+    protected override void CalculateAnchoredPositions()
+    {
+        _endAnchoredPositionY = 0f;
+        float pad = 0f;
+        if (_rootCanvasRectTransform is { } root && World.HasCurrent && World.Current.Screen is { Height: > 0 } screen)
+            pad = MathF.Max(0f, screen.Height - screen.SafeArea.YMax) / screen.Height * root.Size.Y;
+        _startAnchoredPositionY = ((RectTransform)Transform).Size.Y + pad;
+    }
+
+    protected override void Start()
+    {
+        Instance = this;
+        base.Start();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+            Instance = null;
+    }
+}
