@@ -51,6 +51,8 @@ public sealed partial class GameBottomBar
     private readonly Action _writeHintsValue;
     private readonly Action[] _deactivate = new Action[6];
     private GameEventsManager? _registeredOn;
+    private PlayerLocalData? _currencySource;
+    private readonly Action<bool> _onCurrencyChanged;
 
     public GameBottomBar()
     {
@@ -62,6 +64,7 @@ public sealed partial class GameBottomBar
         _onGameOver = _ => HideButtons(instantly: false, AllButtons);
         _showReloadAndUndo = () => ShowButtons(startDelay: true, instantly: false, ReloadAndUndo);
         _writeHintsValue = () => SetLabelNumber(_hintsBtnTxt, _hintsBtnValue);
+        _onCurrencyChanged = _ => RefreshHintsPrice();
     }
 
     /// <summary>The number the hints button shows (or will show once its update has played).</summary>
@@ -117,7 +120,10 @@ public sealed partial class GameBottomBar
         if (change.m_state == GameStateManager.State.WaitingForInGame)
             SetUndoBtnDisplayState(false, false, true);
         else if (change.m_state == GameStateManager.State.InGame)
+        {
             SetReloadBtnState(true);
+            SubscribeCurrency();
+        }
     }
 
     private void OnMoveStart(object? payload)
@@ -160,7 +166,7 @@ public sealed partial class GameBottomBar
             .AppendCallback(_writeHintsValue)
             .Append(Tweens.To(label.Transform, static (t, s) => t.LocalScale = s, new Vector3(0.1f), Vector3.One, 0.2f)));
         _hintsBtnDisplayState = false;
-        RefreshHintsPrice();
+        SubscribeCurrency();
     }
 
     private void InitUndoButton()
@@ -282,11 +288,37 @@ public sealed partial class GameBottomBar
             label.Text = NumberTexts.Get(value);
     }
 
-    /// <summary>The price under the bulb, in the game's currency; shown while no solution is owned for the level.</summary>
+    /// <summary>The price under the bulb, in the game's currency; faded while the balance does not cover it.</summary>
     private void RefreshHintsPrice()
     {
-        if (_hintsPriceTxt is { } price)
-            price.Text = UITexts.HintPrice(ServicesManager.ResourcesManager?.m_gSheetVars.GetSolutionPrice() ?? 0);
+        if (_hintsPriceTxt is not { } price)
+            return;
+        int amount = ServicesManager.ResourcesManager?.m_gSheetVars.GetSolutionPrice() ?? 0;
+        price.Text = UITexts.HintPrice(amount);
+        bool affordable = PlayerLocalData.Current?.HasCurrency(amount) ?? false;
+        price.Color = affordable ? Color.White : new Color(1f, 1f, 1f, 0.5f);
+    }
+
+    /// <summary>Follows the save record's balance for the price's look; a new record takes the old one's place.</summary>
+    private void SubscribeCurrency()
+    {
+        var data = PlayerLocalData.Current;
+        if (!ReferenceEquals(data, _currencySource))
+        {
+            if (_currencySource is { } old)
+                old.OnCurrencyChanged -= _onCurrencyChanged;
+            _currencySource = data;
+            if (data is not null)
+                data.OnCurrencyChanged += _onCurrencyChanged;
+        }
+        RefreshHintsPrice();
+    }
+
+    private void UnsubscribeCurrency()
+    {
+        if (_currencySource is { } old)
+            old.OnCurrencyChanged -= _onCurrencyChanged;
+        _currencySource = null;
     }
 
     // ----- When a press is accepted -----

@@ -90,11 +90,16 @@ public sealed partial class GameBottomBar : SceneSingleton<GameBottomBar>
 
     protected override void OnEnable() => RegisterEvents();
 
-    protected override void OnDisable() => UnregisterEvents();
+    protected override void OnDisable()
+    {
+        UnregisterEvents();
+        UnsubscribeCurrency();
+    }
 
     protected override void OnDestroy()
     {
         UnregisterEvents();
+        UnsubscribeCurrency();
         KillSequences();
     }
 

@@ -103,7 +103,9 @@ public sealed class BarTests
         Assert.Equal(price - 1, game.Save.GetCurrency());
         Assert.False(solutions.IsCurrentlyDisplayingSolution);
 
+        Assert.True(Bar._hintsPriceTxt!.Color.A < 1f, "the price should look out of reach");
         game.Save.SetCurrency(price + 5, refreshUI: true);
+        Assert.Equal(1f, Bar._hintsPriceTxt!.Color.A);
         Tap(game, GameBottomBar.ButtonType.Hints);
         Assert.Equal(5, game.Save.GetCurrency());
         Assert.True(solutions.IsCurrentlyDisplayingSolution);
