@@ -108,6 +108,19 @@ def main():
     with open(os.path.join(OUT, "ui_panel.json"), "w") as f:
         json.dump({"border": [22, 22, 22, 22]}, f)
     write_png(os.path.join(OUT, "ui_circle.png"), 64, 64, render(64, 64, circle(32, 32, 30.5)))
+    # The Lumite gem as inline text icons, in its own colours (light, dark and grey variants for the prices).
+    gem = polygon([(32, 4), (58, 26), (32, 60), (6, 26)])
+    facet = polygon([(32, 4), (58, 26), (32, 30), (6, 26)])
+    for name, body, top in [("Lumite", (79, 209, 232), (190, 244, 252)),
+                            ("LumiteDark", (31, 42, 68), (70, 86, 120)),
+                            ("LumiteGrey", (154, 163, 178), (205, 210, 218))]:
+        shape = render(64, 64, gem)
+        light = render(64, 64, facet)
+        px = []
+        for i in range(0, len(shape), 4):
+            a, lit = shape[i + 3], light[i + 3] / 255
+            px += [round(body[c] + (top[c] - body[c]) * lit) for c in range(3)] + [a]
+        write_png(os.path.join(OUT, name + ".png"), 64, 64, px)
     icons = [
         star(32, 34, 28, 12),                                                    # 0 star
         polygon([(32, 4), (58, 26), (32, 60), (6, 26)]),                         # 1 Lumite gem
