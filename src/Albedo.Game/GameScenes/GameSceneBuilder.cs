@@ -14,6 +14,8 @@ public static class GameSceneBuilder
         // The bars tell the camera how much room they take, so the board stays between them.
         var camera = InGameMainCamera.Create();
         GameUI.GameBarsBuilder.Build(camera);
+        // The result of a won level shows over the board and the bars.
+        GameUI.GameOverPopupBuilder.Build();
         new GameObject("GameViewManager").AddComponent<GameViewManager>();
         new GameObject("MouseRotationController").AddComponent<MouseRotationController>();
         new GameObject("GameController").AddComponent<GameController>();

@@ -1,79 +1,309 @@
 using System.Numerics;
+using Albedo.Engine.Core;
 using Albedo.Engine.Diagnostics;
-using Albedo.Engine.Timing;
+using Albedo.Engine.Scenes;
+using Albedo.Engine.UI;
 using GameData;
 using GameMechanics;
-using GameMechanics.Events;
 using GameResources;
 using TarnwickEngine.UI;
 
 namespace GameUI;
 
 /// <summary>
-/// The result of a won level. This piece records the result (best score, the next level's unlock, the play
-/// time) when it opens and then goes on by itself: to the next level when it is open, else the level again.
+/// The result of a won level, over the board: it records the result (best score, the next level's unlock,
+/// the play time) as it opens, then fills the slider along its curved track up to the share of the move
+/// budget left, lighting the star markers it passes, comments on the stars and offers the next level and a
+/// retry. Built by <see cref="GameOverPopupBuilder"/>; one per game scene.
 /// </summary>
-public static class GameOverPopup
+public sealed partial class GameOverPopup : Component
 {
-    /// <summary>How long the result stays before the game goes on.</summary>
-    public const float CONTINUE_DELAY = 1f;
+    public const string CONTEXT_NAME = "GameOverPopup";
 
+    public enum NewLevelUnlockedState
+    {
+        None = 0,
+        NextLevelUnlocked = 1,
+        FirstLevelOfLastlyUnlockedSection = 2,
+    }
+
+    /// <summary>The state of the next level's section.</summary>
+    public enum SectionState
+    {
+        Null = 0,
+        AlreadyUnlocked = 1,
+        JustUnlocked = 2,
+        Locked = 3,
+    }
+
+    public enum PopupState
+    {
+        Closed,
+        Opening,
+        Opened,
+        Closing,
+    }
+
+    /// <summary>One star count's marker on the slider.</summary>
+    public sealed class StarInfo(RectTransform fillRectTransform, Image fillImg, Label fillTxt)
+    {
+        public int m_maxMoves;
+        public int m_minRemainingMoves;
+        public float m_fillAmount;
+        public readonly RectTransform m_fillRectTransform = fillRectTransform;
+        public readonly Label m_fillTxt = fillTxt;
+        public readonly Image m_fillImg = fillImg;
+        public bool m_highlighted;
+    }
+
+    public static GameOverPopup? Instance { get; private set; }
+
+    /// <summary>Openings since the application started.</summary>
     public static int OpenedCount { get; private set; }
 
     /// <summary>Stars of the last result shown.</summary>
     public static Stars LastStars { get; private set; }
 
-    public static bool NextLevelIsAvailable { get; private set; }
+    // ----- Authored references (set by the builder) -----
+    public RectTransform _contentRoot = null!;
+    public CanvasGroup _canvasGroup = null!;
+    public RectTransform _panel = null!;
+    public Label _titleTxt = null!;
+    public Label _gameCommentWinTxt = null!;
+    public Image _fillTotalMovesImg = null!;
+    public Image _fillStar1Img = null!, _fillStar2Img = null!, _fillStar3Img = null!;
+    public Label _fillStar1Txt = null!, _fillStar2Txt = null!, _fillStar3Txt = null!;
+    public Label _totalMovesValueTxt = null!;
+    public Label _highscoreValueTxt = null!;
+    public Spline _starsFillCurveMath = null!;
+    public RectTransform _starsFillCurveCursor = null!;
+    public RectTransform _reloadBtnRt = null!;
+    public RectTransform _nextBtn = null!;
+    public RectTransform _bottomPanelsContainer = null!;
+    public Label _bottomPanelTxt = null!;
+    public Color _starOnColor = new(1f, 0.76f, 0.2f);
+    public Color _starOffColor = new(0.8f, 0.82f, 0.87f);
+    public Color _newHighscoreColor = new(0.29f, 0.47f, 0.93f);
 
-    public static void RequestOpen(GameController controller)
+    // ----- Runtime -----
+    private GameController? _controller;
+    private Level? _level;
+    private int _score;
+    private int _remainingMoves;
+    private NewLevelUnlockedState _newLevelUnlockedState;
+    private SectionState _nextSectionState;
+    private bool _newHighScore;
+    private bool _nextLevelIsAvailable;
+    private int _previousHighscore;
+    private Stars _stars;
+    private readonly Dictionary<Stars, StarInfo> _starsInfo = [];
+    private float _sliderFillAmountTarget;
+    private float _sliderValue;
+    private SectionData? _nextSectionData;
+    private bool _pressedOnNextBtn;
+
+    public PopupState State { get; private set; }
+
+    public Stars ResultStars => _stars;
+
+    public int Score => _score;
+
+    public NewLevelUnlockedState LevelUnlockedState => _newLevelUnlockedState;
+
+    public SectionState NextSectionState => _nextSectionState;
+
+    public bool NewHighScore => _newHighScore;
+
+    public bool NextLevelIsAvailable => _nextLevelIsAvailable;
+
+    /// <summary>Where the slider is going to stop: the share of the move budget not used (negative past the budget).</summary>
+    public float SliderFillAmountTarget => _sliderFillAmountTarget;
+
+    /// <summary>The slider's current fill, 0..1.</summary>
+    public float SliderFill => _fillTotalMovesImg.FillAmount;
+
+    /// <summary>True once the show is over and both buttons take presses.</summary>
+    public bool ButtonsShown { get; private set; }
+
+    public StarInfo GetStarInfo(Stars stars) => _starsInfo[stars];
+
+    protected override void Awake()
     {
-        OpenedCount++;
-        OnOpening(controller);
-        FrameTasks.CallDelayed(CONTINUE_DELAY, () =>
-        {
-            // The win froze the UI input at a raised priority; the popup's way out gives it back.
-            EventSystemManager.SetActive(true, 1);
-            EventSystemManager.ResetCurrentPriority();
-            if (NextLevelIsAvailable)
-                OnNextLevelBtnClicked(controller);
-            else
-                OnReloadBtnClicked(controller);
-        }, controller.GameObject, "GameOverPopup.Continue");
+        Instance = this;
     }
 
-    private static void OnOpening(GameController controller)
+    /// <summary>Called by the builder once every reference is in place.</summary>
+    public void Initialize()
     {
-        NextLevelIsAvailable = false;
+        _starsInfo[Stars.OneStar] = new StarInfo((RectTransform)_fillStar1Img.Transform.Parent!, _fillStar1Img, _fillStar1Txt);
+        _starsInfo[Stars.TwoStars] = new StarInfo((RectTransform)_fillStar2Img.Transform.Parent!, _fillStar2Img, _fillStar2Txt);
+        _starsInfo[Stars.ThreeStars] = new StarInfo((RectTransform)_fillStar3Img.Transform.Parent!, _fillStar3Img, _fillStar3Txt);
+        _contentRoot.GameObject.SetActive(false);
+        State = PopupState.Closed;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+            Instance = null;
+    }
+
+    /// <summary>The level controller's call when the won board has left.</summary>
+    public static void RequestOpen(GameController controller)
+    {
+        if (Instance is { IsDestroyed: false } popup)
+        {
+            popup.Open(controller);
+            return;
+        }
+        // No popup in this scene: the result is still recorded and the game goes on by itself.
+        Log.Warning("GameOverPopup.RequestOpen", "There is no game over popup in the scene; going on without it.");
+        OpenedCount++;
+        bool next = RecordResult(controller, out _, out _, out _, out _, out _);
+        ReleaseInput();
+        if (next)
+            LoadNextLevel(controller);
+        else
+            controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: true, instantly: false);
+    }
+
+    /// <summary>
+    /// Records the result in the save record: the play time, the best score and the unlocks it brings, the
+    /// run's history. Returns whether the next level can be played.
+    /// </summary>
+    private static bool RecordResult(GameController controller, out Stars stars, out NewLevelUnlockedState unlocked,
+        out SectionState sectionState, out bool newHighScore, out SectionData? nextSection)
+    {
+        stars = Stars.None;
+        unlocked = NewLevelUnlockedState.None;
+        sectionState = SectionState.AlreadyUnlocked;
+        newHighScore = false;
+        nextSection = null;
         var level = controller.CurrentLevel;
         var data = PlayerLocalData.Current;
         if (level is null || data is null)
         {
-            Log.Error("GameOverPopup.OnOpening", "There is no level or no save record to record the result in.");
-            return;
+            Log.Error("GameOverPopup.RecordResult", "There is no level or no save record to record the result in.");
+            return false;
         }
         int score = controller.m_gameStateManager.MovesSinceLastReload;
-        LastStars = level.GetStarsFromScore(score);
+        stars = level.GetStarsFromScore(score);
+        LastStars = stars;
         controller.AddUnaccountedPlayTime();
 
-        var mode = GameSettings.Active?.m_currentGameMode;
-        var next = mode?.GetNextLevel(level.GuidHash);
-        if (data.TrySetHighScore(level.GuidHash, score, out _, out bool firstLevelOfNewSectionUnlocked, logAnalytics: true)
-            && !firstLevelOfNewSectionUnlocked && LastStars >= Stars.OneStar && next is not null && data.IsLevelLocked(next.GuidHash))
+        var next = GameSettings.Active?.m_currentGameMode?.GetNextLevel(level.GuidHash);
+        if (next is not null)
+            nextSection = PlayerLocalData.Services.LevelSections?.GetSection(next.GuidHash);
+        else
+            sectionState = SectionState.Null;
+
+        if (data.TrySetHighScore(level.GuidHash, score, out bool sectionUnlocked, out bool firstLevelOfNewSectionUnlocked, logAnalytics: true))
         {
-            var section = PlayerLocalData.Services.LevelSections?.GetSection(next.GuidHash) ?? default;
-            if (!data.IsSectionLocked(section.GetSectionNumber()))
+            if (firstLevelOfNewSectionUnlocked)
+                unlocked = NewLevelUnlockedState.FirstLevelOfLastlyUnlockedSection;
+            if (sectionUnlocked)
+                sectionState = SectionState.JustUnlocked;
+            newHighScore = true;
+            if (unlocked == NewLevelUnlockedState.None && stars >= Stars.OneStar && next is not null && data.IsLevelLocked(next.GuidHash)
+                && !data.IsSectionLocked((nextSection ?? default).GetSectionNumber()))
+            {
                 data.UnlockLevel(next.GuidHash, firstLevel: false, logAnalytics: true);
+                unlocked = NewLevelUnlockedState.NextLevelUnlocked;
+            }
         }
-        GameStateManager.SinceAppLaunch.AddLevelDoneSinceStart(new GameStateManager.SinceAppLaunch.LevelDone(level.GetNumber(), (int)LastStars));
-        NextLevelIsAvailable = next is not null && data.IsLevelUnlocked(next.GuidHash);
+        if (sectionState != SectionState.Null && data.IsSectionLocked((nextSection ?? default).GetSectionNumber()))
+            sectionState = SectionState.Locked;
+        GameStateManager.SinceAppLaunch.AddLevelDoneSinceStart(new GameStateManager.SinceAppLaunch.LevelDone(level.GetNumber(), (int)stars));
+        return next is not null && data.IsLevelUnlocked(next.GuidHash);
     }
 
-    public static void OnNextLevelBtnClicked(GameController controller)
+    /// <summary>The win froze the UI input at a raised priority; the popup takes presses, so it gives it back.</summary>
+    private static void ReleaseInput()
+    {
+        EventSystemManager.SetActive(true, 1);
+        EventSystemManager.ResetCurrentPriority();
+    }
+
+    private static void LoadNextLevel(GameController controller)
     {
         controller.m_gameLevelIndex++;
-        controller.LoadNewLevel(GameEventData.OnNewLevelLoad.Source.GameOverMenu);
+        controller.LoadNewLevel(GameMechanics.Events.GameEventData.OnNewLevelLoad.Source.GameOverMenu);
     }
 
-    public static void OnReloadBtnClicked(GameController controller) =>
-        controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: true, instantly: false);
+    private void Open(GameController controller)
+    {
+        if (State is PopupState.Opening or PopupState.Opened)
+        {
+            Log.Warning("GameOverPopup.Open", "The popup is already open.");
+            return;
+        }
+        _controller = controller;
+        _level = controller.CurrentLevel;
+        _pressedOnNextBtn = false;
+        ButtonsShown = false;
+        ReleaseInput();
+        RefreshGameOverInfo(controller);
+        State = PopupState.Opening;
+        _contentRoot.GameObject.SetActive(true);
+        PlayOpening();
+    }
+
+    private void RefreshGameOverInfo(GameController controller)
+    {
+        var data = PlayerLocalData.Current;
+        var level = _level;
+        _score = controller.m_gameStateManager.MovesSinceLastReload;
+        _remainingMoves = controller.m_gameStateManager.GetRemainingMoves();
+        _previousHighscore = level is not null && data is not null ? data.GetLevelHighScore(level.GuidHash) : 0;
+        _nextLevelIsAvailable = RecordResult(controller, out _stars, out _newLevelUnlockedState, out _nextSectionState,
+            out _newHighScore, out _nextSectionData);
+
+        int totalMoves = level?.TotalMoves ?? 0;
+        int span = SliderSpan(level);
+        for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
+        {
+            var info = _starsInfo[k];
+            info.m_maxMoves = level?.GetMaxMovesAllowedForStars(k) ?? 0;
+            info.m_minRemainingMoves = totalMoves - info.m_maxMoves;
+        }
+        // A level whose budget is exactly its best solution has no spare moves: every marker sits at the end.
+        _sliderFillAmountTarget = span > 0 ? _remainingMoves / (float)span : (_remainingMoves >= 0 ? 1f : -1f);
+
+        _titleTxt.Text = UITexts.LevelNumber(controller.m_gameLevelIndex + 1);
+        _gameCommentWinTxt.Text = string.Empty;
+        _gameCommentWinTxt.Transform.LocalScale = Vector3.Zero;
+        _starsFillCurveCursor.LocalScale = Vector3.Zero;
+        _fillTotalMovesImg.FillAmount = 0f;
+        _sliderValue = 0f;
+        for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
+            InitializeFillStar(k, span);
+        _totalMovesValueTxt.Text = NumberTexts.Get(_score);
+        _highscoreValueTxt.Text = _newHighScore ? UITexts.GAME_OVER_NEW_BEST : UITexts.Best(_previousHighscore);
+        _highscoreValueTxt.Color = _newHighScore ? _newHighscoreColor : GameBarsBuilder.Muted;
+        _highscoreValueTxt.Transform.LocalScale = Vector3.Zero;
+        _bottomPanelsContainer.LocalScale = Vector3.Zero;
+        _reloadBtnRt.LocalScale = Vector3.Zero;
+        _nextBtn.LocalScale = Vector3.Zero;
+        _nextBtn.GameObject.SetActive(_nextLevelIsAvailable);
+    }
+
+    private static int SliderSpan(Level? level) => level is null ? 0 : level.TotalMoves - level.MinMovesToFinish;
+
+    private void InitializeFillStar(Stars k, int span)
+    {
+        var info = _starsInfo[k];
+        info.m_fillAmount = span > 0 ? info.m_minRemainingMoves / (float)span : 1f;
+        PlaceOnCurve(info.m_fillRectTransform, info.m_fillAmount);
+        info.m_fillTxt.Text = NumberTexts.Get(info.m_maxMoves);
+        info.m_fillImg.Color = _starOffColor;
+        info.m_fillImg.RectTransform.AnchoredPosition = Vector2.Zero;
+        info.m_highlighted = false;
+    }
+
+    /// <summary>Puts a marker (centred, in the track's space) at a distance ratio of the curved track.</summary>
+    private void PlaceOnCurve(RectTransform rt, float ratio)
+    {
+        var p = _starsFillCurveMath.GetLocalPointAtDistanceRatio(ratio);
+        rt.AnchoredPosition = new Vector2(p.X, p.Y);
+    }
 }

@@ -33,4 +33,52 @@ public static class UITexts
 
     /// <summary>A Lumite balance: the gem and the amount (made when the balance changes, never per frame).</summary>
     public static string Lumite(int amount) => GEM_SPRITE + " " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // ----- The result of a won level -----
+
+    public const string GAME_OVER_LEVEL_PREFIX = "Level ";
+    public const string GAME_OVER_MOVES_CAPTION = "MOVES";
+    public const string GAME_OVER_NEXT = "NEXT";
+    public const string GAME_OVER_NEW_BEST = "New best!";
+    public const string GAME_OVER_BEST_PREFIX = "Best ";
+    public const string GAME_OVER_NO_STAR_COMMENT = "Solved! Try with fewer moves";
+    public const string GAME_OVER_ONE_STAR_COMMENT = "Good";
+    public const string GAME_OVER_TWO_STARS_COMMENT = "Great!";
+    public const string GAME_OVER_THREE_STARS_COMMENT = "Perfect!";
+    public const string GAME_OVER_NEXT_READY = "On to the next level";
+    public const string GAME_OVER_NEXT_UNLOCKED = "Next level unlocked";
+    public const string GAME_OVER_NEXT_LOCKED = "Earn a star to unlock the next level";
+    public const string GAME_OVER_LAST_LEVEL = "You have finished every level!";
+    public const string GAME_OVER_SECTION_LOCKED_PREFIX = "More stars open the next section ";
+
+    private static readonly Dictionary<int, string> LevelNumbers = [];
+    private static readonly Dictionary<int, string> Bests = [];
+
+    /// <summary>The popup's title: the level's number.</summary>
+    public static string LevelNumber(int number)
+    {
+        if (!LevelNumbers.TryGetValue(number, out var text))
+            LevelNumbers[number] = text = GAME_OVER_LEVEL_PREFIX + NumberTexts.Get(number);
+        return text;
+    }
+
+    /// <summary>The best score the level had before.</summary>
+    public static string Best(int score)
+    {
+        if (!Bests.TryGetValue(score, out var text))
+            Bests[score] = text = GAME_OVER_BEST_PREFIX + NumberTexts.Get(score);
+        return text;
+    }
+
+    public static string GameOverComment(GameResources.Stars stars) => stars switch
+    {
+        GameResources.Stars.ThreeStars => GAME_OVER_THREE_STARS_COMMENT,
+        GameResources.Stars.TwoStars => GAME_OVER_TWO_STARS_COMMENT,
+        GameResources.Stars.OneStar => GAME_OVER_ONE_STAR_COMMENT,
+        _ => GAME_OVER_NO_STAR_COMMENT,
+    };
+
+    /// <summary>The player's stars against those the next section asks for.</summary>
+    public static string NextSectionLocked(int stars, int needed) =>
+        GAME_OVER_SECTION_LOCKED_PREFIX + NumberTexts.Get(stars) + "/" + NumberTexts.Get(needed);
 }

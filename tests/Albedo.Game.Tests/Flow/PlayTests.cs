@@ -11,7 +11,7 @@ namespace Albedo.Game.Tests.Flow;
 public sealed class PlayTests
 {
     [Fact]
-    public void Playing_the_first_level_by_its_stored_solution_wins_stores_the_score_and_loads_the_next_level()
+    public void Playing_the_first_level_by_its_stored_solution_wins_stores_the_score_and_next_loads_the_next_level()
     {
         using var game = TestGame.Boot();
         var level = game.Level;
@@ -28,6 +28,7 @@ public sealed class PlayTests
         Assert.Equal([.. Enumerable.Repeat(GameEventType.OnMoveCompleted, moves.Count - 1), GameEventType.OnGameOver, GameEventType.OnGameOver + 1000], fired);
 
         var next = ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[1];
+        Albedo.Game.Tests.UI.GameOverPopupDriver.PressWhenShown(game, popup => popup._nextBtn);
         Assert.True(game.StepUntil(() => game.Controller.m_gameLevelIndex == 1 && game.Controller.IsPlayable, 1200), "the next level never became playable");
         Assert.Equal(moves.Count, game.Save.GetLevelHighScore(level.GuidHash));
         Assert.Equal(Stars.ThreeStars, GameOverPopup.LastStars);

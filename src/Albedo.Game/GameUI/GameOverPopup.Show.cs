@@ -1,0 +1,230 @@
+using System.Numerics;
+using Albedo.Engine.Core;
+using Albedo.Engine.Timing;
+using Albedo.Engine.Tweening;
+using GameMechanics.Events;
+using GameMechanics.Grid;
+using GameResources;
+
+namespace GameUI;
+
+public sealed partial class GameOverPopup
+{
+    public const float LOAD_TIME = 0.25f;
+    public const string SLIDER_END_TAG = "GameOverPopup.SliderEnd";
+    public const string FAIRY_DUST_TAG = "GameOverPopup.FairyDust";
+
+    private SequenceHandle _nextBtnSequence;
+    private TweenHandle _cursorScaleTween;
+
+    private void PlayOpening()
+    {
+        Tweens.Kill(this);
+        _canvasGroup.Alpha = 0f;
+        _canvasGroup.Interactable = false;
+        _panel.LocalScale = new Vector3(0.85f);
+        Tweens.To(this, static p => p._canvasGroup.Alpha, static (p, a) => p._canvasGroup.Alpha = a, 1f, LOAD_TIME).SetTarget(this);
+        _panel.TweenLocalScale(Vector3.One, LOAD_TIME).SetEase(Ease.OutBack).SetTarget(this).OnComplete(OnOpened);
+    }
+
+    private void OnOpened()
+    {
+        if (State != PopupState.Opening)
+            return;
+        State = PopupState.Opened;
+        _canvasGroup.Interactable = true;
+        OpenedCount++;
+        float target = _sliderFillAmountTarget;
+        _highscoreValueTxt.Transform.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutSine).SetTarget(this);
+        if (target < 0f)
+        {
+            // Past the budget: the slider stays empty and its cursor hidden.
+            StartSliderEnd();
+            return;
+        }
+        _cursorScaleTween = _starsFillCurveCursor.TweenLocalScale(Vector3.One, 0.1f).SetTarget(this);
+        // A full slider takes one second.
+        Tweens.To(this, static (p, v) => p.OnSliderStep(v), 0f, target, Math.Max(target, 0.01f))
+            .SetEase(Ease.Linear).SetTarget(this).OnComplete(StartSliderEnd);
+    }
+
+    private void OnSliderStep(float value)
+    {
+        _sliderValue = value;
+        _fillTotalMovesImg.FillAmount = value * GameOverPopupBuilder.ARC_FILL_SHARE;
+        PlaceOnCurve(_starsFillCurveCursor, value);
+        CheckStar(Stars.OneStar, value, GameEventType.OnGameOverSliderStar1);
+        CheckStar(Stars.TwoStars, value, GameEventType.OnGameOverSliderStar2);
+        CheckStar(Stars.ThreeStars, value, GameEventType.OnGameOverSliderStar3);
+    }
+
+    private void CheckStar(Stars k, float value, GameEventType cue)
+    {
+        var info = _starsInfo[k];
+        if (info.m_highlighted || value < info.m_fillAmount)
+            return;
+        info.m_fillImg.Color = _starOnColor;
+        var rt = info.m_fillImg.RectTransform;
+        var seq = Tweens.Sequence().SetTarget(this);
+        seq.Append(rt.TweenAnchoredPosition(new Vector2(0f, 20f), 0.15f).SetRelative().SetEase(Ease.OutQuint));
+        seq.Append(rt.TweenAnchoredPosition(new Vector2(0f, -20f), 0.15f).SetRelative().SetEase(Ease.OutQuint));
+        rt.LocalScale = new Vector3(1.35f);
+        rt.TweenLocalScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetTarget(this);
+        info.m_highlighted = true;
+        BoardEvents.Fire(cue);
+    }
+
+    private void StartSliderEnd() => FrameTasks.Run(SliderEndCo(), _contentRoot.GameObject, SLIDER_END_TAG);
+
+    private IEnumerator<float> SliderEndCo()
+    {
+        float target = _sliderFillAmountTarget;
+        for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
+        {
+            if (Approx.Equal(target, _starsInfo[k].m_fillAmount))
+            {
+                _cursorScaleTween.Kill();
+                _cursorScaleTween = _starsFillCurveCursor.TweenLocalScale(Vector3.Zero, 0.1f).SetTarget(this);
+                break;
+            }
+        }
+
+        _gameCommentWinTxt.Text = UITexts.GameOverComment(_stars);
+        var comment = _gameCommentWinTxt.Transform;
+        if (_stars < Stars.ThreeStars)
+        {
+            comment.LocalScale = Vector3.Zero;
+            comment.TweenLocalScale(Vector3.One, 0.2f).SetTarget(this);
+        }
+        else
+        {
+            comment.LocalScale = new Vector3(3f);
+            _gameCommentWinTxt.Color = _gameCommentWinTxt.Color.WithAlpha(0f);
+            _gameCommentWinTxt.TweenAlpha(1f, 0.2f).SetTarget(this);
+            comment.TweenLocalScale(Vector3.One, 0.2f).SetTarget(this)
+                .OnComplete(static () => BoardEvents.Fire(GameEventType.OnFireworksLaunch));
+        }
+
+        switch (_stars)
+        {
+            case Stars.ThreeStars:
+                int openedCount = OpenedCount;
+                FrameTasks.CallDelayed(0.3f, static () => BoardEvents.Fire(GameEventType.OnGameOverAfterSliderEnds3Stars), GameObject, SLIDER_END_TAG);
+                FrameTasks.Run(FairyDustCo(openedCount), GameObject, FAIRY_DUST_TAG);
+                break;
+            case Stars.TwoStars:
+                BoardEvents.Fire(GameEventType.OnGameOverAfterSliderEnds2Stars);
+                break;
+            case Stars.OneStar:
+                BoardEvents.Fire(GameEventType.OnGameOverAfterSliderEnds1Star);
+                break;
+        }
+
+        _bottomPanelTxt.Text = BottomPanelText();
+        _bottomPanelsContainer.TweenLocalScale(Vector3.One, LOAD_TIME).SetTarget(this);
+
+        yield return FrameTasks.WaitSeconds(0.6f);
+        if (State != PopupState.Opened)
+            yield break;
+        _reloadBtnRt.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutSine).SetTarget(this);
+        if (_nextLevelIsAvailable)
+        {
+            _nextBtn.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutSine).SetDelay(0.1f).SetTarget(this)
+                .OnComplete(StartNextBtnBounce);
+        }
+        yield return FrameTasks.WaitSeconds(0.3f);
+        if (State == PopupState.Opened)
+            ButtonsShown = true;
+    }
+
+    private string BottomPanelText()
+    {
+        if (_nextLevelIsAvailable)
+            return _newLevelUnlockedState != NewLevelUnlockedState.None ? UITexts.GAME_OVER_NEXT_UNLOCKED : UITexts.GAME_OVER_NEXT_READY;
+        return _nextSectionState switch
+        {
+            SectionState.Null => UITexts.GAME_OVER_LAST_LEVEL,
+            SectionState.Locked => UITexts.NextSectionLocked(PlayerLocalDataStars(),
+                SectionData.GetTotalSectionsStarsBeforeSectionUnlock((_nextSectionData ?? default).GetSectionIndex())),
+            _ => UITexts.GAME_OVER_NEXT_LOCKED,
+        };
+    }
+
+    private static int PlayerLocalDataStars() => GameData.PlayerLocalData.Current?.GetTotalStars() ?? 0;
+
+    /// <summary>Three stars: a sparkle cue a second after the slider, then every 8 s while this opening lasts.</summary>
+    private IEnumerator<float> FairyDustCo(int openedCount)
+    {
+        yield return FrameTasks.WaitSeconds(1f);
+        while (State == PopupState.Opened && OpenedCount == openedCount)
+        {
+            BoardEvents.Fire(GameEventType.FairyDust);
+            yield return FrameTasks.WaitSeconds(8f);
+        }
+    }
+
+    /// <summary>The next button nudges sideways now and then, asking to be pressed.</summary>
+    private void StartNextBtnBounce()
+    {
+        if (State != PopupState.Opened)
+            return;
+        if (!_nextBtnSequence.IsActive)
+        {
+            var seq = Tweens.Sequence().SetTarget(this).SetLoops(-1);
+            seq.AppendCallback(static () => BoardEvents.Fire(GameEventType.OnNextLevelButtonBounce));
+            seq.Append(_nextBtn.TweenAnchoredPosition(new Vector2(12f, 0f), 0.25f).SetRelative().SetEase(Ease.OutSine));
+            seq.Append(_nextBtn.TweenAnchoredPosition(new Vector2(-12f, 0f), 0.25f).SetRelative().SetEase(Ease.InOutSine));
+            seq.AppendInterval(2f);
+            _nextBtnSequence = seq;
+        }
+        _nextBtnSequence.Restart();
+    }
+
+    // ----- Buttons -----
+
+    /// <summary>The next level, once the popup has begun to leave.</summary>
+    public void OnNextBtnClicked()
+    {
+        if (State != PopupState.Opened || !_nextLevelIsAvailable || _controller is not { } controller)
+            return;
+        _pressedOnNextBtn = true;
+        Close(new Vector2(-1f, 0f), () => LoadNextLevel(controller));
+    }
+
+    /// <summary>The same level again.</summary>
+    public void OnReloadBtnClicked()
+    {
+        if (State != PopupState.Opened || _controller is not { } controller)
+            return;
+        // The bottom bar brings its level-start buttons back itself on a retry from here.
+        Close(new Vector2(1f, 0f), () => controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: true, instantly: false));
+    }
+
+    /// <summary>Slides the panel out sideways and fades; the action runs when the slide is a third done.</summary>
+    private void Close(Vector2 direction, Action action)
+    {
+        State = PopupState.Closing;
+        ButtonsShown = false;
+        _canvasGroup.Interactable = false;
+        FrameTasks.Stop(SLIDER_END_TAG);
+        FrameTasks.Stop(FAIRY_DUST_TAG);
+        Tweens.Kill(this);
+        _nextBtnSequence = default;
+        _gameCommentWinTxt.Transform.LocalScale = Vector3.Zero;
+        var start = _panel.AnchoredPosition;
+        _panel.TweenAnchoredPosition(start + direction * 900f, LOAD_TIME).SetEase(Ease.InSine).SetTarget(this)
+            .OnComplete(() => OnClosed(start));
+        Tweens.To(this, static p => p._canvasGroup.Alpha, static (p, a) => p._canvasGroup.Alpha = a, 0f, LOAD_TIME).SetTarget(this);
+        FrameTasks.CallDelayed(LOAD_TIME * 0.3f, action, GameObject, CONTEXT_NAME);
+    }
+
+    private void OnClosed(Vector2 panelPosition)
+    {
+        _panel.AnchoredPosition = panelPosition;
+        _contentRoot.GameObject.SetActive(false);
+        State = PopupState.Closed;
+    }
+
+    /// <summary>Whether the last way out was the next button.</summary>
+    public bool PressedOnNextBtn => _pressedOnNextBtn;
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Albedo.Engine.Core;
+using Albedo.Engine.Scenes;
+using Albedo.Engine.Text;
+using Albedo.Engine.UI;
+
+namespace GameUI;
+
+/// <summary>
+/// Builds the game over popup by code: a canvas above the bars with a dimmed backdrop and a panel holding
+/// the title, the best score, the half-ring slider with its three star markers, the comment, the line that
+/// says what comes next, and the retry and next buttons.
+/// </summary>
+public static class GameOverPopupBuilder
+{
+    public const int SORTING_ORDER = 20;
+    public const float PANEL_WIDTH = 580f;
+    public const float PANEL_HEIGHT = 680f;
+    public const float ARC_RADIUS = 190f;
+    public const float ARC_THICKNESS = 34f;
+    public const float MARKER_SIZE = 74f;
+    public const int ARC_POINTS = 17;
+
+    /// <summary>The slider is the upper half of a ring: a full slider fills half of the radial image.</summary>
+    public const float ARC_FILL_SHARE = 0.5f;
+
+    private static readonly Color Track = new(0.86f, 0.88f, 0.93f);
+    private static readonly Color Backdrop = new(0.08f, 0.09f, 0.14f, 0.45f);
+
+    public static GameOverPopup Build()
+    {
+        var root = new GameObject("GameOverPopupCanvas", RectTransform.Factory);
+        root.SetActive(false);
+        root.AddComponent<Canvas>().SortingOrder = SORTING_ORDER;
+        root.AddComponent<ReferenceResolutionScaler>();
+        var rootRt = (RectTransform)root.Transform;
+        var popup = root.AddComponent<GameOverPopup>();
+
+        var content = Rect("Content", rootRt);
+        content.Stretch();
+        popup._contentRoot = content;
+        popup._canvasGroup = content.GameObject.AddComponent<CanvasGroup>();
+        // The backdrop takes every press that misses the panel, so nothing under the popup reacts.
+        var backdrop = Rect("Backdrop", content).GameObject.AddComponent<Image>();
+        backdrop.RectTransform.Stretch();
+        backdrop.Color = Backdrop;
+
+        var panelImg = Rect("Panel", content).GameObject.AddComponent<Image>();
+        panelImg.Sprite = SpriteLibrary.Get("ui_panel");
+        panelImg.Type = ImageType.Sliced;
+        panelImg.Color = GameBarsBuilder.Paper.WithAlpha(1f);
+        var panel = panelImg.RectTransform;
+        CenterOn(panel, Vector2.Zero, new Vector2(PANEL_WIDTH, PANEL_HEIGHT));
+        popup._panel = panel;
+
+        popup._titleTxt = MakeLabel("Title", panel, "Level 1", 52, GameBarsBuilder.Ink, bold: true);
+        Top(popup._titleTxt.RectTransform, 34f, PANEL_WIDTH - 60f, 64f);
+        popup._highscoreValueTxt = MakeLabel("Best", panel, "", 26, GameBarsBuilder.Muted, bold: true);
+        Top(popup._highscoreValueTxt.RectTransform, 100f, PANEL_WIDTH - 60f, 34f);
+
+        BuildSlider(popup, panel, arcCentreFromTop: 348f);
+
+        popup._gameCommentWinTxt = MakeLabel("Comment", panel, "", 46, GameBarsBuilder.Accent, bold: true);
+        Top(popup._gameCommentWinTxt.RectTransform, 420f, PANEL_WIDTH - 60f, 62f);
+
+        var bottom = Rect("BottomPanels", panel);
+        Top(bottom, 490f, PANEL_WIDTH - 60f, 40f);
+        popup._bottomPanelsContainer = bottom;
+        popup._bottomPanelTxt = MakeLabel("Text", bottom, "", 26, GameBarsBuilder.Muted, bold: false);
+        popup._bottomPanelTxt.RectTransform.Stretch();
+
+        popup._reloadBtnRt = BuildRetryButton(popup, panel);
+        popup._nextBtn = BuildNextButton(popup, panel);
+
+        popup.Initialize();
+        root.SetActive(true);
+        return popup;
+    }
+
+    private static void BuildSlider(GameOverPopup popup, RectTransform panel, float arcCentreFromTop)
+    {
+        float outer = 2f * ARC_RADIUS + ARC_THICKNESS;
+        var track = Rect("StarsTrack", panel);
+        track.AnchorMin = track.AnchorMax = new Vector2(0.5f, 1f);
+        track.Pivot = new Vector2(0.5f, 0.5f);
+        track.SizeDelta = new Vector2(outer, outer);
+        track.AnchoredPosition = new Vector2(0f, -arcCentreFromTop);
+
+        // The ring's upper half, drawn as a radially filled disc from the left over the top, with a hole.
+        Arc("TrackBackground", track, outer, Track).FillAmount = ARC_FILL_SHARE;
+        popup._fillTotalMovesImg = Arc("TrackFill", track, outer, GameBarsBuilder.Accent);
+        popup._fillTotalMovesImg.FillAmount = 0f;
+        var hole = Rect("Hole", track).GameObject.AddComponent<Image>();
+        hole.Sprite = SpriteLibrary.Get("ui_circle");
+        hole.Color = GameBarsBuilder.Paper.WithAlpha(1f);
+        hole.RaycastTarget = false;
+        CenterOn(hole.RectTransform, Vector2.Zero, new Vector2(outer - 2f * ARC_THICKNESS, outer - 2f * ARC_THICKNESS));
+
+        var spline = track.GameObject.AddComponent<Spline>();
+        Span<Vector3> points = stackalloc Vector3[ARC_POINTS];
+        for (int i = 0; i < ARC_POINTS; i++)
+        {
+            float angle = MathF.PI * (1f - i / (float)(ARC_POINTS - 1));
+            points[i] = new Vector3(ARC_RADIUS * MathF.Cos(angle), ARC_RADIUS * MathF.Sin(angle), 0f);
+        }
+        spline.SetPoints(points);
+        popup._starsFillCurveMath = spline;
+
+        var moves = MakeLabel("MovesValue", track, "0", 84, GameBarsBuilder.Ink, bold: true);
+        CenterOn(moves.RectTransform, new Vector2(0f, 70f), new Vector2(240f, 96f));
+        popup._totalMovesValueTxt = moves;
+        var caption = MakeLabel("MovesCaption", track, UITexts.GAME_OVER_MOVES_CAPTION, 26, GameBarsBuilder.Muted, bold: true);
+        CenterOn(caption.RectTransform, new Vector2(0f, 10f), new Vector2(240f, 34f));
+
+        var cursor = Rect("Cursor", track).GameObject.AddComponent<Image>();
+        cursor.Sprite = SpriteLibrary.Get("ui_circle");
+        cursor.Color = Color.White;
+        cursor.RaycastTarget = false;
+        CenterOn(cursor.RectTransform, Vector2.Zero, new Vector2(ARC_THICKNESS + 8f, ARC_THICKNESS + 8f));
+        var dot = Rect("Dot", cursor.RectTransform).GameObject.AddComponent<Image>();
+        dot.Sprite = SpriteLibrary.Get("ui_circle");
+        dot.Color = GameBarsBuilder.Accent;
+        dot.RaycastTarget = false;
+        CenterOn(dot.RectTransform, Vector2.Zero, new Vector2(ARC_THICKNESS - 10f, ARC_THICKNESS - 10f));
+        popup._starsFillCurveCursor = cursor.RectTransform;
+
+        (popup._fillStar1Img, popup._fillStar1Txt) = Marker("Star1Marker", track);
+        (popup._fillStar2Img, popup._fillStar2Txt) = Marker("Star2Marker", track);
+        (popup._fillStar3Img, popup._fillStar3Txt) = Marker("Star3Marker", track);
+    }
+
+    private static Image Arc(string name, RectTransform track, float size, Color color)
+    {
+        var img = Rect(name, track).GameObject.AddComponent<Image>();
+        img.Sprite = SpriteLibrary.Get("ui_circle");
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        img.FillOrigin = 1;
+        img.FillClockwise = true;
+        img.Color = color;
+        img.RaycastTarget = false;
+        CenterOn(img.RectTransform, Vector2.Zero, new Vector2(size, size));
+        return img;
+    }
+
+    /// <summary>A star marker on the track: a round badge (the marker) with the star, and the moves it asks for under it.</summary>
+    private static (Image star, Label moves) Marker(string name, RectTransform track)
+    {
+        var badge = Rect(name, track).GameObject.AddComponent<Image>();
+        badge.Sprite = SpriteLibrary.Get("ui_circle");
+        badge.Color = GameBarsBuilder.Ink;
+        badge.RaycastTarget = false;
+        CenterOn(badge.RectTransform, Vector2.Zero, new Vector2(MARKER_SIZE, MARKER_SIZE));
+        var star = Rect("Star", badge.RectTransform).GameObject.AddComponent<Image>();
+        star.Sprite = SpriteLibrary.GetFrame("ui_icons", GameBarsBuilder.ICON_STAR);
+        star.PreserveAspect = true;
+        star.RaycastTarget = false;
+        CenterOn(star.RectTransform, Vector2.Zero, new Vector2(MARKER_SIZE * 0.62f, MARKER_SIZE * 0.62f));
+        var label = MakeLabel("Moves", badge.RectTransform, "0", 24, GameBarsBuilder.Ink, bold: true);
+        CenterOn(label.RectTransform, new Vector2(0f, -MARKER_SIZE * 0.5f - 18f), new Vector2(90f, 30f));
+        return (star, label);
+    }
+
+    private static RectTransform BuildRetryButton(GameOverPopup popup, RectTransform panel)
+    {
+        var main = Rect("ReloadBtn", panel);
+        main.AnchorMin = main.AnchorMax = new Vector2(0.5f, 0f);
+        main.Pivot = new Vector2(0.5f, 0.5f);
+        main.SizeDelta = new Vector2(110f, 110f);
+        main.AnchoredPosition = new Vector2(-150f, 92f);
+        var face = Rect("Face", main).GameObject.AddComponent<Image>();
+        face.Sprite = SpriteLibrary.Get("ui_circle");
+        face.Color = Track;
+        face.RectTransform.Stretch();
+        var icon = Rect("Icon", face.RectTransform).GameObject.AddComponent<Image>();
+        icon.Sprite = SpriteLibrary.GetFrame("ui_icons", GameBarsBuilder.ICON_RELOAD);
+        icon.Color = GameBarsBuilder.Ink;
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        CenterOn(icon.RectTransform, Vector2.Zero, new Vector2(56f, 56f));
+        var button = main.GameObject.AddComponent<LudraUIButton>();
+        button._type = LudraUIButton.Type.PopupBackBtn;
+        button._overrideTransform = face.Transform;
+        button._onClickEvents.Add(popup.OnReloadBtnClicked);
+        return main;
+    }
+
+    private static RectTransform BuildNextButton(GameOverPopup popup, RectTransform panel)
+    {
+        var main = Rect("NextBtn", panel);
+        main.AnchorMin = main.AnchorMax = new Vector2(0.5f, 0f);
+        main.Pivot = new Vector2(0.5f, 0.5f);
+        main.SizeDelta = new Vector2(280f, 110f);
+        main.AnchoredPosition = new Vector2(70f, 92f);
+        var face = Rect("Face", main).GameObject.AddComponent<Image>();
+        face.Sprite = SpriteLibrary.Get("ui_panel");
+        face.Type = ImageType.Sliced;
+        face.Color = GameBarsBuilder.Accent;
+        face.RectTransform.Stretch();
+        var text = MakeLabel("Text", face.RectTransform, UITexts.GAME_OVER_NEXT, 44, Color.White, bold: true);
+        text.RectTransform.Stretch();
+        var button = main.GameObject.AddComponent<LudraUIButton>();
+        button._type = LudraUIButton.Type.GameOverPopupNextLevelBtn;
+        button._overrideTransform = face.Transform;
+        button._onClickEvents.Add(popup.OnNextBtnClicked);
+        return main;
+    }
+
+    // ----- Small layout helpers -----
+
+    private static RectTransform Rect(string name, Transform parent)
+    {
+        var obj = new GameObject(name, RectTransform.Factory);
+        obj.Transform.SetParent(parent, worldPositionStays: false);
+        return (RectTransform)obj.Transform;
+    }
+
+    /// <summary>Centred horizontally, hanging from the parent's top edge.</summary>
+    private static void Top(RectTransform rt, float fromTop, float width, float height)
+    {
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(width, height);
+        rt.AnchoredPosition = new Vector2(0f, -fromTop - height * 0.5f);
+    }
+
+    private static void CenterOn(RectTransform rt, Vector2 offset, Vector2 size)
+    {
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = offset;
+        rt.SizeDelta = size;
+    }
+
+    private static Label MakeLabel(string name, RectTransform parent, string text, float size, Color color, bool bold)
+    {
+        var label = Rect(name, parent).GameObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Bold = bold;
+        label.HorizontalAlignment = HorizontalAlignment.Center;
+        label.VerticalAlignment = VerticalAlignment.Middle;
+        label.AutoSize = true;
+        label.MaxSize = size;
+        label.MinSize = size * 0.5f;
+        label.RaycastTarget = false;
+        return label;
+    }
+}

@@ -1,0 +1,166 @@
+using Albedo.Engine.Core;
+using Albedo.Engine.UI;
+using GameMechanics;
+using GameMechanics.Events;
+using GameResources;
+using GameUI;
+
+namespace Albedo.Game.Tests.UI;
+
+public sealed class GameOverPopupTests
+{
+    private static readonly GameEventType[] Cues =
+    [
+        GameEventType.OnGameOverSliderStar1, GameEventType.OnGameOverSliderStar2, GameEventType.OnGameOverSliderStar3,
+        GameEventType.OnGameOverAfterSliderEnds1Star, GameEventType.OnGameOverAfterSliderEnds2Stars,
+        GameEventType.OnGameOverAfterSliderEnds3Stars, GameEventType.OnFireworksLaunch, GameEventType.FairyDust,
+    ];
+
+    /// <summary>
+    /// Wins the first level with <paramref name="score"/> moves: the stored solution, with the extra moves
+    /// counted as if the player had wandered before the last one. Returns the popup once it is open.
+    /// </summary>
+    private static GameOverPopup WinWith(TestGame game, int score, List<GameEventType>? cues = null)
+    {
+        var moves = game.Level.Solution!.Moves!;
+        Assert.True(score >= moves.Count);
+        for (int m = 0; m < moves.Count - 1; m++)
+            game.PlayMove(moves[m]);
+        var played = game.State.m_movesSinceLastReload;
+        while (played.Count < score - 1)
+            played.Add(played[0]);
+        if (cues is not null)
+        {
+            foreach (var cue in Cues)
+                ServicesManager.GameEventsManager!.RegisterEvent(cue, _ => cues.Add(cue));
+        }
+        game.PlayMove(moves[^1]);
+        Assert.Equal(score, game.State.MovesSinceLastReload);
+        var popup = GameOverPopup.Instance!;
+        Assert.True(game.StepUntil(() => popup.State == GameOverPopup.PopupState.Opened, 600), "the popup never opened");
+        return popup;
+    }
+
+    public enum Result { Optimal, TwoStarThreshold, OneStarThreshold }
+
+    [Theory]
+    [InlineData(Result.Optimal, Stars.ThreeStars)]
+    [InlineData(Result.TwoStarThreshold, Stars.TwoStars)]
+    [InlineData(Result.OneStarThreshold, Stars.OneStar)]
+    public void A_won_level_records_the_result_then_fills_the_slider_to_the_moves_left_and_lights_the_stars_earned(Result result, Stars expected)
+    {
+        using var game = TestGame.Boot();
+        var level = game.Level;
+        int score = result switch
+        {
+            Result.Optimal => level.MinMovesToFinish,
+            Result.TwoStarThreshold => level.GetMaxMovesAllowedForStars(Stars.TwoStars),
+            _ => level.GetMaxMovesAllowedForStars(Stars.OneStar),
+        };
+        var next = ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[1];
+        var cues = new List<GameEventType>();
+        var popup = WinWith(game, score, cues);
+
+        // Recorded as the popup opens, before any button.
+        Assert.Equal(expected, popup.ResultStars);
+        Assert.Equal(score, game.Save.GetLevelHighScore(level.GuidHash));
+        Assert.True(game.Save.IsLevelUnlocked(next.GuidHash));
+        Assert.Equal(GameOverPopup.NewLevelUnlockedState.NextLevelUnlocked, popup.LevelUnlockedState);
+        Assert.True(popup.NewHighScore);
+        Assert.True(popup.NextLevelIsAvailable);
+
+        Assert.True(game.StepUntil(() => popup.ButtonsShown, 900));
+        float target = (level.TotalMoves - score) / (float)(level.TotalMoves - level.MinMovesToFinish);
+        Assert.Equal(target, popup.SliderFillAmountTarget, 4);
+        Assert.Equal(target * GameOverPopupBuilder.ARC_FILL_SHARE, popup.SliderFill, 4);
+        for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
+        {
+            var info = popup.GetStarInfo(k);
+            Assert.Equal(level.GetMaxMovesAllowedForStars(k), info.m_maxMoves);
+            Assert.Equal(k <= expected, info.m_highlighted);
+            Assert.Equal(k <= expected ? popup._starOnColor : popup._starOffColor, info.m_fillImg.Color);
+        }
+        // On a threshold the cursor would cover the marker: it is hidden once the slider stops.
+        bool onMarker = result != Result.Optimal || Approx.Equal(target, popup.GetStarInfo(Stars.ThreeStars).m_fillAmount);
+        Assert.Equal(onMarker ? 0f : 1f, popup._starsFillCurveCursor.LocalScale.X, 3);
+        Assert.Equal(UITexts.GameOverComment(expected), popup._gameCommentWinTxt.Text);
+
+        var after = expected switch
+        {
+            Stars.ThreeStars => GameEventType.OnGameOverAfterSliderEnds3Stars,
+            Stars.TwoStars => GameEventType.OnGameOverAfterSliderEnds2Stars,
+            _ => GameEventType.OnGameOverAfterSliderEnds1Star,
+        };
+        var expectedCues = new List<GameEventType>();
+        for (int k = 1; k <= (int)expected; k++)
+            expectedCues.Add(GameEventType.OnGameOverSliderStar1 + k - 1);
+        expectedCues.Add(after);
+        if (expected == Stars.ThreeStars)
+            expectedCues.Insert(3, GameEventType.OnFireworksLaunch);
+        game.Step(90);
+        if (expected == Stars.ThreeStars)
+            expectedCues.Add(GameEventType.FairyDust);
+        Assert.Equal(expectedCues, cues);
+    }
+
+    [Fact]
+    public void Past_the_move_budget_the_slider_stays_empty_nothing_unlocks_and_only_retry_is_offered()
+    {
+        using var game = TestGame.Boot();
+        var level = game.Level;
+        var next = ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[1];
+        var cues = new List<GameEventType>();
+        var popup = WinWith(game, level.TotalMoves + 1, cues);
+
+        Assert.Equal(Stars.None, popup.ResultStars);
+        Assert.True(popup.NewHighScore);
+        Assert.Equal(level.TotalMoves + 1, game.Save.GetLevelHighScore(level.GuidHash));
+        Assert.False(game.Save.IsLevelUnlocked(next.GuidHash));
+        Assert.Equal(GameOverPopup.NewLevelUnlockedState.None, popup.LevelUnlockedState);
+        Assert.True(popup.SliderFillAmountTarget < 0f);
+
+        Assert.True(game.StepUntil(() => popup.ButtonsShown, 900));
+        Assert.Equal(0f, popup.SliderFill);
+        Assert.Equal(0f, popup._starsFillCurveCursor.LocalScale.X);
+        Assert.False(popup.GetStarInfo(Stars.OneStar).m_highlighted);
+        Assert.Empty(cues);
+        Assert.Equal(UITexts.GAME_OVER_NEXT_LOCKED, popup._bottomPanelTxt.Text);
+        Assert.False(popup._nextBtn.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, popup._reloadBtnRt.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Retry_closes_the_popup_and_reloads_the_level_with_the_bars()
+    {
+        using var game = TestGame.Boot();
+        var level = game.Level;
+        int reloads = game.State.Reloads;
+        int requests = GameBottomBar.BeginningOfLevelRequests;
+        var popup = WinWith(game, level.MinMovesToFinish);
+
+        GameOverPopupDriver.PressWhenShown(game, p => p._reloadBtnRt);
+        Assert.True(game.StepUntil(() => game.Controller.IsPlayable, 900), "the level never came back");
+        Assert.Equal(GameOverPopup.PopupState.Closed, popup.State);
+        Assert.False(popup._contentRoot.GameObject.ActiveSelf);
+        Assert.Same(level, game.Level);
+        Assert.Equal(0, game.State.MovesSinceLastReload);
+        Assert.Equal(reloads + 1, game.State.Reloads);
+        Assert.Equal(requests, GameBottomBar.BeginningOfLevelRequests);
+        // The board takes the pointer again.
+        game.PlayMove(level.Solution!.Moves![0]);
+        Assert.Equal(1, game.State.MovesSinceLastReload);
+    }
+}
+
+/// <summary>Drives the game over popup the way a player does.</summary>
+internal static class GameOverPopupDriver
+{
+    /// <summary>Waits until the popup's show is over, then presses the button it names through the pointer.</summary>
+    public static void PressWhenShown(TestGame game, Func<GameOverPopup, Albedo.Engine.UI.RectTransform> button)
+    {
+        var popup = GameOverPopup.Instance!;
+        Assert.True(game.StepUntil(() => popup.ButtonsShown, 900), "the popup's buttons never showed");
+        game.Host.Pointer.TapAt(button(popup).WorldRect.Center);
+        game.Host.StepInput();
+    }
+}
