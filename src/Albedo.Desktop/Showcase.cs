@@ -10,8 +10,8 @@ namespace Albedo.Desktop;
 
 /// <summary>
 /// Plays the opening of the game by script in the real window and photographs it: the first level right
-/// after it loads, a selection of three cubes with its dots and line, a capture in progress, and the board
-/// turned by a drag. Used to make the pictures of the README (<c>--showcase DIR</c>).
+/// after it loads, a selection of three cubes with its dots and line, a capture in progress, the result of the
+/// won level, and the next board turned by a drag. Used to make the pictures of the README (<c>--showcase DIR</c>).
 /// </summary>
 internal sealed class Showcase
 {
@@ -92,7 +92,20 @@ internal sealed class Showcase
                 if (Controller.IsPlayable && _script.Pending == 0 && Controller.CurrentCubesGrid is { } grid && !grid.GridMovementManager.Moving)
                     PlayNextMove();
                 return Timeout();
-            case 4: // after the level: turn the next board by dragging on empty space
+            case 4: // finish the level; the result shows, then on to the next level through its button
+                if (Controller is null)
+                    return Timeout();
+                if (GameUI.GameOverPopup.Instance is { ButtonsShown: true } popup)
+                {
+                    Shot("game-over");
+                    _script.Tap(popup._nextBtn.WorldRect.Center).Wait(2);
+                    Next(0);
+                    return true;
+                }
+                if (Controller.IsPlayable && _script.Pending == 0 && Controller.CurrentCubesGrid is { } playing && !playing.GridMovementManager.Moving)
+                    PlayNextMove();
+                return Timeout();
+            case 5: // after the level: turn the next board by dragging on empty space
                 if (Controller?.IsPlayable != true)
                     return Timeout();
                 var w = World.Screen.Width;
@@ -100,7 +113,7 @@ internal sealed class Showcase
                 _script.Press(new Vector2(w * 0.12f, h * 0.2f)).DragTo(new Vector2(w * 0.55f, h * 0.3f), 20).Wait(2).Release();
                 Next(24);
                 return true;
-            case 5:
+            case 6:
                 Shot("rotated");
                 return false;
             default:

@@ -16,9 +16,9 @@ public static class GameOverPopupBuilder
     public const int SORTING_ORDER = 20;
     public const float PANEL_WIDTH = 580f;
     public const float PANEL_HEIGHT = 680f;
-    public const float ARC_RADIUS = 190f;
-    public const float ARC_THICKNESS = 34f;
-    public const float MARKER_SIZE = 74f;
+    public const float ARC_RADIUS = 165f;
+    public const float ARC_THICKNESS = 30f;
+    public const float MARKER_SIZE = 72f;
     public const int ARC_POINTS = 17;
 
     /// <summary>The slider is the upper half of a ring: a full slider fills half of the radial image.</summary>
@@ -54,17 +54,17 @@ public static class GameOverPopupBuilder
         popup._panel = panel;
 
         popup._titleTxt = MakeLabel("Title", panel, "Level 1", 52, GameBarsBuilder.Ink, bold: true);
-        Top(popup._titleTxt.RectTransform, 34f, PANEL_WIDTH - 60f, 64f);
+        Top(popup._titleTxt.RectTransform, 24f, PANEL_WIDTH - 60f, 60f);
         popup._highscoreValueTxt = MakeLabel("Best", panel, "", 26, GameBarsBuilder.Muted, bold: true);
-        Top(popup._highscoreValueTxt.RectTransform, 100f, PANEL_WIDTH - 60f, 34f);
+        Top(popup._highscoreValueTxt.RectTransform, 84f, PANEL_WIDTH - 60f, 30f);
 
-        BuildSlider(popup, panel, arcCentreFromTop: 348f);
+        BuildSlider(popup, panel, arcCentreFromTop: 330f);
 
         popup._gameCommentWinTxt = MakeLabel("Comment", panel, "", 46, GameBarsBuilder.Accent, bold: true);
-        Top(popup._gameCommentWinTxt.RectTransform, 420f, PANEL_WIDTH - 60f, 62f);
+        Top(popup._gameCommentWinTxt.RectTransform, 408f, PANEL_WIDTH - 60f, 58f);
 
         var bottom = Rect("BottomPanels", panel);
-        Top(bottom, 490f, PANEL_WIDTH - 60f, 40f);
+        Top(bottom, 470f, PANEL_WIDTH - 60f, 36f);
         popup._bottomPanelsContainer = bottom;
         popup._bottomPanelTxt = MakeLabel("Text", bottom, "", 26, GameBarsBuilder.Muted, bold: false);
         popup._bottomPanelTxt.RectTransform.Stretch();
@@ -107,10 +107,10 @@ public static class GameOverPopupBuilder
         popup._starsFillCurveMath = spline;
 
         var moves = MakeLabel("MovesValue", track, "0", 84, GameBarsBuilder.Ink, bold: true);
-        CenterOn(moves.RectTransform, new Vector2(0f, 70f), new Vector2(240f, 96f));
+        CenterOn(moves.RectTransform, new Vector2(0f, 40f), new Vector2(240f, 96f));
         popup._totalMovesValueTxt = moves;
         var caption = MakeLabel("MovesCaption", track, UITexts.GAME_OVER_MOVES_CAPTION, 26, GameBarsBuilder.Muted, bold: true);
-        CenterOn(caption.RectTransform, new Vector2(0f, 10f), new Vector2(240f, 34f));
+        CenterOn(caption.RectTransform, new Vector2(0f, -18f), new Vector2(240f, 34f));
 
         var cursor = Rect("Cursor", track).GameObject.AddComponent<Image>();
         cursor.Sprite = SpriteLibrary.Get("ui_circle");
@@ -167,7 +167,7 @@ public static class GameOverPopupBuilder
         main.AnchorMin = main.AnchorMax = new Vector2(0.5f, 0f);
         main.Pivot = new Vector2(0.5f, 0.5f);
         main.SizeDelta = new Vector2(110f, 110f);
-        main.AnchoredPosition = new Vector2(-150f, 92f);
+        main.AnchoredPosition = new Vector2(-150f, 86f);
         var face = Rect("Face", main).GameObject.AddComponent<Image>();
         face.Sprite = SpriteLibrary.Get("ui_circle");
         face.Color = Track;
@@ -191,7 +191,7 @@ public static class GameOverPopupBuilder
         main.AnchorMin = main.AnchorMax = new Vector2(0.5f, 0f);
         main.Pivot = new Vector2(0.5f, 0.5f);
         main.SizeDelta = new Vector2(280f, 110f);
-        main.AnchoredPosition = new Vector2(70f, 92f);
+        main.AnchoredPosition = new Vector2(70f, 86f);
         var face = Rect("Face", main).GameObject.AddComponent<Image>();
         face.Sprite = SpriteLibrary.Get("ui_panel");
         face.Type = ImageType.Sliced;
