@@ -107,7 +107,8 @@ def main():
     write_png(os.path.join(OUT, "ui_panel.png"), 64, 64, render(64, 64, rounded_rect(32, 32, 31, 31, 18)))
     with open(os.path.join(OUT, "ui_panel.json"), "w") as f:
         json.dump({"border": [22, 22, 22, 22]}, f)
-    write_png(os.path.join(OUT, "ui_circle.png"), 64, 64, render(64, 64, circle(32, 32, 30.5)))
+    # Large enough to stay sharp on big rings and buttons; drawn smaller, it is filtered down.
+    write_png(os.path.join(OUT, "ui_circle.png"), 256, 256, render(256, 256, circle(128, 128, 126), ss=2))
     # The Lumite gem as inline text icons, in its own colours (light, dark and grey variants for the prices).
     gem = polygon([(32, 4), (58, 26), (32, 60), (6, 26)])
     facet = polygon([(32, 4), (58, 26), (32, 30), (6, 26)])
