@@ -50,7 +50,6 @@ public sealed partial class GameBottomBar
     private readonly Action _showReloadAndUndo;
     private readonly Action _writeHintsValue;
     private readonly Action[] _deactivate = new Action[6];
-    private GameEventsManager? _registeredOn;
     private PlayerLocalData? _currencySource;
     private readonly Action<bool> _onCurrencyChanged;
 
@@ -85,33 +84,19 @@ public sealed partial class GameBottomBar
 
     // ----- Events -----
 
-    private void RegisterEvents()
-    {
-        var bus = BoardEvents.Bus;
-        if (bus is null || ReferenceEquals(bus, _registeredOn))
-            return;
-        UnregisterEvents();
-        _registeredOn = bus;
-        bus.RegisterEvent(GameEventType.OnGameStateChanged, _onGameStateChanged);
-        bus.RegisterEvent(GameEventType.OnMoveStart, _onMoveStart);
-        bus.RegisterEvent(GameEventType.OnMoveCompleted, _onMoveCompleted);
-        bus.RegisterEvent(GameEventType.OnUndoingMoveStart, _onUndoingMoveStart);
-        bus.RegisterEvent(GameEventType.OnLevelReloaded, _onLevelReloaded);
-        bus.RegisterEvent(GameEventType.OnGameOver, _onGameOver);
-    }
+    private BusSubscriptions? _subscriptions;
 
-    private void UnregisterEvents()
-    {
-        if (_registeredOn is not { } bus)
-            return;
-        _registeredOn = null;
-        bus.UnRegisterEvent(GameEventType.OnGameStateChanged, _onGameStateChanged);
-        bus.UnRegisterEvent(GameEventType.OnMoveStart, _onMoveStart);
-        bus.UnRegisterEvent(GameEventType.OnMoveCompleted, _onMoveCompleted);
-        bus.UnRegisterEvent(GameEventType.OnUndoingMoveStart, _onUndoingMoveStart);
-        bus.UnRegisterEvent(GameEventType.OnLevelReloaded, _onLevelReloaded);
-        bus.UnRegisterEvent(GameEventType.OnGameOver, _onGameOver);
-    }
+    private void RegisterEvents() =>
+        (_subscriptions ??= new BusSubscriptions()
+                .Add(GameEventType.OnGameStateChanged, _onGameStateChanged)
+                .Add(GameEventType.OnMoveStart, _onMoveStart)
+                .Add(GameEventType.OnMoveCompleted, _onMoveCompleted)
+                .Add(GameEventType.OnUndoingMoveStart, _onUndoingMoveStart)
+                .Add(GameEventType.OnLevelReloaded, _onLevelReloaded)
+                .Add(GameEventType.OnGameOver, _onGameOver))
+            .RegisterOn(BoardEvents.Bus);
+
+    private void UnregisterEvents() => _subscriptions?.Unregister();
 
     private void OnGameStateChanged(object? payload)
     {

@@ -55,7 +55,6 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>
     private readonly GameEventsManager.Event _onLevelLoaded;
     private readonly GameEventsManager.Event _onNewLevelLoaded;
     private readonly GameEventsManager.Event _onGameOver;
-    private GameEventsManager? _registeredOn;
 
     public GameTopBar()
     {
@@ -120,31 +119,18 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>
         UnsubscribeCurrency();
     }
 
-    private void RegisterEvents()
-    {
-        var bus = BoardEvents.Bus;
-        if (bus is null || ReferenceEquals(bus, _registeredOn))
-            return;
-        UnregisterEvents();
-        _registeredOn = bus;
-        bus.RegisterEvent(GameEventType.OnMoveStart, _onMoveStart);
-        bus.RegisterEvent(GameEventType.OnLevelReloaded, _onLevelReloaded);
-        bus.RegisterEvent(GameEventType.OnLevelLoaded, _onLevelLoaded);
-        bus.RegisterEvent(GameEventType.OnNewLevelLoaded, _onNewLevelLoaded);
-        bus.RegisterEvent(GameEventType.OnGameOver, _onGameOver);
-    }
+    private BusSubscriptions? _subscriptions;
 
-    private void UnregisterEvents()
-    {
-        if (_registeredOn is not { } bus)
-            return;
-        _registeredOn = null;
-        bus.UnRegisterEvent(GameEventType.OnMoveStart, _onMoveStart);
-        bus.UnRegisterEvent(GameEventType.OnLevelReloaded, _onLevelReloaded);
-        bus.UnRegisterEvent(GameEventType.OnLevelLoaded, _onLevelLoaded);
-        bus.UnRegisterEvent(GameEventType.OnNewLevelLoaded, _onNewLevelLoaded);
-        bus.UnRegisterEvent(GameEventType.OnGameOver, _onGameOver);
-    }
+    private void RegisterEvents() =>
+        (_subscriptions ??= new BusSubscriptions()
+                .Add(GameEventType.OnMoveStart, _onMoveStart)
+                .Add(GameEventType.OnLevelReloaded, _onLevelReloaded)
+                .Add(GameEventType.OnLevelLoaded, _onLevelLoaded)
+                .Add(GameEventType.OnNewLevelLoaded, _onNewLevelLoaded)
+                .Add(GameEventType.OnGameOver, _onGameOver))
+            .RegisterOn(BoardEvents.Bus);
+
+    private void UnregisterEvents() => _subscriptions?.Unregister();
 
     private void OnLevelLoaded(Level level)
     {
