@@ -34,7 +34,7 @@ public class BoardBenchmarks
         // The dots make their orb tweens when the pools fill, so the runner comes first (as in the host).
         _tweens = new TweenRunner();
         Tweens.Runner = _tweens;
-        RotationalController.DataInitialized = true;
+        GameScenes.GameSession.Attach(_world, Path.GetTempPath()).RotationDataInitialized = true;
         BoardPools.CreatePlainObjectPools();
         BoardPools.CreateSceneObjectPools(new GameObject("PoolRoot").Transform);
         new GameObject("GameController").AddComponent<GameController>();

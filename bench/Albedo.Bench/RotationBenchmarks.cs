@@ -45,7 +45,7 @@ public class RotationBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost(720, 1280);
-        RotationalController.DataInitialized = true;
+        GameScenes.GameSession.Attach(_host.World, Path.GetTempPath()).RotationDataInitialized = true;
         var root = new GameObject("PoolRoot");
         BoardPools.CreatePlainObjectPools();
         BoardPools.CreateSceneObjectPools(root.Transform);
@@ -89,7 +89,7 @@ public class RotationBenchmarks
     {
         var cubes = _grid.Cubes;
         bool even = (++_frame & 1) == 0;
-        var looks = CubeLooks.BuiltIn;
+        var looks = (CubeLooks)CubeLooks.Source;
         for (int i = 0; i < cubes.Length; i++)
         {
             var cube = cubes[i]!;

@@ -17,12 +17,13 @@ public class SaveBenchmarks
     private string _folder = "";
     private PlayerLocalData _data = null!;
     private float _time;
+    private GameScenes.GameSession _session = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         _folder = Directory.CreateTempSubdirectory("albedo-save-bench-").FullName;
-        PlayerLocalData.Configure(_folder);
+        _session = GameScenes.GameSession.Attach(new Albedo.Engine.Hosting.World(1f / 60f), _folder);
         EncryptionManager.Initialize("0123456789abcdef0123456789abcdef", SaveCipherSalt.FromDeviceIdentifier("0123456789abcdef0123456789abcdef"));
 
         var tuning = new GSheetVars { m_totalMovesPerMinMoves = 2, m_firstStarMaxMovesAllowedMultiplier = 1f, m_secondStarMaxMovesAllowedMultiplier = 0.4f, m_thirdStarMaxMovesAllowedMultiplier = 0.1f };
@@ -38,7 +39,7 @@ public class SaveBenchmarks
             levels.Add(level);
         }
 
-        PlayerLocalData.Services = new PlayerDataServices { MainLevels = levels };
+        _session.PlayerDataServices = new PlayerDataServices { MainLevels = levels };
         _data = PlayerLocalData.CreateFresh("1.0.0");
         var random = new Random(7);
         for (int i = 1; i < LevelCount; i++)
@@ -51,7 +52,7 @@ public class SaveBenchmarks
         }
 
         _data.m_currencyAmount = 12345;
-        PlayerLocalData.Current = _data;
+        _session.PlayerData = _data;
         _data.InitRuntimeValues();
     }
 

@@ -49,8 +49,7 @@ public static class DesktopApp
         bool fixedClock = options.ScreenshotPath is not null || options.ShowcaseFolder is not null || options.Headless;
         // The fonts and the game's authored data are read on worker threads while the window opens, which
         // is most of the wait before the first frame; each is handed over where it is first needed.
-        if (options.Scene == "game")
-            ResourcesManager.BeginLoadFromContent();
+        var resourcesAhead = options.Scene == "game" ? ResourcesManager.BeginLoadFromContent() : null;
         var textLoading = Task.Run(() => CreateTextEngine(options.Headless));
         using var textLifetime = new TextEngineLifetime(textLoading);
         var world = new World(fixedClock ? HeadlessHost.FixedStep : null);
@@ -81,7 +80,7 @@ public static class DesktopApp
                 DemoScene.Load(world);
                 break;
             default:
-                session.StartGame(options.DataDir, options.Level, options.Rotate);
+                session.StartGame(options.DataDir, resourcesAhead, options.Level, options.Rotate);
                 break;
         }
         BootTrace.Mark("scenes registered");

@@ -33,14 +33,14 @@ internal sealed class DesktopSession
 
     public bool IsPlayable => GameController.Instance?.IsPlayable == true;
 
-    public void StartGame(string? dataDir, int? level = null, bool rotate = false)
+    public void StartGame(string? dataDir, GameResources.ResourcesManager.LoadAhead? resourcesAhead = null, int? level = null, bool rotate = false)
     {
         IsGame = true;
         _pendingLevel = level;
         _rotate = rotate;
-        GameEntry.FullscreenToggleRequested += () => (_host.Backend as RaylibBackend)?.ToggleFullscreen();
-        GameEntry.ScreenshotRequested += path => _pendingShot = path;
-        GameEntry.Register(_host.World, new GameStartOptions { DataDir = dataDir, AppServices = _app });
+        var game = GameEntry.Register(_host.World, new GameStartOptions { DataDir = dataDir, AppServices = _app, ResourcesAhead = resourcesAhead });
+        game.FullscreenToggleRequested += () => (_host.Backend as RaylibBackend)?.ToggleFullscreen();
+        game.ScreenshotRequested += path => _pendingShot = path;
     }
 
     private int? _pendingLevel;

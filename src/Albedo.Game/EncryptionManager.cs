@@ -1,30 +1,41 @@
 using System.Security.Cryptography;
 using System.Text;
 using Albedo.Engine.Diagnostics;
+using GameScenes;
 
 /// <summary>
 /// Turns the save record's JSON into the text of the save file and back: the salt bytes, then DES-CBC
 /// (PKCS#7) cipher text under a PBKDF2-HMAC-SHA1 key, all Base64-encoded. The boot sequence hands the
 /// password and the salt over once; they are never logged. Failures are logged and return the input unchanged.
+/// The keys belong to the running game session.
 /// </summary>
 public static class EncryptionManager
 {
     /// <summary>When false the save is written and read as plain JSON. The game keeps it on.</summary>
-    public static bool m_useSecure = true;
+    public static bool m_useSecure => Session.UseSecure;
 
     public const int Iterations = 555;
 
     private const int KeySize = 8;
     private const int BlockSize = 8;
 
-    private static string _strPassword = string.Empty;
-    private static string _strSalt = string.Empty;
-    private static bool _passwordSet;
-    private static readonly DES _des = DES.Create();
-    private static byte[] _IV = [];
-    private static byte[] _key = [];
+    /// <summary>One session's cipher: the texts handed over at boot and the key derived from them.</summary>
+    public sealed class Keys
+    {
+        /// <summary>When false the save is written and read as plain JSON (tests of the plain form).</summary>
+        public bool UseSecure { get; set; } = true;
 
-    public static bool PasswordSet => _passwordSet;
+        internal string Password = string.Empty;
+        internal string Salt = string.Empty;
+        internal bool PasswordSet;
+        internal readonly DES Des = DES.Create();
+        internal byte[] IV = [];
+        internal byte[] Key = [];
+    }
+
+    private static Keys Session => GameSession.Require("EncryptionManager").Cipher;
+
+    public static bool PasswordSet => Session.PasswordSet;
 
     /// <summary>Stores the password and the salt and derives the key. The salt must be at least 8 bytes in UTF-8.</summary>
     public static void Initialize(string newPassword, string newSalt)
@@ -36,28 +47,30 @@ public static class EncryptionManager
             Log.Error("EncryptionManager.Initialize", $"The salt is {salt.Length} bytes long; at least {BlockSize} are needed.");
             return;
         }
-        _strPassword = newPassword ?? string.Empty;
-        _strSalt = newSalt!;
-        _IV = salt;
-        _key = DeriveKey(_strPassword, salt);
-        _passwordSet = true;
+        var keys = Session;
+        keys.Password = newPassword ?? string.Empty;
+        keys.Salt = newSalt!;
+        keys.IV = salt;
+        keys.Key = DeriveKey(keys.Password, salt);
+        keys.PasswordSet = true;
     }
 
     /// <summary>The stored form of <paramref name="strPlain"/>, or the text itself when enciphering fails.</summary>
     public static string Encrypt(string strPlain)
     {
-        if (!m_useSecure)
+        var keys = Session;
+        if (!keys.UseSecure)
             return strPlain;
         try
         {
-            if (!_passwordSet)
+            if (!keys.PasswordSet)
                 throw new InvalidOperationException("the cipher has no password yet.");
             byte[] plain = Encoding.UTF8.GetBytes(strPlain);
-            int cipherLength = _des.GetCiphertextLengthCbc(plain.Length, PaddingMode.PKCS7);
-            byte[] buffer = new byte[_IV.Length + cipherLength];
-            _IV.CopyTo(buffer, 0);
-            _des.Key = _key;
-            _des.EncryptCbc(plain, _IV.AsSpan(0, BlockSize), buffer.AsSpan(_IV.Length), PaddingMode.PKCS7);
+            int cipherLength = keys.Des.GetCiphertextLengthCbc(plain.Length, PaddingMode.PKCS7);
+            byte[] buffer = new byte[keys.IV.Length + cipherLength];
+            keys.IV.CopyTo(buffer, 0);
+            keys.Des.Key = keys.Key;
+            keys.Des.EncryptCbc(plain, keys.IV.AsSpan(0, BlockSize), buffer.AsSpan(keys.IV.Length), PaddingMode.PKCS7);
             return Convert.ToBase64String(buffer);
         }
         catch (Exception e) when (e is CryptographicException or InvalidOperationException or ArgumentException)
@@ -70,20 +83,21 @@ public static class EncryptionManager
     /// <summary>The plain text of a stored form, or the text itself when it is not one (plain JSON, another key).</summary>
     public static string Decrypt(string strEncript)
     {
-        if (!m_useSecure)
+        var keys = Session;
+        if (!keys.UseSecure)
             return strEncript;
         try
         {
-            if (!_passwordSet)
+            if (!keys.PasswordSet)
                 throw new InvalidOperationException("the cipher has no password yet.");
             byte[] stored = Convert.FromBase64String(strEncript);
-            int saltLength = _IV.Length;
+            int saltLength = keys.IV.Length;
             if (stored.Length < saltLength + BlockSize)
                 throw new CryptographicException($"the text holds {stored.Length} bytes, fewer than the salt and one block.");
             // The message carries its own salt; with the salt given to Initialize this is the same key.
             byte[] salt = stored.AsSpan(0, saltLength).ToArray();
             using var des = DES.Create();
-            des.Key = DeriveKey(_strPassword, salt);
+            des.Key = DeriveKey(keys.Password, salt);
             byte[] plain = des.DecryptCbc(stored.AsSpan(saltLength), salt.AsSpan(0, BlockSize), PaddingMode.PKCS7);
             return Encoding.UTF8.GetString(plain);
         }

@@ -22,6 +22,7 @@ public sealed class TestGame : IDisposable
     public readonly HeadlessHost Host;
     public readonly CapturingLogSink Logs;
     public readonly string DataDir;
+    public readonly GameScenes.GameSession Session;
     private readonly bool _ownsDataDir;
 
     private TestGame(string? dataDir, AppServices? app, string? contentRoot)
@@ -31,7 +32,7 @@ public sealed class TestGame : IDisposable
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? NewDataDir();
         Host = new HeadlessHost();
-        GameEntry.Register(Host.World, new GameStartOptions { DataDir = DataDir, AppServices = app, ContentRoot = contentRoot });
+        Session = GameEntry.Register(Host.World, new GameStartOptions { DataDir = DataDir, AppServices = app, ContentRoot = contentRoot });
     }
 
     public static string NewDataDir() => Directory.CreateTempSubdirectory("albedo-game-").FullName;
@@ -58,7 +59,7 @@ public sealed class TestGame : IDisposable
 
     public Level Level => Controller.CurrentLevel ?? throw new InvalidOperationException("No level.");
 
-    public PlayerLocalData Save => PlayerLocalData.Current ?? throw new InvalidOperationException("No save record.");
+    public PlayerLocalData Save => Session.PlayerData ?? throw new InvalidOperationException("No save record.");
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -119,7 +120,7 @@ public sealed class TestGame : IDisposable
     {
         Host.Dispose();
         Logs.Dispose();
-        PlayerLocalData.Current = null;
+        Host.World.Retire();
         if (_ownsDataDir)
         {
             try

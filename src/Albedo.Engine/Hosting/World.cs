@@ -27,6 +27,7 @@ public sealed class World
     private static World? _current;
 
     private readonly List<Action<World>>[] _systems = [[], [], []];
+    private object?[] _features = new object?[8];
 
     public World(float? fixedStep = null)
     {
@@ -90,6 +91,34 @@ public sealed class World
             _current = null;
             FrameTasks.Scheduler = null;
         }
+    }
+
+    /// <summary>
+    /// The object of type <typeparamref name="T"/> this world carries, or null. A world carries at most one
+    /// object per type: whatever runs on top of the engine hangs its per-world state here instead of in
+    /// static fields, so two worlds never see each other's. The lookup is an array read.
+    /// </summary>
+    public T? GetFeature<T>() where T : class
+    {
+        int slot = FeatureSlot<T>.Index;
+        return slot < _features.Length ? _features[slot] as T : null;
+    }
+
+    /// <summary>Hangs <paramref name="feature"/> on this world as its <typeparamref name="T"/> (null takes it off).</summary>
+    public void SetFeature<T>(T? feature) where T : class
+    {
+        int slot = FeatureSlot<T>.Index;
+        if (slot >= _features.Length)
+            Array.Resize(ref _features, Math.Max(slot + 1, _features.Length * 2));
+        _features[slot] = feature;
+    }
+
+    private static int _featureSlotCount;
+
+    // Each type gets its slot number once per process; the number never changes after that.
+    private static class FeatureSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _featureSlotCount) - 1;
     }
 
     public void AddSystem(FramePhase phase, Action<World> system) => _systems[(int)phase].Add(system);

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Platform;
+using GameScenes;
 
 namespace GameData;
 
@@ -11,26 +12,34 @@ public sealed partial class PlayerLocalData
 {
     public const string SAVE_FILE_NAME = "data.dat";
 
-    private static string? _savePath;
-    private static ISaveFileWriter _writer = AtomicSaveFileWriter.Instance;
+    /// <summary>One session's save file: where it is, how it is written, and whether an unreadable one is in the way.</summary>
+    public sealed class SaveFileState(string path)
+    {
+        public string Path { get; internal set; } = path;
 
-    // Set when a save could not be read and could not be moved aside either: until it is out of the way the
-    // record must not be written over it, or the player's progress would be gone for good.
-    private static bool _unreadableSaveInTheWay;
+        internal ISaveFileWriter Writer = AtomicSaveFileWriter.Instance;
+
+        // Set when a save could not be read and could not be moved aside either: until it is out of the way the
+        // record must not be written over it, or the player's progress would be gone for good.
+        internal bool UnreadableSaveInTheWay;
+    }
+
+    private static SaveFileState File_ => GameSession.Require("PlayerLocalData.SaveFile").SaveFile;
 
     // Reused by every save tick so writing the JSON allocates nothing of its own.
     private readonly ArrayBufferWriter<byte> _jsonBuffer = new(4096);
     private Utf8JsonWriter? _jsonWriter;
 
-    /// <summary>"data.dat" in the data folder; fixed on first use unless <see cref="Configure"/> set it.</summary>
-    public static string SavePath => _savePath ??= Path.Combine(DataFolder.Resolve().Path, SAVE_FILE_NAME);
+    /// <summary>"data.dat" in the session's data folder unless <see cref="Configure"/> moved it.</summary>
+    public static string SavePath => File_.Path;
 
-    /// <summary>Points the save file at a data folder and, for tests, swaps the file writer.</summary>
+    /// <summary>Points the session's save file at a data folder and, for tests, swaps the file writer.</summary>
     public static void Configure(string dataFolderPath, ISaveFileWriter? writer = null)
     {
-        _savePath = Path.Combine(dataFolderPath, SAVE_FILE_NAME);
-        _writer = writer ?? AtomicSaveFileWriter.Instance;
-        _unreadableSaveInTheWay = false;
+        var file = File_;
+        file.Path = Path.Combine(dataFolderPath, SAVE_FILE_NAME);
+        file.Writer = writer ?? AtomicSaveFileWriter.Instance;
+        file.UnreadableSaveInTheWay = false;
     }
 
     public static bool SaveExists()
@@ -98,13 +107,13 @@ public sealed partial class PlayerLocalData
     /// <summary>Writes the given text as the whole save file, through a temporary file. False when it failed.</summary>
     public bool WriteSaveToPath(string data)
     {
-        if (_unreadableSaveInTheWay && !SetAsideUnreadableSave("unreadable"))
+        if (File_.UnreadableSaveInTheWay && !SetAsideUnreadableSave("unreadable"))
         {
             Log.Error("PlayerLocalData.WriteSaveToPath", $"Not writing over {SavePath}: it holds a save that could not be read and could not be moved aside.");
             return false;
         }
 
-        return _writer.TryWrite(SavePath, data);
+        return File_.Writer.TryWrite(SavePath, data);
     }
 
     /// <summary>
@@ -183,7 +192,7 @@ public sealed partial class PlayerLocalData
             var info = new FileInfo(path);
             if (!info.Exists)
             {
-                _unreadableSaveInTheWay = false;
+                File_.UnreadableSaveInTheWay = false;
                 return true;
             }
 
@@ -191,7 +200,7 @@ public sealed partial class PlayerLocalData
             {
                 info.Delete();
                 Log.Warning("PlayerLocalData.SetAsideSave", $"Removed the empty save file {path}.");
-                _unreadableSaveInTheWay = false;
+                File_.UnreadableSaveInTheWay = false;
                 return true;
             }
 
@@ -202,13 +211,13 @@ public sealed partial class PlayerLocalData
                 target = $"{stem}-{n}";
             File.Move(path, target, overwrite: false);
             Log.Warning("PlayerLocalData.SetAsideSave", $"Kept the previous save file as {target}.");
-            _unreadableSaveInTheWay = false;
+            File_.UnreadableSaveInTheWay = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("PlayerLocalData.SetAsideSave", $"Could not move {path} aside: {e.Message}. It will not be written over.");
-            _unreadableSaveInTheWay = true;
+            File_.UnreadableSaveInTheWay = true;
             return false;
         }
     }

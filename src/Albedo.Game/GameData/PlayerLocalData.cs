@@ -1,4 +1,5 @@
 using GameResources;
+using GameScenes;
 
 namespace GameData;
 
@@ -40,14 +41,14 @@ public sealed partial class PlayerLocalData
 
     private bool _unknownSkinLogged;
 
-    /// <summary>The live record; null until boot loads or creates it.</summary>
-    public static PlayerLocalData? Current { get; set; }
+    /// <summary>The live record of the running session; null until boot loads or creates it.</summary>
+    public static PlayerLocalData? Current => GameSession.Current?.PlayerData;
 
     /// <summary>True only while a cloud copy replaces the local progress.</summary>
-    public static bool Restoring { get; set; }
+    public static bool Restoring => GameSession.Current?.Restoring ?? false;
 
     /// <summary>Levels, tuning, rewards and hooks the record works with (boot fills them in).</summary>
-    public static PlayerDataServices Services { get; set; } = new();
+    public static PlayerDataServices Services => GameSession.Require("PlayerLocalData.Services").PlayerDataServices;
 
     public event Action<int>? OnLevelUnlocked;
     public event Action<int>? OnNewHighScore;

@@ -1,5 +1,6 @@
 using Albedo.Engine.Platform;
 using GameResources;
+using GameScenes;
 
 namespace GameData;
 
@@ -7,10 +8,10 @@ namespace GameData;
 /// Device settings kept in the stored preferences, outside the save record: sound and music, analytics, the
 /// first-launch marker and the save cipher's texts. Each value is read from the store once per run and then
 /// answered from a cache; a setter writes to the store at once (the store goes to disk on <see cref="Save"/>).
+/// The store and the cache belong to the running game session.
 /// </summary>
 public static class PlayerLocalPrefs
 {
-    private static Preferences? _store;
 
     /// <summary>The settings the settings screen can toggle.</summary>
     public enum Type
@@ -21,56 +22,60 @@ public static class PlayerLocalPrefs
         SFX = 3,
     }
 
-    /// <summary>The stored preferences in use: the data folder's unless boot or a test gives another.</summary>
-    public static Preferences Store => _store ??= new Preferences(DataFolder.Resolve());
+    /// <summary>The stored preferences of the running session.</summary>
+    public static Preferences Store => Settings.Store;
 
-    /// <summary>Uses <paramref name="store"/> from now on and forgets every cached value.</summary>
-    public static void Initialize(Preferences store)
-    {
-        _store = store;
-        DefaultObjective.ClearCache();
-        Analytics.Cache.Clear();
-        Music.Cache.Clear();
-        SFX.Cache.Clear();
-        FirstLaunchAfterInstall.Cache.Clear();
-        ENP.Cache.Clear();
-        ENS.Cache.Clear();
-    }
+    private static Cache Settings => GameSession.Require("PlayerLocalPrefs").Prefs;
 
     /// <summary>Writes the stored preferences to disk; false when the write failed (it is logged).</summary>
     public static bool Save() => Store.Save();
+
+    /// <summary>One session's store and the values read from it so far.</summary>
+    public sealed class Cache(Preferences store)
+    {
+        public Preferences Store { get; } = store;
+
+        internal Stars? DefaultObjective;
+        internal readonly BoolSetting Analytics = new(store, PlayerLocalPrefs.Analytics.PREFS_KEY);
+        internal readonly BoolSetting Music = new(store, PlayerLocalPrefs.Music.PREFS_KEY);
+        internal readonly BoolSetting SFX = new(store, PlayerLocalPrefs.SFX.PREFS_KEY);
+        internal readonly BoolSetting FirstLaunchAfterInstall = new(store, PlayerLocalPrefs.FirstLaunchAfterInstall.PREFS_KEY);
+        internal readonly StringSetting ENP = new(store, PlayerLocalPrefs.ENP.PREFS_KEY);
+        internal readonly StringSetting ENS = new(store, PlayerLocalPrefs.ENS.PREFS_KEY);
+        internal Action? OnMusicUpdated;
+        internal Action? OnSFXUpdated;
+    }
 
     public static class DefaultObjective
     {
         public const string PREFS_KEY = "PlayerLocalPrefs.DefaultObjective";
 
-        private static Stars? _value;
-
         public static Stars Value
         {
-            get => _value ??= Store.HasKey(PREFS_KEY) ? (Stars)Store.GetInt(PREFS_KEY) : Stars.ThreeStars;
+            get
+            {
+                var cache = Settings;
+                return cache.DefaultObjective ??= cache.Store.HasKey(PREFS_KEY) ? (Stars)cache.Store.GetInt(PREFS_KEY) : Stars.ThreeStars;
+            }
             set
             {
                 if (value == Value)
                     return;
-                _value = value;
-                Store.SetInt(PREFS_KEY, (int)value);
+                var cache = Settings;
+                cache.DefaultObjective = value;
+                cache.Store.SetInt(PREFS_KEY, (int)value);
             }
         }
-
-        internal static void ClearCache() => _value = null;
     }
 
     public static class Analytics
     {
         public const string PREFS_KEY = "PlayerLocalPrefs.Analytics";
 
-        internal static readonly BoolSetting Cache = new(PREFS_KEY);
-
         public static bool Enabled
         {
-            get => Cache.Get();
-            set => Cache.Set(value);
+            get => Settings.Analytics.Get();
+            set => Settings.Analytics.Set(value);
         }
     }
 
@@ -78,17 +83,20 @@ public static class PlayerLocalPrefs
     {
         public const string PREFS_KEY = "PlayerLocalPrefs.Music";
 
-        internal static readonly BoolSetting Cache = new(PREFS_KEY);
-
-        public static event Action? OnValueUpdated;
+        public static event Action? OnValueUpdated
+        {
+            add => Settings.OnMusicUpdated += value;
+            remove => Settings.OnMusicUpdated -= value;
+        }
 
         public static bool Enabled
         {
-            get => Cache.Get();
+            get => Settings.Music.Get();
             set
             {
-                if (Cache.Set(value))
-                    OnValueUpdated?.Invoke();
+                var cache = Settings;
+                if (cache.Music.Set(value))
+                    cache.OnMusicUpdated?.Invoke();
             }
         }
     }
@@ -97,17 +105,20 @@ public static class PlayerLocalPrefs
     {
         public const string PREFS_KEY = "PlayerLocalPrefs.SFX";
 
-        internal static readonly BoolSetting Cache = new(PREFS_KEY);
-
-        public static event Action? OnValueUpdated;
+        public static event Action? OnValueUpdated
+        {
+            add => Settings.OnSFXUpdated += value;
+            remove => Settings.OnSFXUpdated -= value;
+        }
 
         public static bool Enabled
         {
-            get => Cache.Get();
+            get => Settings.SFX.Get();
             set
             {
-                if (Cache.Set(value))
-                    OnValueUpdated?.Invoke();
+                var cache = Settings;
+                if (cache.SFX.Set(value))
+                    cache.OnSFXUpdated?.Invoke();
             }
         }
     }
@@ -116,12 +127,10 @@ public static class PlayerLocalPrefs
     {
         public const string PREFS_KEY = "PlayerLocalPrefs.FirstLaunchAfterInstall";
 
-        internal static readonly BoolSetting Cache = new(PREFS_KEY);
-
         public static bool IsTrue
         {
-            get => Cache.Get();
-            set => Cache.Set(value);
+            get => Settings.FirstLaunchAfterInstall.Get();
+            set => Settings.FirstLaunchAfterInstall.Set(value);
         }
     }
 
@@ -130,12 +139,10 @@ public static class PlayerLocalPrefs
     {
         public const string PREFS_KEY = "PlayerLocalPrefs.ENP";
 
-        internal static readonly StringSetting Cache = new(PREFS_KEY);
-
         public static string Value
         {
-            get => Cache.Get();
-            set => Cache.Set(value);
+            get => Settings.ENP.Get();
+            set => Settings.ENP.Set(value);
         }
 
         /// <summary>Asked of the store every time: whether the key is present.</summary>
@@ -147,21 +154,19 @@ public static class PlayerLocalPrefs
     {
         public const string PREFS_KEY = "PlayerLocalPrefs.ENS";
 
-        internal static readonly StringSetting Cache = new(PREFS_KEY);
-
         public static string Value
         {
-            get => Cache.Get();
-            set => Cache.Set(value);
+            get => Settings.ENS.Get();
+            set => Settings.ENS.Set(value);
         }
     }
 
     /// <summary>A 1/0 integer setting that is true when absent; any stored value other than 1 reads false.</summary>
-    internal sealed class BoolSetting(string key)
+    internal sealed class BoolSetting(Preferences store, string key)
     {
         private bool? _value;
 
-        public bool Get() => _value ??= Store.GetInt(key, 1) == 1;
+        public bool Get() => _value ??= store.GetInt(key, 1) == 1;
 
         /// <summary>Returns true when the value changed (and was stored).</summary>
         public bool Set(bool value)
@@ -169,27 +174,23 @@ public static class PlayerLocalPrefs
             if (value == Get())
                 return false;
             _value = value;
-            Store.SetInt(key, value ? 1 : 0);
+            store.SetInt(key, value ? 1 : 0);
             return true;
         }
-
-        public void Clear() => _value = null;
     }
 
-    internal sealed class StringSetting(string key)
+    internal sealed class StringSetting(Preferences store, string key)
     {
         private string? _value;
 
-        public string Get() => _value ??= Store.GetString(key);
+        public string Get() => _value ??= store.GetString(key);
 
         public void Set(string value)
         {
             if (value == Get())
                 return;
             _value = value;
-            Store.SetString(key, value);
+            store.SetString(key, value);
         }
-
-        public void Clear() => _value = null;
     }
 }

@@ -6,6 +6,7 @@ using Albedo.Engine.Scenes;
 using Albedo.Engine.Timing;
 using GameData;
 using GameResources;
+using GameScenes;
 
 namespace GameMechanics;
 
@@ -26,31 +27,50 @@ public sealed class BootManager : Component
     /// <summary>The device the save cipher is keyed from; the data folder's identity when not given.</summary>
     public DeviceInfo? deviceInfo;
 
+    /// <summary>What one session's boot keeps: its waits, its clock and when it handed over.</summary>
+    public sealed class State
+    {
+        /// <summary>Whether the first sign-in attempt has answered (no sign-in service on the desktop: at once).</summary>
+        public Func<bool> FirstPartySignInTentativeDone { get; set; } = static () => true;
+
+        /// <summary>Whether the localisation tables are ready.</summary>
+        public Func<bool> LocalizationInitialized { get; set; } = static () => true;
+
+        /// <summary>The version text written into fresh records.</summary>
+        public string ApplicationVersion { get; set; } = DeviceInfo.DefaultVersion;
+
+        /// <summary>Runs once boot has handed over to the first scene; the host may read the boot time there.</summary>
+        public event Action<TimeSpan>? Completed;
+
+        internal readonly Stopwatch Clock = new();
+
+        /// <summary>Time from the boot task's start to the first frame in which the level takes the pointer.</summary>
+        public TimeSpan? BootToPlayable { get; internal set; }
+
+        internal void NotifyCompleted() => Completed?.Invoke(Clock.Elapsed);
+    }
+
     /// <summary>Set when the player has not finished the tutorial: boot then goes straight to the game scene.</summary>
-    public static bool LoadGameSceneInstantly { get; set; }
-
-    /// <summary>Whether the first sign-in attempt has answered (no sign-in service on the desktop: at once).</summary>
-    public static Func<bool> FirstPartySignInTentativeDone { get; set; } = static () => true;
-
-    /// <summary>Whether the localisation tables are ready.</summary>
-    public static Func<bool> LocalizationInitialized { get; set; } = static () => true;
-
-    /// <summary>Runs once boot has handed over to the first scene; the host may read the boot time there.</summary>
-    public static event Action<TimeSpan>? BootCompleted;
-
-    private static readonly Stopwatch BootClock = new();
+    public static bool LoadGameSceneInstantly => GameSession.Current?.LoadGameSceneInstantly ?? false;
 
     /// <summary>Time from the boot task's start to the first frame in which the level takes the pointer.</summary>
-    public static TimeSpan? LastBootToPlayable { get; internal set; }
+    public static TimeSpan? LastBootToPlayable => GameSession.Current?.Boot.BootToPlayable;
 
-    internal static TimeSpan SinceBootStart => BootClock.Elapsed;
+    /// <summary>The level took the pointer for the first time: the boot time is kept (once).</summary>
+    internal static void MarkPlayable()
+    {
+        if (GameSession.Current?.Boot is { } boot)
+            boot.BootToPlayable ??= boot.Clock.Elapsed;
+    }
 
     protected override void Start() => FrameTasks.Run(BootCo(), GameObject, "BootManager.Boot");
 
     private IEnumerator<float> BootCo()
     {
-        BootClock.Restart();
-        LastBootToPlayable = null;
+        var session = GameSession.Require("BootManager.Start");
+        var boot = session.Boot;
+        boot.Clock.Restart();
+        boot.BootToPlayable = null;
 
         // 1. Frame rate (the host paces at 60), the static services.
         ServicesManager.InitializeStaticBootSceneStart(resourcesManager);
@@ -70,7 +90,7 @@ public sealed class BootManager : Component
         PlayerLocalData? data = null;
         if (File.Exists(PlayerLocalData.SavePath))
             PlayerLocalData.GetSaveFromPath(out data);
-        PlayerLocalData.Current = data;
+        session.PlayerData = data;
         if (data is not null)
         {
             Log.Info("BootManager.Start", "Save found and loaded.");
@@ -93,15 +113,15 @@ public sealed class BootManager : Component
 
         // 8.
         if (!isTutorialDone)
-            LoadGameSceneInstantly = true;
+            session.LoadGameSceneInstantly = true;
         // Without a level selection screen the game resumes at the player's current level.
-        GameController.LevelNumberToLoad = Math.Max(1, current.GetCurrentLevelNumber());
+        session.LevelNumberToLoad = Math.Max(1, current.GetCurrentLevelNumber());
 
         // 10, 11.
-        while (!FirstPartySignInTentativeDone())
+        while (!boot.FirstPartySignInTentativeDone())
             yield return FrameTasks.NextFrame;
         yield return FrameTasks.WaitSeconds(0.1f);
-        while (!LocalizationInitialized())
+        while (!boot.LocalizationInitialized())
             yield return FrameTasks.NextFrame;
 
         // 12.
@@ -111,25 +131,23 @@ public sealed class BootManager : Component
 
         // The boot scene goes away during the load, so the load runs on its own, not tied to this object.
         var scenes = GameObject.World.Scenes;
-        if (LoadGameSceneInstantly || !scenes.IsRegistered(MAIN_MENU_SCENE_NAME))
-            FrameTasks.Run(AsyncLoadGameSceneCo(scenes), null, "BootManager.LoadScene");
+        if (session.LoadGameSceneInstantly || !scenes.IsRegistered(MAIN_MENU_SCENE_NAME))
+            FrameTasks.Run(AsyncLoadGameSceneCo(scenes, boot), null, "BootManager.LoadScene");
         else
-            FrameTasks.Run(AsyncLoadMainMenuCo(scenes), null, "BootManager.LoadScene");
+            FrameTasks.Run(AsyncLoadMainMenuCo(scenes, boot), null, "BootManager.LoadScene");
     }
 
     /// <summary>Replaces the current save record with a fresh one (first level unlocked, default skin).</summary>
     public static void ResetLocalData()
     {
-        PlayerLocalData.Current = PlayerLocalData.CreateFresh(ApplicationVersion);
+        var session = GameSession.Require("BootManager.ResetLocalData");
+        session.PlayerData = PlayerLocalData.CreateFresh(session.Boot.ApplicationVersion);
     }
-
-    /// <summary>The version text written into fresh records.</summary>
-    public static string ApplicationVersion { get; set; } = DeviceInfo.DefaultVersion;
 
     private static void FillSaveRecordServices(ResourcesManager resources)
     {
         var services = new PlayerDataServices();
-        PlayerLocalData.Services = services;
+        GameSession.Require("BootManager.FillSaveRecordServices").PlayerDataServices = services;
         services.MainLevels = resources.MainGameMode?.m_levelsInfo.Levels ?? (IReadOnlyList<Level>)[];
         services.LevelSections = resources.m_levelSectionsData;
         services.GameVariables = resources.m_gameVariables;
@@ -161,7 +179,7 @@ public sealed class BootManager : Component
         EncryptionManager.Initialize(deviceId, candidateSalt);
     }
 
-    private static IEnumerator<float> AsyncLoadGameSceneCo(SceneManager scenes)
+    private static IEnumerator<float> AsyncLoadGameSceneCo(SceneManager scenes, State boot)
     {
         var op = scenes.LoadSceneAsync(GAME_SCENE_NAME);
         if (op is null)
@@ -175,10 +193,10 @@ public sealed class BootManager : Component
         scenes.UnloadSceneAsync(BOOT_SCENE_NAME);
         yield return FrameTasks.NextFrame;
         controller?.OnLoadedAfterPreviousSceneUnloadCo();
-        BootCompleted?.Invoke(BootClock.Elapsed);
+        boot.NotifyCompleted();
     }
 
-    private static IEnumerator<float> AsyncLoadMainMenuCo(SceneManager scenes)
+    private static IEnumerator<float> AsyncLoadMainMenuCo(SceneManager scenes, State boot)
     {
         var op = scenes.LoadSceneAsync(MAIN_MENU_SCENE_NAME);
         if (op is null)
@@ -189,6 +207,6 @@ public sealed class BootManager : Component
         yield return FrameTasks.NextFrame;
         scenes.UnloadSceneAsync(BOOT_SCENE_NAME);
         yield return FrameTasks.NextFrame;
-        BootCompleted?.Invoke(BootClock.Elapsed);
+        boot.NotifyCompleted();
     }
 }

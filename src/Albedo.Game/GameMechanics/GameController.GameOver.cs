@@ -1,9 +1,11 @@
+using Albedo.Engine.Diagnostics;
 using System.Numerics;
 using Albedo.Engine.Timing;
 using GameData;
 using GameMechanics.Events;
 using GameMechanics.Grid;
-using GameUI;
+using GameResources;
+using GameScenes;
 using TarnwickEngine.UI;
 
 namespace GameMechanics;
@@ -41,8 +43,27 @@ public sealed partial class GameController
         });
     }
 
-    /// <summary>The board has left: the result of the level shows.</summary>
-    public void OnGameOverAnimationEnded() => GameOverPopup.RequestOpen(this);
+    /// <summary>
+    /// The board has left: the bars go and the result of the level is asked for. With nobody to show it, the
+    /// result is recorded here and the game goes on by itself.
+    /// </summary>
+    public void OnGameOverAnimationEnded()
+    {
+        var events = GameSession.Current?.LevelEvents;
+        events?.RaiseGameOverAnimationEnded();
+        if (events is { HasResultListener: true })
+        {
+            events.RaiseResultRequested(this);
+            return;
+        }
+        Log.Warning("GameController.OnGameOverAnimationEnded", "There is no result screen in the scene; going on without it.");
+        bool next = LevelResult.Record(this).NextLevelPlayable;
+        EventSystemManager.SetActive(true, 0);
+        if (next)
+            LoadNextLevel();
+        else
+            ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: true, instantly: false);
+    }
 
     /// <summary>
     /// Books the running attempt's play time not booked yet. Only while a level runs with its board on screen;

@@ -10,6 +10,7 @@ using GameMechanics.View;
 using GameResources;
 using TarnwickEngine.Pooling;
 using TarnwickEngine.UI;
+using GameScenes;
 
 namespace GameMechanics;
 
@@ -31,7 +32,7 @@ public sealed partial class GameController
     private readonly GameEventData.OnLevelReload _levelReloadPayload = new();
 
     /// <summary>Whether the tutorial runs the board (there is no tutorial on the desktop yet).</summary>
-    public static Func<bool> TutorialRunning { get; set; } = static () => false;
+    public static bool TutorialRunning() => GameSession.Current?.TutorialRunning() ?? false;
 
     private void InitCachedActions()
     {
@@ -70,7 +71,8 @@ public sealed partial class GameController
         if (GameViewManager.Instance is { } view)
             view.Enabled = true;
         LoadNewLevel(GameEventData.OnNewLevelLoad.Source.MainMenu);
-        BootManager.LoadGameSceneInstantly = false;
+        if (GameSession.Current is { } session)
+            session.LoadGameSceneInstantly = false;
     }
 
     public void Initialize()
@@ -128,7 +130,6 @@ public sealed partial class GameController
         {
             if (source is GameEventData.OnNewLevelLoad.Source.Tutorial or GameEventData.OnNewLevelLoad.Source.MainMenu)
                 BoardEvents.Bus?.RegisterEventOnce(GameEventType.OnGameStateChangedToInGame, _enableUIOnInGame);
-            GameUI.GameBottomBar.ShowBeginningOfLevelState();
         }
         LoadLevel(m_gameLevelIndex, new Vector2(1f, 0f), instantly: false);
         _newLevelLoadPayload.m_level = CurrentLevel;
@@ -137,6 +138,13 @@ public sealed partial class GameController
         if (CurrentLevel is { } level && PlayerLocalData.Current is { } data && data.GetCurrentLevelGuidHash() != level.GuidHash
             && data.IsLevelUnlocked(level.GuidHash))
             data.SetCurrentLevelGuidHash(level.GuidHash);
+    }
+
+    /// <summary>The level after the current one, entering from the right.</summary>
+    public void LoadNextLevel()
+    {
+        m_gameLevelIndex++;
+        LoadNewLevel(GameEventData.OnNewLevelLoad.Source.GameOverMenu);
     }
 
     public void ReloadCurrentLevel(Vector2 cubesGridLoadDirection, bool gameOverReload, bool instantly)
@@ -229,7 +237,7 @@ public sealed partial class GameController
         controller.SetPlayable(true);
         AllowPlayerRotation();
         m_gameStateManager.OnGameStarted();
-        BootManager.LastBootToPlayable ??= BootManager.SinceBootStart;
+        BootManager.MarkPlayable();
     }
 
     /// <summary>Without a board on screen nothing is kept: the current board goes back to its pool at once.</summary>

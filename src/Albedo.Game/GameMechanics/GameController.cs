@@ -5,6 +5,7 @@ using GameMechanics.Grid;
 using GameMechanics.Grid.Movements;
 using GameResources;
 using TarnwickEngine.Pooling;
+using GameScenes;
 
 namespace GameMechanics;
 
@@ -16,22 +17,10 @@ namespace GameMechanics;
 public sealed partial class GameController : Component
 {
     /// <summary>Number (1-based) of the level to play when the game scene starts.</summary>
-    public static int LevelNumberToLoad { get; set; } = 1;
-
-    private static GameController? _instance;
+    public static int LevelNumberToLoad => GameSession.Current?.LevelNumberToLoad ?? 1;
 
     /// <summary>The level controller of the running world's game scene, or null.</summary>
-    public static GameController? Instance
-    {
-        get
-        {
-            var i = _instance;
-            return i is { IsDestroyed: false } && Albedo.Engine.Hosting.World.HasCurrent && ReferenceEquals(i.GameObject.World, Albedo.Engine.Hosting.World.Current)
-                ? i
-                : null;
-        }
-        private set => _instance = value;
-    }
+    public static GameController? Instance => TarnwickEngine.Core.WorldInstance.Get<GameController>();
 
     public int m_gameLevelIndex;
     public GameStateManager m_gameStateManager = null!;
@@ -69,12 +58,11 @@ public sealed partial class GameController : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        TarnwickEngine.Core.WorldInstance.Register(this);
         OnGameOverAnimationEndedAction = OnGameOverAnimationEnded;
         m_gameStateManager = new GameStateManager(this);
         m_solutionManager = new SolutionManager(this);
         InitCachedActions();
-        GameStateManager.UndoStarter ??= CubesGrid.StartUndo;
     }
 
     protected override void OnDisable() => m_solutionManager.UnregisterHandlers();
@@ -84,8 +72,7 @@ public sealed partial class GameController : Component
         ServicesManager.OnApplicationResume.Remove(_onApplicationResume);
         UnsubscribePools();
         OnDestroyEvent?.Invoke();
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        TarnwickEngine.Core.WorldInstance.Unregister(this);
     }
 
     public void AddToRaycastableCollidersDict(BoxCollider collider, Component component) => m_raycastableCollidersDict.TryAdd(collider, component);

@@ -7,12 +7,6 @@ namespace GameMechanics;
 
 public sealed partial class GameStateManager
 {
-    /// <summary>
-    /// Starts the board's undo of a move (the board's undo routine installs itself here); false when no undo
-    /// could start, in which case the request changes nothing.
-    /// </summary>
-    public static Func<GameController?, GridMovementManager.MoveInfo, bool>? UndoStarter { get; set; }
-
     /// <summary>The undo button: takes the last move of the attempt back.</summary>
     public void RequestUndoMove()
     {
@@ -26,13 +20,9 @@ public sealed partial class GameStateManager
             Log.Error("GameStateManager.RequestUndoMove", "No more remaining move to undo");
             return;
         }
-        if (UndoStarter is not { } start)
-        {
-            Log.Error("GameStateManager.RequestUndoMove", "The board has no undo to run.");
-            return;
-        }
         UndoingMove = true;
-        if (!start(_gameController, LastMoveSinceLastReload))
+        // The board runs the undo; false when none could start, in which case the request changes nothing.
+        if (!CubesGrid.StartUndo(_gameController, LastMoveSinceLastReload))
         {
             UndoingMove = false;
             return;

@@ -3,7 +3,9 @@ using Albedo.Engine.Timing;
 using GameMechanics.Events;
 using GameMechanics.Grid;
 using GameMechanics.Grid.Movements;
+using GameData;
 using GameResources;
+using GameScenes;
 
 namespace GameMechanics;
 
@@ -114,18 +116,14 @@ public sealed partial class GameStateManager
             return;
         }
         var level = load.m_level;
-        SinceAppLaunch.LastlyLoadedLevelNumber = level.GetNumber();
+        if (GameSession.Current is { } session)
+            session.LastlyLoadedLevelNumber = level.GetNumber();
         _currentGameLevel = level;
         m_movesSinceLastReload.Clear();
         m_capturesDict.Clear();
-        OnLevelAttemptStarted?.Invoke(level);
+        // Every load starts an attempt, a reload too: the save record counts it.
+        PlayerLocalData.Current?.IncrementLevelAttemptsCount(level.GuidHash);
     }
-
-    /// <summary>
-    /// Run when a level attempt starts (after the move list and counters were emptied): the save record counts
-    /// the attempt and analytics logs the level start.
-    /// </summary>
-    public static Action<Level>? OnLevelAttemptStarted { get; set; }
 
     public void OnNewLevelLoaded(object? payload)
     {
@@ -180,14 +178,12 @@ public sealed partial class GameStateManager
     /// <summary>A little history that lasts for the whole run.</summary>
     public static class SinceAppLaunch
     {
-        private static readonly List<LevelDone> _levelsDoneSinceStart = [];
-
         public readonly record struct LevelDone(int m_levelNumber, int m_stars);
 
-        public static int LastlyLoadedLevelNumber { get; set; }
+        public static int LastlyLoadedLevelNumber => GameSession.Current?.LastlyLoadedLevelNumber ?? 0;
 
-        public static IReadOnlyList<LevelDone> LevelsDone => _levelsDoneSinceStart;
+        public static IReadOnlyList<LevelDone> LevelsDone => (IReadOnlyList<LevelDone>?)GameSession.Current?.LevelsDoneSinceStart ?? [];
 
-        public static void AddLevelDoneSinceStart(LevelDone data) => _levelsDoneSinceStart.Add(data);
+        public static void AddLevelDoneSinceStart(LevelDone data) => GameSession.Require("GameStateManager.AddLevelDoneSinceStart").LevelsDoneSinceStart.Add(data);
     }
 }

@@ -11,6 +11,7 @@ using GameMechanics.Grid;
 using GameMechanics.View;
 using GameResources;
 using TarnwickEngine.Pooling;
+using GameScenes;
 
 namespace GameMechanics;
 
@@ -28,13 +29,13 @@ public class RotationalController : Component
     public const float TUTORIAL_CENTER_SMOOTH_TIME = 1f;
 
     /// <summary>Set by the first board initialisation of the run (its warm-up).</summary>
-    public static bool DataInitialized { get; set; }
+    public static bool DataInitialized => GameSession.Current?.RotationDataInitialized ?? false;
 
     /// <summary>Whether the tutorial runs (the board then glides more slowly); the tutorial installs it.</summary>
-    public static Func<bool>? IsTutorialRunning { get; set; }
+    public static bool IsTutorialRunning => GameSession.Current?.TutorialRunning() ?? false;
 
     /// <summary>Where the effects wait while the controller is away; the game scene's pool root.</summary>
-    public static Transform? GameScenePoolRoot { get; set; }
+    public static Transform? GameScenePoolRoot => GameSession.Current?.GameScenePoolRoot;
 
     public CubesGrid m_cubesGrid = null!;
     public SpinBody m_rigidBody = null!;
@@ -136,7 +137,7 @@ public class RotationalController : Component
         var current = grid.LocalPosition;
         if (current == _centerGridSnapTargetPosition)
             return;
-        float smoothTime = IsTutorialRunning?.Invoke() == true ? TUTORIAL_CENTER_SMOOTH_TIME : _centerGridSnapSmoothTime;
+        float smoothTime = IsTutorialRunning ? TUTORIAL_CENTER_SMOOTH_TIME : _centerGridSnapSmoothTime;
         grid.LocalPosition = Smoothing.SmoothDamp(current, _centerGridSnapTargetPosition, ref _centerGridSnapvelocity, smoothTime, Time.DeltaTime);
     }
 

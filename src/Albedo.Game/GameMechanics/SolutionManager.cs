@@ -5,7 +5,7 @@ using GameData;
 using GameMechanics.Events;
 using GameMechanics.Grid;
 using GameResources;
-using GameUI;
+using GameScenes;
 
 namespace GameMechanics;
 
@@ -35,6 +35,8 @@ public sealed class SolutionManager
 
     public GameController GameController => _gameController;
 
+    private static LevelNotifications? Notifications => GameSession.Current?.LevelEvents;
+
     public PurchasedSolution? CurrentSolution { get; private set; }
 
     public int MoveIndex { get; private set; }
@@ -56,11 +58,7 @@ public sealed class SolutionManager
         }
         IsCurrentlyDisplayingSolution = true;
         BoardEvents.Bus?.RegisterEvent(GameEventType.OnGameStateChanged, _onGameStateChanged);
-        GameBottomBar.RequestHide(instantly: false, GameBottomBar.Buttons.Undo | GameBottomBar.Buttons.Reload);
-        bool full = solution.m_moves == moves.Count;
-        FrameTasks.CallDelayed(0.5f, () => GameBottomBar.RequestShow(1f, false,
-            full ? GameBottomBar.Buttons.HintsClose : GameBottomBar.Buttons.HintsPlus | GameBottomBar.Buttons.HintsClose),
-            _gameController.GameObject);
+        Notifications?.RaiseReplayStarted(solution.m_moves == moves.Count);
         _gameController.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: false, instantly: false);
     }
 
@@ -91,7 +89,7 @@ public sealed class SolutionManager
         if (IsCurrentlyDisplayingSolution)
         {
             Reset();
-            GameBottomBar.SetHintsBtnDisplayState(state: false, initialization: false, moves: 0);
+            Notifications?.RaiseReplayCancelled();
         }
     }
 
@@ -147,7 +145,7 @@ public sealed class SolutionManager
         if (!IsCurrentlyDisplayingSolution)
             yield break;
         if (MoveIndex == 0)
-            GameBottomBar.SetHintsBtnDisplayState(state: true, initialization: false, moves: CurrentSolution!.Value.m_moves);
+            Notifications?.RaiseReplayMoveShown(CurrentSolution!.Value.m_moves);
         grid.SelectCubes(move.MoveUnit, move.SelectedCubesPositions ?? [], clearSelectedCubes: true);
         var selected = grid.SelectedCubes;
         grid.RefreshFeedbacks(selected, initialize: false, solutionMoveUnit: move.MoveUnit);
@@ -164,7 +162,7 @@ public sealed class SolutionManager
         if (start.m_moveNumber == solution.m_moves)
             BoardEvents.Bus?.UnRegisterEvent(GameEventType.OnMoveStart, _onMoveStart);
         else
-            GameBottomBar.UpdateHintsBtnValue(solution.m_moves - start.m_moveNumber);
+            Notifications?.RaiseReplayMovesLeftChanged(solution.m_moves - start.m_moveNumber);
     }
 
     private void OnMoveCompleted(object? payload)
@@ -186,7 +184,7 @@ public sealed class SolutionManager
         UnregisterHandlers();
         IsCurrentlyDisplayingSolution = false;
         MoveIndex = 0;
-        GameBottomBar.HideHintsUI(gameOver);
+        Notifications?.RaiseReplayEnded(gameOver);
         if (!gameOver)
             _gameController.CurrentCubesGrid?.ResetSelection();
     }

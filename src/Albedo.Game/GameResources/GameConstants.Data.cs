@@ -76,8 +76,9 @@ public static partial class GameConstants
     public static readonly int MAT_ID_SCALE_G2 = ShaderProperty.PropertyToID("_ScaleG2");
     public static readonly int MAT_ID_TEXTURE_G2 = ShaderProperty.PropertyToID("_TextureG2");
 
-    // Scene-flow flags: set by whoever starts a scene change, cleared by the scene that takes over.
-    public static bool LoadMainMenuHomeInstantly;
-    public static bool LoadMainMenuLevelSelectionInstantly;
-    public static bool LoadGameSceneInstantly;
+    // Scene-flow flags: set by whoever starts a scene change, cleared by the scene that takes over. They live
+    // in the running game session.
+    public static bool LoadMainMenuHomeInstantly => GameScenes.GameSession.Current?.LoadMainMenuHomeInstantly ?? false;
+    public static bool LoadMainMenuLevelSelectionInstantly => GameScenes.GameSession.Current?.LoadMainMenuLevelSelectionInstantly ?? false;
+    public static bool LoadGameSceneInstantly => GameScenes.GameSession.Current?.LoadGameSceneInstantly ?? false;
 }

@@ -6,8 +6,8 @@ namespace GameResources;
 /// </summary>
 public sealed partial class GameSettings
 {
-    /// <summary>The settings the running game uses; the resources initialisation sets it once at boot.</summary>
-    public static GameSettings? Active { get; set; }
+    /// <summary>The settings the running game uses; the resources initialisation publishes them at boot.</summary>
+    public static GameSettings? Active => GameScenes.GameSession.Current?.Settings;
 
     /// <summary>The mode in use: the resources initialisation sets the Main mode and nothing changes it.</summary>
     public GameMode? m_currentGameMode;

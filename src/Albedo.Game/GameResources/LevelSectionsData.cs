@@ -14,14 +14,14 @@ public sealed class LevelSectionsData
     private readonly Dictionary<int, int> _totalStarsBeforeSectionDict = [];
     private IReadOnlyList<float> _unlockMultipliers = [];
 
-    /// <summary>The sections data initialised last: the one the static section helpers answer from.</summary>
-    public static LevelSectionsData? Active { get; private set; }
+    /// <summary>The running session's sections: the ones the static section helpers answer from.</summary>
+    public static LevelSectionsData? Active => GameScenes.GameSession.Current?.Sections;
 
     public int SectionCount => m_sectionsData.Length;
 
     /// <summary>
     /// Derives every section from the main levels, maps each level to its section, sums the stars before each
-    /// section and keeps the unlock shares. Makes this the <see cref="Active"/> sections data.
+    /// section and keeps the unlock shares. The resources publish it as the <see cref="Active"/> sections data.
     /// </summary>
     public void Initialize(IReadOnlyList<Level> mainLevels, GSheetVars gSheetVars)
     {
@@ -30,7 +30,7 @@ public sealed class LevelSectionsData
         {
             var section = m_sectionsData[i];
             section.m_visualProperties ??= new VisualProperties();
-            section.Initialize(i, mainLevels);
+            section.Initialize(i, mainLevels, this);
             section.m_visualProperties.Initialize();
             if (section.Levels.Count != section.m_lastLevelNumber - section.m_firstLevelNumber + 1)
                 Log.Error("LevelSectionsData.Initialize", $"Section {i + 1} names levels {section.m_firstLevelNumber} to {section.m_lastLevelNumber}, but only {section.Levels.Count} of them exist.");
@@ -55,7 +55,6 @@ public sealed class LevelSectionsData
         _unlockMultipliers = gSheetVars.m_previouslyNeededStarsSectionUnlockMultiplier;
         if (_unlockMultipliers.Count < m_sectionsData.Length)
             Log.Error("LevelSectionsData.Initialize", $"There are {m_sectionsData.Length} sections but only {_unlockMultipliers.Count} unlock shares; the missing ones count as 0.");
-        Active = this;
     }
 
     /// <summary>The section of a level; an all-zero section (logged) when no section lists it.</summary>

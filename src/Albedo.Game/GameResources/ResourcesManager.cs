@@ -4,6 +4,7 @@ using GameData;
 using GameMechanics;
 using GameMechanics.Animations;
 using GameMechanics.Grid;
+using GameScenes;
 
 namespace GameResources;
 
@@ -63,11 +64,10 @@ public sealed class ResourcesManager
     /// loaders; what could not be read keeps its defaults, so the result is always usable. When
     /// <see cref="BeginLoadFromContent"/> started reading the same folders ahead, its result is taken instead.
     /// </summary>
-    public static ResourcesManager LoadFromContent(string? contentRoot = null)
+    public static ResourcesManager LoadFromContent(string? contentRoot = null, LoadAhead? ahead = null)
     {
         var (dataFolder, levelsFolder) = ContentFolders(contentRoot);
-        var ahead = Interlocked.Exchange(ref _loadAhead, null);
-        if (ahead is not null && ahead.DataFolder == dataFolder && ahead.LevelsFolder == levelsFolder)
+        if (ahead is not null && ahead.TryTake() && ahead.DataFolder == dataFolder && ahead.LevelsFolder == levelsFolder)
         {
             try
             {
@@ -87,7 +87,7 @@ public sealed class ResourcesManager
     /// for it; <see cref="Initialize"/> then only publishes what was built. Nothing else is shared with the
     /// worker, so the game sees the same resources as without it.
     /// </summary>
-    public static void BeginLoadFromContent(string? contentRoot = null)
+    public static LoadAhead BeginLoadFromContent(string? contentRoot = null)
     {
         var (dataFolder, levelsFolder) = ContentFolders(contentRoot);
         var task = Task.Run(() =>
@@ -97,14 +97,25 @@ public sealed class ResourcesManager
             resources._builtAhead = true;
             return resources;
         });
-        Volatile.Write(ref _loadAhead, new LoadAhead(dataFolder, levelsFolder, task));
+        return new LoadAhead(dataFolder, levelsFolder, task);
     }
-
-    private static LoadAhead? _loadAhead;
 
     private bool _builtAhead;
 
-    private sealed record LoadAhead(string DataFolder, string LevelsFolder, Task<ResourcesManager> Result);
+    /// <summary>Content being read ahead on a worker; the program hands it to the game it starts, which takes it once.</summary>
+    public sealed class LoadAhead(string dataFolder, string levelsFolder, Task<ResourcesManager> result)
+    {
+        private int _taken;
+
+        public string DataFolder { get; } = dataFolder;
+
+        public string LevelsFolder { get; } = levelsFolder;
+
+        internal Task<ResourcesManager> Result { get; } = result;
+
+        /// <summary>True the first time only: a second game on the same reading reads the content itself.</summary>
+        internal bool TryTake() => Interlocked.Exchange(ref _taken, 1) == 0;
+    }
 
     private static (string Data, string Levels) ContentFolders(string? contentRoot) =>
         contentRoot is null
@@ -132,7 +143,11 @@ public sealed class ResourcesManager
         if (!_builtAhead)
             BuildLookupTables();
         _builtAhead = false;
-        GameSettings.Active = m_gameSettings;
+        if (GameSession.Current is { } session)
+        {
+            session.Settings = m_gameSettings;
+            session.Sections = m_levelSectionsData;
+        }
         Initialized = true;
     }
 

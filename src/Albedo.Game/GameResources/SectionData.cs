@@ -20,13 +20,15 @@ public struct SectionData : IEquatable<SectionData>
     public string? _nameLocalizationKey;
     public int _totalStarsInSection;
     public List<Level>? _levels;
+    private LevelSectionsData? _owner;
 
     public readonly IReadOnlyList<Level> Levels => _levels ?? (IReadOnlyList<Level>)[];
 
     /// <summary>Derives the index, the name key, the levels (from the main levels) and the star total.</summary>
-    public void Initialize(int index, IReadOnlyList<Level> mainLevels)
+    public void Initialize(int index, IReadOnlyList<Level> mainLevels, LevelSectionsData? owner = null)
     {
         _index = index;
+        _owner = owner;
         _nameLocalizationKey = GameConstants.SECTION_NAME_PREFIX_LOCALIZATION_KEY + (index + 1).ToString(CultureInfo.InvariantCulture);
         _levels = [];
         for (int number = m_firstLevelNumber; number <= m_lastLevelNumber; number++)
@@ -46,9 +48,9 @@ public struct SectionData : IEquatable<SectionData>
 
     public readonly int GetTotalStars() => _totalStarsInSection;
 
-    public readonly bool IsFirstSection() => LevelSectionsData.Active?.IsFirstSection(this) ?? _index == 0;
+    public readonly bool IsFirstSection() => (_owner ?? LevelSectionsData.Active)?.IsFirstSection(this) ?? _index == 0;
 
-    public readonly bool IsLastSection() => LevelSectionsData.Active?.IsLastSection(this) ?? false;
+    public readonly bool IsLastSection() => (_owner ?? LevelSectionsData.Active)?.IsLastSection(this) ?? false;
 
     /// <summary>Stars of the player's best scores over the section's unlocked levels.</summary>
     public readonly int GetPlayerStars()
@@ -73,7 +75,8 @@ public struct SectionData : IEquatable<SectionData>
     {
         if (playerTotalStars == -1)
             playerTotalStars = PlayerLocalData.Current?.GetTotalStars() ?? 0;
-        return Math.Max(0, GetTotalSectionsStarsBeforeSectionUnlock(_index) - playerTotalStars);
+        int needed = _owner?.GetStarsToUnlock(_index) ?? GetTotalSectionsStarsBeforeSectionUnlock(_index);
+        return Math.Max(0, needed - playerTotalStars);
     }
 
     /// <summary>The stars needed to open the section with that index, in the active sections data.</summary>

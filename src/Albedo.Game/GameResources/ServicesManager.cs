@@ -10,27 +10,26 @@ using GameMechanics.Grid;
 using TarnwickEngine.Core;
 using TarnwickEngine.Pooling;
 using TarnwickEngine.UI;
+using GameScenes;
 
 namespace GameResources;
 
 /// <summary>
-/// The service locator: the shared services live in its static members for the whole run. The instance sits on
-/// an object that survives scene changes; it runs the save tick after all per-frame work, measures the time
+/// The service locator: its static members answer with the running game session's services. The instance sits
+/// on an object that survives scene changes; it runs the save tick after all per-frame work, measures the time
 /// spent in the background and can quit the application.
 /// </summary>
 public sealed class ServicesManager : SceneSingleton<ServicesManager>
 {
-    private static ResourcesManager? _resourcesManager;
+    public static ResourcesManager? ResourcesManager => GameSession.Current?.Resources;
 
-    public static ResourcesManager? ResourcesManager => _resourcesManager;
-
-    public static GameEventsManager? GameEventsManager { get; private set; }
+    public static GameEventsManager? GameEventsManager => GameSession.Current?.Events;
 
     /// <summary>The application around the game (background, focus, quit); none in most tests.</summary>
-    public static AppServices? AppServices { get; set; }
+    public static AppServices? AppServices => GameSession.Current?.AppServices;
 
     /// <summary>Subscribers receive the seconds spent in the background.</summary>
-    public static readonly List<Action<float>> OnApplicationResume = [];
+    public static List<Action<float>> OnApplicationResume => GameSession.Require("ServicesManager.OnApplicationResume").OnApplicationResume;
 
     private float? _lastLeaveApplicationTime;
     private Action<World>? _saveTick;
@@ -42,16 +41,8 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
     public Transform m_sharedPool = null!;
     public Transform m_gameScenePool = null!;
 
-    /// <summary>The first step of boot: the resources and the event bus.</summary>
-    public static void InitializeStaticBootSceneStart(ResourcesManager resourcesManager)
-    {
-        InitializeResourcesManager(resourcesManager);
-        GameEventsManager = new GameEventsManager();
-        BoardEvents.Bus = GameEventsManager;
-        // A won board shows its cubes without their inside marks.
-        GameMechanics.Animations.CubeLooks.ShowEmptyInside = static () =>
-            GameController.Instance is { } controller && controller.m_gameStateManager.CurrentState == GameStateManager.State.GameOver;
-    }
+    /// <summary>The first step of boot: the resources (the event bus came with the session).</summary>
+    public static void InitializeStaticBootSceneStart(ResourcesManager resourcesManager) => InitializeResourcesManager(resourcesManager);
 
     public static void InitializeStaticBootSceneEnd()
     {
@@ -59,7 +50,7 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
 
     public static void InitializeResourcesManager(ResourcesManager resourcesManager)
     {
-        _resourcesManager = resourcesManager;
+        GameSession.Require("ServicesManager.InitializeResourcesManager").Resources = resourcesManager;
         if (!resourcesManager.Initialized)
             resourcesManager.Initialize();
     }
@@ -111,10 +102,11 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
     /// </summary>
     public void InitializeSceneObjectPools()
     {
-        RotationalController.GameScenePoolRoot = m_gameScenePool;
+        GameSession.Require("ServicesManager.InitializeSceneObjectPools").GameScenePoolRoot = m_gameScenePool;
         BoardPools.CreateSceneObjectPools(m_gameScenePool);
-        var firstLoad = _resourcesManager?.GetGameMode(GameMode.Mode.FirstLevelLoad);
-        var level = firstLoad?.m_levelsInfo.Levels is { Count: > 0 } levels ? levels[0] : _resourcesManager?.MainGameMode?.m_levelsInfo.Levels[0];
+        var resources = ResourcesManager;
+        var firstLoad = resources?.GetGameMode(GameMode.Mode.FirstLevelLoad);
+        var level = firstLoad?.m_levelsInfo.Levels is { Count: > 0 } levels ? levels[0] : resources?.MainGameMode?.m_levelsInfo.Levels[0];
         if (level is null)
         {
             Log.Error("ServicesManager.InitializeSceneObjectPools", "There is no level to build the board controller with.");

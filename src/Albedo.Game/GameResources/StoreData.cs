@@ -12,10 +12,12 @@ public sealed class StoreData
     private readonly Dictionary<StoreProduct.Type, StoreProduct> _productsDict = [];
 
     /// <summary>
-    /// Turns a localisation key into the player's text. The localisation manager installs itself here at boot;
-    /// until then the key itself is shown.
+    /// Turns a localisation key into the player's text: the running session's localisation (the key itself
+    /// until one is installed, and when no game runs).
     /// </summary>
-    public static Func<string, string> Localize { get; set; } = static key => key;
+    public static Func<string, string> Localize => GameScenes.GameSession.Current?.Localize ?? KeyItself;
+
+    private static readonly Func<string, string> KeyItself = static key => key;
 
     /// <summary>Which currency icon stands in front of an amount.</summary>
     public enum LumiteColor

@@ -18,7 +18,7 @@ public static class BootSceneBuilder
         services.AddComponent<EventSystemManager>();
 
         var boot = new GameObject("BootManager").AddComponent<BootManager>();
-        boot.resourcesManager = ResourcesManager.LoadFromContent(options.ContentRoot);
+        boot.resourcesManager = ResourcesManager.LoadFromContent(options.ContentRoot, options.ResourcesAhead);
         boot.servicesManager = servicesManager;
         boot.deviceInfo = options.DeviceInfo;
     }

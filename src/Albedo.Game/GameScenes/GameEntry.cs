@@ -9,61 +9,53 @@ using GameResources;
 namespace GameScenes;
 
 /// <summary>
-/// The one door from the program into the game: registers the scenes, the per-frame work and the quit
-/// handling with the world, and starts the boot scene. The host needs no other knowledge of the game.
+/// The one door from the program into the game: makes the world's game session, registers the scenes, the
+/// per-frame work and the quit handling with the world, and starts the boot scene. The host needs no other
+/// knowledge of the game; it hears the game's requests (fullscreen, screenshots, boot done) on the session.
 /// </summary>
 public static class GameEntry
 {
     public const string SCREENSHOT_FOLDER = "screenshots";
 
-    /// <summary>The player asked for fullscreen on or off (F11). The host serves it.</summary>
-    public static event Action? FullscreenToggleRequested;
-
-    /// <summary>The player asked for a screenshot (F12), with the file to write. The host serves it.</summary>
-    public static event Action<string>? ScreenshotRequested;
-
     private static readonly Action<World> DesktopKeys = HandleDesktopKeys;
-    private static string _dataDir = string.Empty;
 
-    public static void Register(World world, GameStartOptions options)
+    public static GameSession Register(World world, GameStartOptions options)
     {
-        if (options.ContentRoot is { } content)
-            ContentPaths.Root = content;
         var data = DataFolder.Resolve(options.DataDir);
-        _dataDir = data.Path;
-        PlayerLocalData.Configure(data.Path);
-        PlayerLocalPrefs.Initialize(new Preferences(data));
-        PlayerLocalData.Current = null;
-        ServicesManager.AppServices = options.AppServices;
-        BootManager.LoadGameSceneInstantly = false;
-        ServicesManager.OnApplicationResume.Clear();
+        var session = GameSession.Attach(world, data.Path, new Preferences(data));
+        session.AppServices = options.AppServices;
 
         world.Scenes.Register(BootManager.BOOT_SCENE_NAME, scene => BootSceneBuilder.Build(scene, options));
         world.Scenes.Register(BootManager.GAME_SCENE_NAME, GameSceneBuilder.Build);
         world.AddSystem(FramePhase.EarlyUpdate, DesktopKeys);
-        world.Quitting += OnQuitting;
+        world.Quitting += () => OnQuitting(world);
         world.Scenes.LoadScene(BootManager.BOOT_SCENE_NAME);
+        return session;
     }
 
     /// <summary>
     /// The last thing the game hears: the running level's time is booked and a pending save is written at
     /// once (the save tick would have waited up to a second), then the stored preferences.
     /// </summary>
-    public static void OnQuitting()
+    public static void OnQuitting(World world)
     {
+        if (world.GetFeature<GameSession>() is not { } session)
+            return;
         GameController.Instance?.OnApplicationQuitting();
-        PlayerLocalData.Current?.SaveNowIfRequested();
-        PlayerLocalPrefs.Save();
+        session.PlayerData?.SaveNowIfRequested();
+        session.Preferences.Save();
     }
 
     private static void HandleDesktopKeys(World world)
     {
+        if (world.GetFeature<GameSession>() is not { } session)
+            return;
         var input = world.Input;
         if (input.GetKeyDown(KeyCode.F11))
-            FullscreenToggleRequested?.Invoke();
-        if (input.GetKeyDown(KeyCode.F12) && ScreenshotRequested is { } handler)
+            session.RequestFullscreenToggle();
+        if (input.GetKeyDown(KeyCode.F12) && session.HasScreenshotHandler)
         {
-            string folder = Path.Combine(_dataDir, SCREENSHOT_FOLDER);
+            string folder = Path.Combine(session.DataDir, SCREENSHOT_FOLDER);
             try
             {
                 Directory.CreateDirectory(folder);
@@ -74,7 +66,7 @@ public static class GameEntry
                 return;
             }
             string name = "albedo-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
-            handler(Path.Combine(folder, name));
+            session.RequestScreenshot(Path.Combine(folder, name));
         }
     }
 }

@@ -14,6 +14,9 @@ public sealed class GameStartOptions
     /// <summary>The application around the game: background and quit notifications. Optional.</summary>
     public AppServices? AppServices { get; init; }
 
+    /// <summary>The content the program began reading while its window opened, if it did.</summary>
+    public GameResources.ResourcesManager.LoadAhead? ResourcesAhead { get; init; }
+
     /// <summary>The device identity the save cipher is keyed from; made from the data folder when null.</summary>
     public DeviceInfo? DeviceInfo { get; init; }
 }

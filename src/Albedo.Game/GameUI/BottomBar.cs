@@ -5,7 +5,7 @@ namespace GameUI;
 /// <summary>A bar standing on the bottom edge; a plain show brings back the buttons shown before the last hide.</summary>
 public class BottomBar : UIBar
 {
-    public static BottomBar? Instance { get; private set; }
+    public static BottomBar? Instance => TarnwickEngine.Core.WorldInstance.Get<BottomBar>();
 
     protected override bool SaveAndRestoreState => true;
 
@@ -17,13 +17,12 @@ public class BottomBar : UIBar
 
     protected override void Start()
     {
-        Instance = this;
+        TarnwickEngine.Core.WorldInstance.Register(this);
         base.Start();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
-            Instance = null;
+        TarnwickEngine.Core.WorldInstance.Unregister(this);
     }
 }

@@ -35,8 +35,8 @@ public sealed partial class GameBottomBar
     private SequenceHandle _reEnableReloadBtnSequence;
     private SequenceHandle _onClickReloadBtnSequence;
 
-    private static int _hintsBtnValue;
-    private static bool _hintsBtnDisplayState;
+    private int _hintsBtnValue;
+    private bool _hintsBtnDisplayState;
     private bool _undoBtnDisplayState;
     private bool _reloadBtnState;
 
@@ -45,7 +45,14 @@ public sealed partial class GameBottomBar
     private readonly GameEventsManager.Event _onMoveCompleted;
     private readonly GameEventsManager.Event _onUndoingMoveStart;
     private readonly GameEventsManager.Event _onLevelReloaded;
-    private readonly GameEventsManager.Event _onGameOver;
+    private readonly GameEventsManager.Event _onNewLevelLoaded;
+    private readonly Action _onGameOverAnimationEnded;
+    private readonly Action<bool> _onReplayStarted;
+    private readonly Action<int> _onReplayMoveShown;
+    private readonly Action<int> _onReplayMovesLeft;
+    private readonly Action<bool> _onReplayEnded;
+    private readonly Action _onReplayCancelled;
+    private GameMechanics.Events.LevelNotifications? _levelEvents;
     private readonly Action _fireAppearSound = static () => BoardEvents.Fire(GameEventType.ButtonAppearGenericSoundEvent);
     private readonly Action _showReloadAndUndo;
     private readonly Action _writeHintsValue;
@@ -60,17 +67,23 @@ public sealed partial class GameBottomBar
         _onMoveCompleted = static _ => { };
         _onUndoingMoveStart = _ => _onClickUndoBtnSequence.Restart();
         _onLevelReloaded = OnLevelReloaded;
-        _onGameOver = _ => HideButtons(instantly: false, AllButtons);
+        _onNewLevelLoaded = OnNewLevelLoaded;
+        _onGameOverAnimationEnded = () => HideButtons(instantly: false, AllButtons);
+        _onReplayStarted = OnReplayStarted;
+        _onReplayMoveShown = moves => SetHintsBtnDisplay(true, false, moves);
+        _onReplayMovesLeft = UpdateHintsValue;
+        _onReplayEnded = HideHints;
+        _onReplayCancelled = () => SetHintsBtnDisplay(false, false, 0);
         _showReloadAndUndo = () => ShowButtons(startDelay: true, instantly: false, ReloadAndUndo);
         _writeHintsValue = () => SetLabelNumber(_hintsBtnTxt, _hintsBtnValue);
         _onCurrencyChanged = _ => RefreshHintsPrice();
     }
 
     /// <summary>The number the hints button shows (or will show once its update has played).</summary>
-    public static int HintsBtnValue => _hintsBtnValue;
+    public static int HintsBtnValue => Instance?._hintsBtnValue ?? 0;
 
     /// <summary>The hints button is switched on: a bought solution is being replayed.</summary>
-    public static bool HintsBtnDisplayed => _hintsBtnDisplayState;
+    public static bool HintsBtnDisplayed => Instance?._hintsBtnDisplayState ?? false;
 
     private Action DeactivateAction(ButtonType type)
     {
@@ -86,18 +99,70 @@ public sealed partial class GameBottomBar
 
     private BusSubscriptions? _subscriptions;
 
-    private void RegisterEvents() =>
+    private void RegisterEvents()
+    {
+        SubscribeLevelEvents();
         (_subscriptions ??= new BusSubscriptions()
                 .Add(GameEventType.OnGameStateChanged, _onGameStateChanged)
                 .Add(GameEventType.OnMoveStart, _onMoveStart)
                 .Add(GameEventType.OnMoveCompleted, _onMoveCompleted)
                 .Add(GameEventType.OnUndoingMoveStart, _onUndoingMoveStart)
                 .Add(GameEventType.OnLevelReloaded, _onLevelReloaded)
-                .Add(GameEventType.OnGameOver, _onGameOver))
+                .Add(GameEventType.OnNewLevelLoaded, _onNewLevelLoaded))
             .RegisterOn(BoardEvents.Bus);
+    }
 
-    private void UnregisterEvents() => _subscriptions?.Unregister();
+    private void UnregisterEvents()
+    {
+        _subscriptions?.Unregister();
+        UnsubscribeLevelEvents();
+    }
 
+    /// <summary>The level controller's and the hint replay's notifications of the running session.</summary>
+    private void SubscribeLevelEvents()
+    {
+        var events = GameScenes.GameSession.Current?.LevelEvents;
+        if (ReferenceEquals(events, _levelEvents))
+            return;
+        UnsubscribeLevelEvents();
+        _levelEvents = events;
+        if (events is null)
+            return;
+        events.GameOverAnimationEnded += _onGameOverAnimationEnded;
+        events.ReplayStarted += _onReplayStarted;
+        events.ReplayMoveShown += _onReplayMoveShown;
+        events.ReplayMovesLeftChanged += _onReplayMovesLeft;
+        events.ReplayEnded += _onReplayEnded;
+        events.ReplayCancelled += _onReplayCancelled;
+    }
+
+    private void UnsubscribeLevelEvents()
+    {
+        if (_levelEvents is not { } events)
+            return;
+        _levelEvents = null;
+        events.GameOverAnimationEnded -= _onGameOverAnimationEnded;
+        events.ReplayStarted -= _onReplayStarted;
+        events.ReplayMoveShown -= _onReplayMoveShown;
+        events.ReplayMovesLeftChanged -= _onReplayMovesLeft;
+        events.ReplayEnded -= _onReplayEnded;
+        events.ReplayCancelled -= _onReplayCancelled;
+    }
+
+    /// <summary>A new level (not a reload) shows the bar's beginning-of-level buttons, unless the tutorial holds the board.</summary>
+    private void OnNewLevelLoaded(object? payload)
+    {
+        if (!GameController.TutorialRunning())
+            ShowBeginningOfLevelStateOnThisBar();
+    }
+
+    /// <summary>The replay of a bought solution begins: undo and reload go, the replay's buttons come.</summary>
+    private void OnReplayStarted(bool fullSolution)
+    {
+        HideButtons(instantly: false, TypesOf(Buttons.Undo | Buttons.Reload));
+        var buttons = fullSolution ? Buttons.HintsClose : Buttons.HintsPlus | Buttons.HintsClose;
+        Albedo.Engine.Timing.FrameTasks.CallDelayed(0.5f, () => ShowButtons(true, false, TypesOf(buttons)), GameObject);
+    }
     private void OnGameStateChanged(object? payload)
     {
         if (payload is not GameEventData.OnGameStateChanged change)
@@ -236,35 +301,38 @@ public sealed partial class GameBottomBar
         _undoBtnDisplayState = state;
     }
 
-    public static void SetHintsBtnDisplayState(bool state, bool initialization, int moves)
+    public static void SetHintsBtnDisplayState(bool state, bool initialization, int moves) =>
+        Instance?.SetHintsBtnDisplay(state, initialization, moves);
+
+    public static void UpdateHintsBtnValue(int value) => Instance?.UpdateHintsValue(value);
+
+    private void SetHintsBtnDisplay(bool state, bool initialization, int moves)
     {
         if (state == _hintsBtnDisplayState && !initialization)
             return;
-        var bar = Instance;
         if (state)
         {
-            bar?._hintsBtnEnableSequence.Restart();
+            _hintsBtnEnableSequence.Restart();
             if (moves > 0)
             {
                 _hintsBtnValue = moves;
-                SetLabelNumber(bar?._hintsBtnTxt, moves);
+                SetLabelNumber(_hintsBtnTxt, moves);
             }
         }
         else
-            bar?._hintsBtnEnableSequence.PlayBackwards();
+            _hintsBtnEnableSequence.PlayBackwards();
         _hintsBtnDisplayState = state;
     }
 
-    public static void UpdateHintsBtnValue(int value)
+    private void UpdateHintsValue(int value)
     {
-        var bar = Instance;
-        if (bar is not null && bar._hintsBtnValueUpdateSequence.IsPlaying)
+        if (_hintsBtnValueUpdateSequence.IsPlaying)
         {
             Log.Error("GameBottomBar.UpdateHintsBtnValue", "_hintsBtnValueUpdateSequence is already playing");
             return;
         }
         _hintsBtnValue = value;
-        bar?._hintsBtnValueUpdateSequence.Restart();
+        _hintsBtnValueUpdateSequence.Restart();
     }
 
     private static void SetLabelNumber(Label? label, int value)

@@ -13,8 +13,8 @@ namespace GameUI;
 /// <summary>
 /// The bottom bar of the game scene: settings, hints, undo and reload, and during the replay of a bought
 /// solution the buttons that buy more of it and stop it. Each button slides up from below the screen when it
-/// is needed and back down when it is not. The bar is reached statically (the level controller and the hint
-/// replay call it); the calls do nothing visible while no bar is in the scene, but the state is kept.
+/// is needed and back down when it is not. The bar follows the game through the event bus and the level
+/// controller's notifications; its static entry points act on the scene's bar and do nothing without one.
 /// </summary>
 public sealed partial class GameBottomBar : SceneSingleton<GameBottomBar>
 {
@@ -62,14 +62,14 @@ public sealed partial class GameBottomBar : SceneSingleton<GameBottomBar>
 
     private readonly List<RectTransform> _regularButtons = [];
 
-    private static Buttons _shown;
-    private static int _beginningOfLevelRequests;
+    private Buttons _shown;
+    private int _beginningOfLevelRequests;
 
     /// <summary>The buttons shown or sliding in.</summary>
-    public static Buttons Shown => _shown;
+    public static Buttons Shown => Instance?._shown ?? Buttons.None;
 
     /// <summary>How many times the bar was asked for its beginning-of-level state.</summary>
-    public static int BeginningOfLevelRequests => _beginningOfLevelRequests;
+    public static int BeginningOfLevelRequests => Instance?._beginningOfLevelRequests ?? 0;
 
     /// <summary>The bar's full height in canvas units, the room it takes from the board.</summary>
     public float Height { get; set; } = 150f;
@@ -103,50 +103,39 @@ public sealed partial class GameBottomBar : SceneSingleton<GameBottomBar>
         KillSequences();
     }
 
-    // ----- Static entry points (the level controller, the hint replay, the game over flow) -----
+    // ----- Static entry points: they act on the scene's bar -----
 
     /// <summary>Slides in reload, hints and settings one after the other; undo is put in place (it shows with the first move).</summary>
-    public static void ShowBeginningOfLevelState()
-    {
-        _beginningOfLevelRequests++;
-        if (Instance is { } bar)
-            bar.RequestShowBeginningOfLevel();
-        else
-            _shown |= Buttons.Reload | Buttons.Hints | Buttons.Settings | Buttons.Undo;
-    }
+    public static void ShowBeginningOfLevelState() => Instance?.ShowBeginningOfLevelStateOnThisBar();
 
     public static void RequestShow(float startDelay, bool instantly, Buttons buttons)
     {
         if (Instance is { } bar)
             bar.ShowButtons(startDelay > 0f, instantly, bar.TypesOf(buttons));
-        else
-            _shown |= buttons;
     }
 
     public static void RequestHide(bool instantly, Buttons buttons)
     {
         if (Instance is { } bar)
             bar.HideButtons(instantly, bar.TypesOf(buttons));
-        else
-            _shown &= ~buttons;
     }
 
     /// <summary>The replay is over: the replay buttons go and, unless the level is won, undo and reload come back.</summary>
-    public static void HideHintsUI(bool gameOver)
+    public static void HideHintsUI(bool gameOver) => Instance?.HideHints(gameOver);
+
+    private void ShowBeginningOfLevelStateOnThisBar()
     {
-        var bar = Instance;
-        if (HintsBtnDisplayed)
-            SetHintsBtnDisplayState(false, false, 0);
-        if (bar is null)
-        {
-            _shown &= ~(Buttons.HintsPlus | Buttons.HintsClose);
-            if (!gameOver)
-                _shown |= Buttons.Undo | Buttons.Reload;
-            return;
-        }
-        bar.HideButtons(instantly: false, ReplayButtons);
+        _beginningOfLevelRequests++;
+        RequestShowBeginningOfLevel();
+    }
+
+    private void HideHints(bool gameOver)
+    {
+        if (_hintsBtnDisplayState)
+            SetHintsBtnDisplay(false, false, 0);
+        HideButtons(instantly: false, ReplayButtons);
         if (!gameOver)
-            Tweens.Delay(0.25f, bar._showReloadAndUndo).SetTarget(bar);
+            Tweens.Delay(0.25f, _showReloadAndUndo).SetTarget(this);
     }
 
     // ----- Showing and hiding -----

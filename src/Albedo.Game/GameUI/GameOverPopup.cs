@@ -6,6 +6,7 @@ using Albedo.Engine.UI;
 using GameData;
 using GameMechanics;
 using GameResources;
+using TarnwickEngine.Core;
 using TarnwickEngine.UI;
 
 namespace GameUI;
@@ -56,13 +57,21 @@ public sealed partial class GameOverPopup : Component
         public bool m_highlighted;
     }
 
-    public static GameOverPopup? Instance { get; private set; }
+    public static GameOverPopup? Instance => WorldInstance.Get<GameOverPopup>();
 
-    /// <summary>Openings since the application started.</summary>
-    public static int OpenedCount { get; private set; }
+    /// <summary>Openings of this popup.</summary>
+    public int OpenedCount { get; private set; }
 
-    /// <summary>Stars of the last result shown.</summary>
-    public static Stars LastStars { get; private set; }
+    /// <summary>Stars of the last result this popup showed.</summary>
+    public Stars LastShownStars { get; private set; }
+
+    /// <summary>Stars of the last result shown in the running game.</summary>
+    public static Stars LastStars => Instance?.LastShownStars ?? Stars.None;
+
+    private readonly Action<GameController> _onResultRequested;
+    private GameMechanics.Events.LevelNotifications? _levelEvents;
+
+    public GameOverPopup() => _onResultRequested = OnResultRequested;
 
     // ----- Authored references (set by the builder) -----
     public RectTransform _contentRoot = null!;
@@ -127,9 +136,20 @@ public sealed partial class GameOverPopup : Component
 
     public StarInfo GetStarInfo(Stars stars) => _starsInfo[stars];
 
-    protected override void Awake()
+    protected override void Awake() => WorldInstance.Register(this);
+
+    protected override void OnEnable()
     {
-        Instance = this;
+        _levelEvents = GameScenes.GameSession.Current?.LevelEvents;
+        if (_levelEvents is { } events)
+            events.ResultRequested += _onResultRequested;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_levelEvents is { } events)
+            events.ResultRequested -= _onResultRequested;
+        _levelEvents = null;
     }
 
     /// <summary>Called by the builder once every reference is in place.</summary>
@@ -142,79 +162,31 @@ public sealed partial class GameOverPopup : Component
         State = PopupState.Closed;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-            Instance = null;
-    }
+    protected override void OnDestroy() => WorldInstance.Unregister(this);
 
-    /// <summary>The level controller's call when the won board has left.</summary>
-    public static void RequestOpen(GameController controller)
-    {
-        if (Instance is { IsDestroyed: false } popup)
-        {
-            popup.Open(controller);
-            return;
-        }
-        // No popup in this scene: the result is still recorded and the game goes on by itself.
-        Log.Warning("GameOverPopup.RequestOpen", "There is no game over popup in the scene; going on without it.");
-        OpenedCount++;
-        bool next = RecordResult(controller, out _, out _, out _, out _, out _);
-        ReleaseInput();
-        if (next)
-            LoadNextLevel(controller);
-        else
-            controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: true, instantly: false);
-    }
+    /// <summary>The level controller asks for the result once the won board has left.</summary>
+    private void OnResultRequested(GameController controller) => Open(controller);
 
     /// <summary>
-    /// Records the result in the save record: the play time, the best score and the unlocks it brings, the
-    /// run's history. Returns whether the next level can be played.
+    /// Records the result in the save record and turns it into what the popup shows. Returns whether the next
+    /// level can be played.
     /// </summary>
-    private static bool RecordResult(GameController controller, out Stars stars, out NewLevelUnlockedState unlocked,
+    private bool RecordResult(GameController controller, out Stars stars, out NewLevelUnlockedState unlocked,
         out SectionState sectionState, out bool newHighScore, out SectionData? nextSection)
     {
-        stars = Stars.None;
-        unlocked = NewLevelUnlockedState.None;
-        sectionState = SectionState.AlreadyUnlocked;
-        newHighScore = false;
-        nextSection = null;
-        var level = controller.CurrentLevel;
-        var data = PlayerLocalData.Current;
-        if (level is null || data is null)
-        {
-            Log.Error("GameOverPopup.RecordResult", "There is no level or no save record to record the result in.");
-            return false;
-        }
-        int score = controller.m_gameStateManager.MovesSinceLastReload;
-        stars = level.GetStarsFromScore(score);
-        LastStars = stars;
-        controller.AddUnaccountedPlayTime();
-
-        var next = GameSettings.Active?.m_currentGameMode?.GetNextLevel(level.GuidHash);
-        if (next is not null)
-            nextSection = PlayerLocalData.Services.LevelSections?.GetSection(next.GuidHash);
-        else
-            sectionState = SectionState.Null;
-
-        if (data.TrySetHighScore(level.GuidHash, score, out bool sectionUnlocked, out bool firstLevelOfNewSectionUnlocked, logAnalytics: true))
-        {
-            if (firstLevelOfNewSectionUnlocked)
-                unlocked = NewLevelUnlockedState.FirstLevelOfLastlyUnlockedSection;
-            if (sectionUnlocked)
-                sectionState = SectionState.JustUnlocked;
-            newHighScore = true;
-            if (unlocked == NewLevelUnlockedState.None && stars >= Stars.OneStar && next is not null && data.IsLevelLocked(next.GuidHash)
-                && !data.IsSectionLocked((nextSection ?? default).GetSectionNumber()))
-            {
-                data.UnlockLevel(next.GuidHash, firstLevel: false, logAnalytics: true);
-                unlocked = NewLevelUnlockedState.NextLevelUnlocked;
-            }
-        }
-        if (sectionState != SectionState.Null && data.IsSectionLocked((nextSection ?? default).GetSectionNumber()))
-            sectionState = SectionState.Locked;
-        GameStateManager.SinceAppLaunch.AddLevelDoneSinceStart(new GameStateManager.SinceAppLaunch.LevelDone(level.GetNumber(), (int)stars));
-        return next is not null && data.IsLevelUnlocked(next.GuidHash);
+        var result = LevelResult.Record(controller);
+        stars = result.Stars;
+        LastShownStars = stars;
+        newHighScore = result.NewHighScore;
+        nextSection = result.NextSection;
+        unlocked = result.FirstLevelOfNewSectionUnlocked ? NewLevelUnlockedState.FirstLevelOfLastlyUnlockedSection
+            : result.NextLevelUnlocked ? NewLevelUnlockedState.NextLevelUnlocked
+            : NewLevelUnlockedState.None;
+        sectionState = !result.HasNextLevel ? SectionState.Null
+            : result.NextSectionLocked ? SectionState.Locked
+            : result.SectionJustUnlocked ? SectionState.JustUnlocked
+            : SectionState.AlreadyUnlocked;
+        return result.NextLevelPlayable;
     }
 
     /// <summary>The win froze the UI input at a raised priority; the popup takes presses, so it gives it back.</summary>
@@ -224,11 +196,7 @@ public sealed partial class GameOverPopup : Component
         EventSystemManager.ResetCurrentPriority();
     }
 
-    private static void LoadNextLevel(GameController controller)
-    {
-        controller.m_gameLevelIndex++;
-        controller.LoadNewLevel(GameMechanics.Events.GameEventData.OnNewLevelLoad.Source.GameOverMenu);
-    }
+    private static void LoadNextLevel(GameController controller) => controller.LoadNextLevel();
 
     private void Open(GameController controller)
     {

@@ -54,7 +54,8 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>
     private readonly GameEventsManager.Event _onLevelReloaded;
     private readonly GameEventsManager.Event _onLevelLoaded;
     private readonly GameEventsManager.Event _onNewLevelLoaded;
-    private readonly GameEventsManager.Event _onGameOver;
+    private readonly Action _onGameOverAnimationEnded;
+    private GameMechanics.Events.LevelNotifications? _levelEvents;
 
     public GameTopBar()
     {
@@ -82,7 +83,7 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>
             RequestGameTargetBannerFadeIn(BANNER_DELAY_AFTER_LEVEL_START);
         };
         _refreshCurrency = RefreshCurrency;
-        _onGameOver = _ => RequestHide(false, NoPanels);
+        _onGameOverAnimationEnded = () => RequestHide(false, NoPanels);
     }
 
     /// <summary>The number the moves panel shows (after its bump has played).</summary>
@@ -121,16 +122,33 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>
 
     private BusSubscriptions? _subscriptions;
 
-    private void RegisterEvents() =>
+    private void RegisterEvents()
+    {
         (_subscriptions ??= new BusSubscriptions()
                 .Add(GameEventType.OnMoveStart, _onMoveStart)
                 .Add(GameEventType.OnLevelReloaded, _onLevelReloaded)
                 .Add(GameEventType.OnLevelLoaded, _onLevelLoaded)
-                .Add(GameEventType.OnNewLevelLoaded, _onNewLevelLoaded)
-                .Add(GameEventType.OnGameOver, _onGameOver))
+                .Add(GameEventType.OnNewLevelLoaded, _onNewLevelLoaded))
             .RegisterOn(BoardEvents.Bus);
+        // The panels stay while the won board plays its end animation and go when it has left.
+        var events = GameScenes.GameSession.Current?.LevelEvents;
+        if (!ReferenceEquals(events, _levelEvents))
+        {
+            if (_levelEvents is { } old)
+                old.GameOverAnimationEnded -= _onGameOverAnimationEnded;
+            _levelEvents = events;
+            if (events is not null)
+                events.GameOverAnimationEnded += _onGameOverAnimationEnded;
+        }
+    }
 
-    private void UnregisterEvents() => _subscriptions?.Unregister();
+    private void UnregisterEvents()
+    {
+        _subscriptions?.Unregister();
+        if (_levelEvents is { } events)
+            events.GameOverAnimationEnded -= _onGameOverAnimationEnded;
+        _levelEvents = null;
+    }
 
     private void OnLevelLoaded(Level level)
     {

@@ -6,7 +6,7 @@ namespace GameUI;
 /// <summary>A bar hanging from the top edge: hidden above the screen, past the safe area's top inset.</summary>
 public class TopBar : UIBar
 {
-    public static TopBar? Instance { get; private set; }
+    public static TopBar? Instance => TarnwickEngine.Core.WorldInstance.Get<TopBar>();
 
     public RectTransform? _rootCanvasRectTransform;
 
@@ -21,13 +21,12 @@ public class TopBar : UIBar
 
     protected override void Start()
     {
-        Instance = this;
+        TarnwickEngine.Core.WorldInstance.Register(this);
         base.Start();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
-            Instance = null;
+        TarnwickEngine.Core.WorldInstance.Unregister(this);
     }
 }

@@ -18,7 +18,8 @@ public sealed class BoardFixture : IDisposable
 
     public readonly World World;
     public readonly TweenRunner Tweens = new();
-    public readonly GameEventsManager Bus = new();
+    public readonly GameScenes.GameSession Session;
+    public GameEventsManager Bus => Session.Events;
     public readonly GameController Controller;
     public readonly List<GameEventType> Fired = [];
     public RotationalController Board = null!;
@@ -31,9 +32,8 @@ public sealed class BoardFixture : IDisposable
         // the pools fill, so the runner comes first.
         global::Albedo.Engine.Tweening.Tweens.Runner = Tweens;
         World.AddSystem(FramePhase.Update, w => Tweens.Update(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime));
-        BoardEvents.Bus = Bus;
-        RotationalController.DataInitialized = warmedUp;
-        GameController.CaptureRulesActive = true;
+        Session = GameScenes.GameSession.Attach(World, Path.GetTempPath());
+        Session.RotationDataInitialized = warmedUp;
         var root = new GameObject("PoolRoot");
         BoardPools.CreatePlainObjectPools();
         BoardPools.CreateSceneObjectPools(root.Transform);
@@ -116,7 +116,6 @@ public sealed class BoardFixture : IDisposable
 
     public void Dispose()
     {
-        BoardEvents.Bus = null;
         if (ReferenceEquals(global::Albedo.Engine.Tweening.Tweens.Runner, Tweens))
             global::Albedo.Engine.Tweening.Tweens.Runner = null;
         World.Retire();

@@ -9,9 +9,11 @@ public sealed class EncryptionManagerTests : IDisposable
     private const string Password = "3f2b8c1e-9a4d-4e7f-b6c5-0d1e2f3a4b5c";
     private const string Salt = "-1234567890";   // the device-derived form: a decimal string hash, 11 bytes
 
+    private readonly TestSession _session = new(Path.GetTempPath());
+
     public EncryptionManagerTests() => EncryptionManager.Initialize(Password, Salt);
 
-    public void Dispose() => EncryptionManager.m_useSecure = true;
+    public void Dispose() => _session.Dispose();
 
     [Fact]
     public void Stored_bytes_follow_the_layout()
@@ -88,7 +90,7 @@ public sealed class EncryptionManagerTests : IDisposable
     [Fact]
     public void Plain_mode_passes_texts_through()
     {
-        EncryptionManager.m_useSecure = false;
+        _session.Session.Cipher.UseSecure = false;
         Assert.Equal("{}", EncryptionManager.Encrypt("{}"));
         Assert.Equal("{}", EncryptionManager.Decrypt("{}"));
     }

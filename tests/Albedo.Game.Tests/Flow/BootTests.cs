@@ -65,8 +65,11 @@ public sealed class BootTests
         string id = new Albedo.Engine.Platform.DeviceInfo(Albedo.Engine.Platform.DataFolder.Resolve(dir)).DeviceUniqueIdentifier;
         string salt = SaveCipherSalt.FromDeviceIdentifier(id);
         Assert.True(SaveCipherSalt.IsUsable(salt));
-        EncryptionManager.Initialize(id, salt);
-        File.WriteAllText(Path.Combine(dir, PlayerLocalData.SAVE_FILE_NAME), EncryptionManager.Encrypt(json));
+        using (new TestSession(dir))
+        {
+            EncryptionManager.Initialize(id, salt);
+            File.WriteAllText(Path.Combine(dir, PlayerLocalData.SAVE_FILE_NAME), EncryptionManager.Encrypt(json));
+        }
 
         using var game = TestGame.Boot(dir);
         Assert.True(game.Logs.Contains("[BootManager.Start] Save found and loaded."));

@@ -67,8 +67,8 @@ public sealed class SessionTests
         var shots = new List<string>();
         Action onFullscreen = () => fullscreen++;
         Action<string> onShot = shots.Add;
-        GameScenes.GameEntry.FullscreenToggleRequested += onFullscreen;
-        GameScenes.GameEntry.ScreenshotRequested += onShot;
+        game.Session.FullscreenToggleRequested += onFullscreen;
+        game.Session.ScreenshotRequested += onShot;
         try
         {
             game.Host.Input.Key(Albedo.Engine.Input.KeyCode.F11).Key(Albedo.Engine.Input.KeyCode.F12);
@@ -76,8 +76,8 @@ public sealed class SessionTests
         }
         finally
         {
-            GameScenes.GameEntry.FullscreenToggleRequested -= onFullscreen;
-            GameScenes.GameEntry.ScreenshotRequested -= onShot;
+            game.Session.FullscreenToggleRequested -= onFullscreen;
+            game.Session.ScreenshotRequested -= onShot;
         }
         Assert.Equal(1, fullscreen);
         Assert.Single(shots);

@@ -7,17 +7,25 @@ namespace Albedo.Game.Tests.GameData;
 public sealed class PlayerLocalPrefsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("albedo-prefs-").FullName;
+    private TestSession? _session;
 
     private string PrefsPath => Path.Combine(_folder, Preferences.FileName);
 
-    private Preferences OpenStore()
+    private Preferences OpenStore() => Start(new Preferences(PrefsPath));
+
+    /// <summary>A new run of the game on <paramref name="store"/>: a session of its own, nothing read yet.</summary>
+    private Preferences Start(Preferences store)
     {
-        var store = new Preferences(PrefsPath);
-        PlayerLocalPrefs.Initialize(store);
+        _session?.Dispose();
+        _session = new TestSession(_folder, store);
         return store;
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        _session?.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     [Fact]
     public void New_install_reads_defaults_and_changes_survive_a_restart()
@@ -93,7 +101,7 @@ public sealed class PlayerLocalPrefsTests : IDisposable
         Assert.True(PlayerLocalPrefs.Analytics.Enabled);
         Assert.True(PlayerLocalPrefs.ENP.Exists);
 
-        PlayerLocalPrefs.Initialize(store);
+        Start(store);
         Assert.False(PlayerLocalPrefs.Analytics.Enabled);
     }
 }

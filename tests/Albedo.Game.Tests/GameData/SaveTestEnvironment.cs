@@ -28,8 +28,8 @@ internal sealed class SaveTestEnvironment : IDisposable
         Folder = Directory.CreateTempSubdirectory("albedo-save-").FullName;
         Log.SetConsoleEnabled(false);
         Logs = new CapturingLogSink();
+        Scope = new TestSession(Folder);
         PlayerLocalData.Configure(Folder, writer);
-        PlayerLocalPrefs.Initialize(new Preferences(Path.Combine(Folder, Preferences.FileName)));
         EncryptionManager.Initialize("test-password-for-the-save", "0123456789-salt");
 
         Levels = [];
@@ -62,9 +62,13 @@ internal sealed class SaveTestEnvironment : IDisposable
             Services.LevelSections = sections;
         }
 
-        PlayerLocalData.Services = Services;
-        PlayerLocalData.Current = null;
+        Session.PlayerDataServices = Services;
     }
+
+    /// <summary>The world and game session the save record works in.</summary>
+    public TestSession Scope { get; }
+
+    public GameScenes.GameSession Session => Scope.Session;
 
     public string Folder { get; }
 
@@ -86,7 +90,7 @@ internal sealed class SaveTestEnvironment : IDisposable
     public PlayerLocalData Fresh()
     {
         var data = PlayerLocalData.CreateFresh("1.0.0");
-        PlayerLocalData.Current = data;
+        Session.PlayerData = data;
         return data;
     }
 
@@ -113,8 +117,7 @@ internal sealed class SaveTestEnvironment : IDisposable
 
     public void Dispose()
     {
-        PlayerLocalData.Current = null;
-        PlayerLocalData.Services = new PlayerDataServices();
+        Scope.Dispose();
         Logs.Dispose();
         Log.SetConsoleEnabled(true);
         try

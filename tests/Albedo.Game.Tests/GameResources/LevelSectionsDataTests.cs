@@ -34,6 +34,9 @@ public sealed class LevelSectionsDataTests
     public void Thresholds_are_a_rounded_half_to_even_share_of_earlier_stars(int[] sizes, float[] shares, int[] expected)
     {
         var (sections, _) = Build(sizes, shares);
+        // The static helper answers from the running game's sections.
+        using var scope = new TestSession(Path.GetTempPath());
+        scope.Session.Sections = sections;
         for (int i = 0; i < expected.Length; i++)
         {
             Assert.Equal(expected[i], sections.GetStarsToUnlock(i));

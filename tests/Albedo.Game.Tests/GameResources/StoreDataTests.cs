@@ -22,16 +22,9 @@ public sealed class StoreDataTests
     [Fact]
     public void A_free_price_shows_the_localised_word()
     {
-        var previous = StoreData.Localize;
-        StoreData.Localize = key => key == "Shop/Free" ? "Gratis" : "?";
-        try
-        {
-            Assert.Equal("Gratis", StoreData.GetRichTextFormattedPrice(0, false, true, StoreData.LumiteColor.Grey));
-        }
-        finally
-        {
-            StoreData.Localize = previous;
-        }
+        using var scope = new TestSession(Path.GetTempPath());
+        scope.Session.Localize = key => key == "Shop/Free" ? "Gratis" : "?";
+        Assert.Equal("Gratis", StoreData.GetRichTextFormattedPrice(0, false, true, StoreData.LumiteColor.Grey));
     }
 
     [Fact]

@@ -119,6 +119,8 @@ public sealed class PoolTests
     [Fact]
     public void Pool_extension_returns_an_object_to_its_named_pool()
     {
+        // Pools belong to a world.
+        using var scope = new TestSession(Path.GetTempPath());
         var named = PoolManager.CreatePool<Item>("named", _ => new Item());
         var item = new Item();
 

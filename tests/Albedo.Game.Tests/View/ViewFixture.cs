@@ -17,7 +17,8 @@ namespace Albedo.Game.Tests.View;
 public sealed class ViewFixture : IDisposable
 {
     public readonly HeadlessHost Host;
-    public readonly GameEventsManager Bus = new();
+    public readonly GameScenes.GameSession Session;
+    public GameEventsManager Bus => Session.Events;
     public readonly GameController Controller;
     public readonly MouseRotationController Mouse;
     public readonly InGameMainCamera Camera;
@@ -28,12 +29,11 @@ public sealed class ViewFixture : IDisposable
     public ViewFixture(int width = 720, int height = 1280)
     {
         Host = new HeadlessHost(width, height);
-        BoardEvents.Bus = Bus;
-        RotationalController.DataInitialized = true;
-        GameController.CaptureRulesActive = true;
+        Session = GameScenes.GameSession.Attach(Host.World, Path.GetTempPath());
+        Session.RotationDataInitialized = true;
         var root = new GameObject("PoolRoot");
         PoolRoot = root.Transform;
-        RotationalController.GameScenePoolRoot = root.Transform;
+        Session.GameScenePoolRoot = root.Transform;
         BoardPools.CreatePlainObjectPools();
         BoardPools.CreateSceneObjectPools(root.Transform);
         Controller = new GameObject("GameController").AddComponent<GameController>();
@@ -102,8 +102,7 @@ public sealed class ViewFixture : IDisposable
 
     public void Dispose()
     {
-        BoardEvents.Bus = null;
-        RotationalController.GameScenePoolRoot = null;
         Host.Dispose();
+        Host.World.Retire();
     }
 }

@@ -2,12 +2,13 @@ using Albedo.Engine.Core;
 using GameData;
 using GameMechanics.Grid;
 using GameResources;
+using GameScenes;
 
 namespace GameMechanics.Animations;
 
 /// <summary>
 /// The cubes' look: the base material table, the movement-state table, and the skin overrides on top.
-/// The resources may install their own source in <see cref="Source"/>; the built-in tables answer until then.
+/// Each game session has its own tables (<see cref="Source"/>), built-in until something replaces them.
 /// </summary>
 /// <remarks>
 /// The three colours differ in lightness as well as hue (a light yellow, a mid vermillion, a deep blue), so
@@ -23,22 +24,11 @@ public sealed class CubeLooks : ICubeLooks
     public const string TEXTURE_LOCKED = "cube_locked";
     public const string TEXTURE_EMPTY = "cube_empty";
 
-    private static ICubeLooks? _source;
-
     private readonly LudraMaterials.GameCubeProperties[,] _table = new LudraMaterials.GameCubeProperties[5, 4];
     private readonly MovementStateVisualContent[] _movementStates = new MovementStateVisualContent[7];
 
-    public static CubeLooks BuiltIn { get; } = new();
-
-    /// <summary>The source the animators read; the built-in tables when none was installed.</summary>
-    public static ICubeLooks Source
-    {
-        get => _source ?? BuiltIn;
-        set => _source = value;
-    }
-
-    /// <summary>Whether the inside marks show empty (a won board shows plain cubes).</summary>
-    public static Func<bool>? ShowEmptyInside { get; set; }
+    /// <summary>The source the animators read: the running session's tables (the built-in ones unless replaced).</summary>
+    public static ICubeLooks Source => GameSession.Require("CubeLooks.Source").CubeLooks;
 
     public CubeLooks()
     {
@@ -95,7 +85,8 @@ public sealed class CubeLooks : ICubeLooks
             if (o.m_overrideCubeWorldReflectionLerp)
                 props.m_mainProperties.m_worldReflectionLerp = main.m_worldReflectionLerp;
         }
-        if (ShowEmptyInside?.Invoke() == true || IsGameOver())
+        // A won board shows plain cubes, without their inside marks.
+        if (IsGameOver())
             props.m_insideTextureProperties.m_texture = TEXTURE_EMPTY;
         return props;
     }

@@ -12,13 +12,13 @@ namespace GameMechanics.Grid;
 public static class BoardAim
 {
     private static readonly float[] Offsets = [0f, -0.4f, 0.4f, -0.2f, 0.2f];
-    private static readonly List<RaycastHit> Hits = [];
 
     public static bool TryAim(World world, BoxCollider target, out Vector2 screen)
     {
         screen = default;
         if (world.Renderers.Main is not { } camera)
             return false;
+        var hits = new List<RaycastHit>(8);
         foreach (float x in Offsets)
         foreach (float y in Offsets)
         foreach (float z in Offsets)
@@ -26,8 +26,8 @@ public static class BoardAim
             var point = target.Transform.TransformPoint(target.Center + new Vector3(x, y, z) * target.Size);
             var s = camera.WorldToScreenPoint(point);
             var candidate = new Vector2(s.X, s.Y);
-            int n = world.Physics.RaycastAll(camera.ScreenPointToRay(candidate), Hits, 100f, 1 << GameConstants.LAYER_CUBES);
-            if (n > 0 && ReferenceEquals(Hits[0].Collider, target))
+            int n = world.Physics.RaycastAll(camera.ScreenPointToRay(candidate), hits, 100f, 1 << GameConstants.LAYER_CUBES);
+            if (n > 0 && ReferenceEquals(hits[0].Collider, target))
             {
                 screen = candidate;
                 return true;

@@ -1,23 +1,21 @@
 using Albedo.Engine.Core;
 using Albedo.Engine.Rendering;
+using GameScenes;
 
 namespace GameMechanics.Grid;
 
 /// <summary>
 /// The shared materials of the board: one per cube type and sub type, and the two connection-line materials.
-/// The resources install their skin-aware lookup in <see cref="Lookup"/>; until then a plain built-in table
-/// answers, so a board always draws.
+/// The cube table is built in and never changes; the connection-line materials belong to the running session
+/// (their line size is animated per game).
 /// </summary>
 public static class CubeMaterials
 {
     private static readonly Material[,] BuiltIn = BuildTable();
 
-    /// <summary>The resources' lookup (type, sub type) -> material; null answers fall back to the built-in table.</summary>
-    public static Func<Cube.Type, Cube.SubType, Material?>? Lookup { get; set; }
+    public static Material ConnectionLineMovableMaterial => GameSession.Require("CubeMaterials").ConnectionLineMovableMaterial;
 
-    public static Material ConnectionLineMovableMaterial { get; set; } = new("ConnectionLineMovable", ShaderKind.Unlit) { Transparent = true };
-
-    public static Material ConnectionLineUnMovableMaterial { get; set; } = new("ConnectionLineUnMovable", ShaderKind.Unlit) { Transparent = true };
+    public static Material ConnectionLineUnMovableMaterial => GameSession.Require("CubeMaterials").ConnectionLineUnMovableMaterial;
 
     public static Material MovementDotMaterial { get; } = new("MovementDot", ShaderKind.Unlit) { Color = new Color(1f, 1f, 1f, 1f) };
 
@@ -25,8 +23,6 @@ public static class CubeMaterials
 
     public static Material Get(Cube.Type type, Cube.SubType subType)
     {
-        if (Lookup?.Invoke(type, subType) is { } m)
-            return m;
         int t = (int)type, s = (int)subType;
         if ((uint)t >= (uint)BuiltIn.GetLength(0) || (uint)s >= (uint)BuiltIn.GetLength(1))
             return BuiltIn[0, 0];

@@ -2,21 +2,11 @@ namespace GameMechanics.Grid;
 
 public partial class CubesGrid
 {
+    private CaptureRules? _captureRules;
+
+    /// <summary>The capture and win rules of this board.</summary>
+    public CaptureRules CaptureRules => _captureRules ??= new CaptureRules(this);
+
     /// <summary>Gives captured cubes their colours back, in capture order, and takes them off the capture counters.</summary>
-    public void UnCaptureCubes(List<Cube.CaptureInfo> capturedCubes)
-    {
-        var state = GameController.Instance?.m_gameStateManager;
-        for (int i = 0; i < capturedCubes.Count; i++)
-        {
-            var entry = capturedCubes[i];
-            var cube = GetGridElement(entry.m_gridPosition);
-            if (cube is null)
-            {
-                Albedo.Engine.Diagnostics.Log.Error("CubesGrid.UnCaptureCubes", "No cube at " + entry.m_gridPosition + " to restore.");
-                continue;
-            }
-            cube.CurrentType = entry.m_typeBeforeCapture;
-            state?.OnCubeUncapture(entry.m_typeBeforeCapture);
-        }
-    }
+    public void UnCaptureCubes(List<Cube.CaptureInfo> capturedCubes) => CaptureRules.UnCaptureCubes(capturedCubes);
 }

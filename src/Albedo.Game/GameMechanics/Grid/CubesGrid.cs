@@ -5,6 +5,7 @@ using GameMechanics.Animations;
 using GameMechanics.Grid.Movements;
 using GameResources;
 using TarnwickEngine.Pooling;
+using GameScenes;
 
 namespace GameMechanics.Grid;
 
@@ -145,7 +146,7 @@ public partial class CubesGrid : Component
         {
             Log.Warning("CubesGrid.Init", "The first board has no white cube at (0, -1, 4); the warm-up selection is skipped.");
         }
-        RotationalController.DataInitialized = true;
+        GameSession.Require("CubesGrid.InitData").RotationDataInitialized = true;
     }
 
     /// <summary>Places the level's cubes; a level that cannot be built is refused whole and logged.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Albedo.Engine.Rendering;
 using Albedo.Engine.UI;
 using TarnwickEngine.Core;
+using GameScenes;
 
 namespace GameMechanics.View;
 
@@ -12,7 +13,7 @@ public sealed class GameViewManager : SceneSingleton<GameViewManager>
     public RectTransform[] _canvasCameraPanels = [];
 
     /// <summary>The pointer offset the board's ray casts use; the level start puts it back to zero.</summary>
-    public static Vector2 PointerOffset { get; set; }
+    public static Vector2 PointerOffset => GameSession.Current?.PointerOffset ?? Vector2.Zero;
 
     /// <summary>Run when a level starts, to empty the cube counters panel.</summary>
     public Action? OnClearCubeCounters;
@@ -28,7 +29,7 @@ public sealed class GameViewManager : SceneSingleton<GameViewManager>
 
     public void Initialize()
     {
-        PointerOffset = Vector2.Zero;
+        GameSession.Require("GameViewManager.Initialize").PointerOffset = Vector2.Zero;
         OnClearCubeCounters?.Invoke();
     }
 

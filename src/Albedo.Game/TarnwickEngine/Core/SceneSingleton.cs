@@ -4,53 +4,56 @@ using Albedo.Engine.Scenes;
 namespace TarnwickEngine.Core;
 
 /// <summary>
-/// A scene component of which one instance exists, reached through <see cref="Instance"/>. When nothing is
-/// cached, the loaded scenes are searched once. A second instance created while one lives is destroyed at
-/// once, unless the type keeps duplicates (<see cref="DestroyIfAlreadyExists"/>).
+/// A scene component of which one instance exists in a world, reached through <see cref="Instance"/>. The
+/// instance is kept on the running world; when none is kept, the loaded scenes are searched once. A second
+/// instance created while one lives is destroyed at once, unless the type keeps duplicates
+/// (<see cref="DestroyIfAlreadyExists"/>).
 /// </summary>
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 {
-    private static T? _instance;
-
     public static T? Instance
     {
         get
         {
-            if (IsAlive(_instance))
-                return _instance;
-            _instance = null;
             if (!World.HasCurrent)
                 return null;
-            var scenes = World.Current.Scenes;
-            foreach (var scene in scenes.LoadedScenes)
+            var world = World.Current;
+            var kept = world.GetFeature<T>();
+            if (kept is { IsDestroyed: false })
+                return kept;
+            T? found = null;
+            foreach (var scene in world.Scenes.LoadedScenes)
             {
                 if (!scene.IsLoaded)
                     continue;
-                var found = scene.FindComponent<T>();
-                if (found is not null && !found.IsDestroyed)
+                var candidate = scene.FindComponent<T>();
+                if (candidate is not null && !candidate.IsDestroyed)
                 {
-                    _instance = found;
+                    found = candidate;
                     break;
                 }
             }
-            return _instance;
+            world.SetFeature(found);
+            return found;
         }
     }
 
-    /// <summary>Whether a live instance is cached (no search).</summary>
-    public static bool HasInstance => IsAlive(_instance);
+    /// <summary>Whether a live instance is kept (no search).</summary>
+    public static bool HasInstance => World.HasCurrent && World.Current.GetFeature<T>() is { IsDestroyed: false };
 
     /// <summary>When true (the default) a newcomer is destroyed while another instance lives.</summary>
     protected virtual bool DestroyIfAlreadyExists => true;
 
     protected sealed override void Awake()
     {
-        if (IsAlive(_instance) && !ReferenceEquals(_instance, this) && DestroyIfAlreadyExists)
+        var world = GameObject.World;
+        var kept = world.GetFeature<T>();
+        if (kept is { IsDestroyed: false } && !ReferenceEquals(kept, this) && DestroyIfAlreadyExists)
         {
             GameObject.DestroyImmediate(GameObject);
             return;
         }
-        _instance = (T)this;
+        world.SetFeature((T)this);
         OnAwake();
     }
 
@@ -59,9 +62,10 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     {
     }
 
-    /// <summary>Forgets the cached instance (the application is quitting, or a test starts afresh).</summary>
-    public static void ClearInstance() => _instance = null;
-
-    private static bool IsAlive(T? t) =>
-        t is not null && !t.IsDestroyed && World.HasCurrent && ReferenceEquals(t.GameObject.World, World.Current);
+    /// <summary>Forgets the kept instance of the running world (the application is quitting).</summary>
+    public static void ClearInstance()
+    {
+        if (World.HasCurrent)
+            World.Current.SetFeature<T>(null);
+    }
 }

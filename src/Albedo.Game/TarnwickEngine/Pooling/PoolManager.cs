@@ -1,14 +1,33 @@
 using Albedo.Engine.Diagnostics;
+using Albedo.Engine.Hosting;
 
 namespace TarnwickEngine.Pooling;
 
-/// <summary>The registry of pools: one default pool and any number of named pools per type.</summary>
+/// <summary>
+/// The registry of pools: one default pool and any number of named pools per type, for each world (the pools
+/// of one game never serve another).
+/// </summary>
 public static class PoolManager
 {
-    private static class PoolsOfType<T> where T : class
+    private sealed class PoolsOfType<T> where T : class
     {
-        public static Pool<T>? defaultPool;
-        public static Dictionary<string, Pool<T>>? namedPools;
+        public Pool<T>? defaultPool;
+        public Dictionary<string, Pool<T>>? namedPools;
+    }
+
+    private static PoolsOfType<T>? Find<T>() where T : class =>
+        World.HasCurrent ? World.Current.GetFeature<PoolsOfType<T>>() : null;
+
+    private static PoolsOfType<T> Make<T>() where T : class
+    {
+        var world = World.Current;
+        var pools = world.GetFeature<PoolsOfType<T>>();
+        if (pools is null)
+        {
+            pools = new PoolsOfType<T>();
+            world.SetFeature(pools);
+        }
+        return pools;
     }
 
     /// <summary>Creates (or recreates, destroying what the old pool had parked) the pool of a type and name.</summary>
@@ -16,32 +35,34 @@ public static class PoolManager
         Action<T?>? onFetchedFromPool = null) where T : class
     {
         var pool = new Pool<T>(onCreation, onReturnToPool, onFetchedFromPool);
+        var pools = Make<T>();
         if (poolName is not null)
         {
-            PoolsOfType<T>.namedPools ??= new Dictionary<string, Pool<T>>(StringComparer.Ordinal);
-            if (PoolsOfType<T>.namedPools.TryGetValue(poolName, out var old))
+            pools.namedPools ??= new Dictionary<string, Pool<T>>(StringComparer.Ordinal);
+            if (pools.namedPools.TryGetValue(poolName, out var old))
                 old.Clear(destroyObjects: true);
-            PoolsOfType<T>.namedPools[poolName] = pool;
+            pools.namedPools[poolName] = pool;
         }
         else
         {
-            PoolsOfType<T>.defaultPool?.Clear(destroyObjects: true);
-            PoolsOfType<T>.defaultPool = pool;
+            pools.defaultPool?.Clear(destroyObjects: true);
+            pools.defaultPool = pool;
         }
         return pool;
     }
 
     public static Pool<T>? GetPool<T>(string? poolName = null) where T : class
     {
+        var pools = Find<T>();
         if (poolName is not null)
         {
-            if (PoolsOfType<T>.namedPools is not null && PoolsOfType<T>.namedPools.TryGetValue(poolName, out var named))
+            if (pools?.namedPools is not null && pools.namedPools.TryGetValue(poolName, out var named))
                 return named;
             Log.Error("GetPool", "Couldn't find pool with name " + poolName + " and type " + typeof(T).Name
                 + ". Make sure you create it using CreatePool() before accessing it");
             return null;
         }
-        var pool = PoolsOfType<T>.defaultPool;
+        var pool = pools?.defaultPool;
         if (pool is null)
         {
             Log.Error("GetPool", "Couldn't find default pool of type " + typeof(T).Name
@@ -51,8 +72,12 @@ public static class PoolManager
     }
 
     /// <summary>Whether the default pool of a type exists (asks without logging).</summary>
-    public static bool HasPool<T>() where T : class => PoolsOfType<T>.defaultPool is not null;
+    public static bool HasPool<T>() where T : class => Find<T>()?.defaultPool is not null;
 
     /// <summary>Forgets the default pool of a type without touching its objects (tests start from a clean registry).</summary>
-    internal static void DropPool<T>() where T : class => PoolsOfType<T>.defaultPool = null;
+    internal static void DropPool<T>() where T : class
+    {
+        if (Find<T>() is { } pools)
+            pools.defaultPool = null;
+    }
 }

@@ -10,8 +10,29 @@ namespace TarnwickEngine.UI;
 /// </summary>
 public sealed class EventSystemManager : SceneSingleton<EventSystemManager>
 {
-    /// <summary>The priority a request must reach to be obeyed.</summary>
-    public static int CurrentPriority { get; private set; }
+    /// <summary>The priority a request must reach to be obeyed (one per world).</summary>
+    public static int CurrentPriority => World.HasCurrent ? World.Current.GetFeature<Gate>()?.Priority ?? 0 : 0;
+
+    private sealed class Gate
+    {
+        public int Priority;
+    }
+
+    private static void SetPriority(int priority)
+    {
+        if (!World.HasCurrent)
+            return;
+        var world = World.Current;
+        var gate = world.GetFeature<Gate>();
+        if (gate is null)
+        {
+            if (priority == 0)
+                return;
+            gate = new Gate();
+            world.SetFeature(gate);
+        }
+        gate.Priority = priority;
+    }
 
     protected override bool DestroyIfAlreadyExists => false;
 
@@ -22,13 +43,13 @@ public sealed class EventSystemManager : SceneSingleton<EventSystemManager>
     {
         if (priority < CurrentPriority)
             return;
-        CurrentPriority = priority;
+        SetPriority(priority);
         var d = Dispatcher;
         if (d is not null && d.Enabled != state)
             d.Enabled = state;
     }
 
-    public static void ResetCurrentPriority() => CurrentPriority = 0;
+    public static void ResetCurrentPriority() => SetPriority(0);
 
     public static bool IsActive() => Dispatcher?.Enabled ?? false;
 

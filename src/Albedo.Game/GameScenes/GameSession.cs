@@ -1,0 +1,158 @@
+using System.Numerics;
+using Albedo.Engine.Hosting;
+using Albedo.Engine.Platform;
+using Albedo.Engine.Rendering;
+using Albedo.Engine.Scenes;
+using GameData;
+using GameMechanics;
+using GameMechanics.Animations;
+using GameMechanics.Events;
+using GameMechanics.Grid;
+using GameResources;
+
+namespace GameScenes;
+
+/// <summary>
+/// Everything one running game holds, hung on its world: the event bus, the save record and its file, the
+/// stored preferences, the save cipher, the resources, the boot and level-flow state, the board's looks and the
+/// host's requests. <see cref="GameEntry.Register"/> makes one per world; the names the rest of the code reaches
+/// statically (<c>GameController.Instance</c>, <c>PlayerLocalData.Current</c>, the <c>ServicesManager</c> members,
+/// <c>SceneSingleton&lt;T&gt;.Instance</c>) read the running world's session, so a second world (a second test)
+/// starts from nothing and nothing needs resetting by hand.
+/// </summary>
+public sealed class GameSession
+{
+    private GameSession(World world, string dataDir, Preferences preferences)
+    {
+        World = world;
+        DataDir = dataDir;
+        Preferences = preferences;
+        Prefs = new PlayerLocalPrefs.Cache(preferences);
+        SaveFile = new PlayerLocalData.SaveFileState(Path.Combine(dataDir, PlayerLocalData.SAVE_FILE_NAME));
+    }
+
+    /// <summary>The session of the running world, or null when no game runs.</summary>
+    public static GameSession? Current => World.HasCurrent ? World.Current.GetFeature<GameSession>() : null;
+
+    /// <summary>The running session; an operation that cannot do without one names itself in the message.</summary>
+    public static GameSession Require(string operation) =>
+        Current ?? throw new InvalidOperationException($"[{operation}] No game session runs in the current world.");
+
+    /// <summary>
+    /// Makes the session of <paramref name="world"/> on the data folder <paramref name="dataDir"/> (the stored
+    /// preferences are read from there) and hangs it on the world, replacing any earlier one.
+    /// </summary>
+    public static GameSession Attach(World world, string dataDir, Preferences? preferences = null)
+    {
+        var session = new GameSession(world, dataDir, preferences ?? new Preferences(Path.Combine(dataDir, Preferences.FileName)));
+        world.SetFeature(session);
+        return session;
+    }
+
+    public World World { get; }
+
+    /// <summary>The player's data folder: save, preferences, logs, screenshots.</summary>
+    public string DataDir { get; }
+
+    // ----- Player data -----
+
+    public Preferences Preferences { get; }
+
+    /// <summary>The cached settings read from the stored preferences.</summary>
+    public PlayerLocalPrefs.Cache Prefs { get; }
+
+    /// <summary>Where the save file is and how it is written.</summary>
+    public PlayerLocalData.SaveFileState SaveFile { get; }
+
+    /// <summary>The live save record; null until boot loads or creates it.</summary>
+    public PlayerLocalData? PlayerData { get; set; }
+
+    /// <summary>True only while a cloud copy replaces the local progress.</summary>
+    public bool Restoring { get; set; }
+
+    /// <summary>Levels, tuning, rewards and hooks the save record works with (boot fills them in).</summary>
+    public PlayerDataServices PlayerDataServices { get; set; } = new();
+
+    /// <summary>The save file's cipher keys.</summary>
+    public EncryptionManager.Keys Cipher { get; } = new();
+
+    // ----- Services -----
+
+    public ResourcesManager? Resources { get; set; }
+
+    /// <summary>The event bus: made with the session, so events are heard from the first frame on.</summary>
+    public GameEventsManager Events { get; } = new();
+
+    /// <summary>The level controller's and the hint replay's notifications to the screens.</summary>
+    public LevelNotifications LevelEvents { get; } = new();
+
+    /// <summary>The application around the game (background, focus, quit); none in most tests.</summary>
+    public AppServices? AppServices { get; set; }
+
+    /// <summary>Subscribers receive the seconds spent in the background.</summary>
+    public List<Action<float>> OnApplicationResume { get; } = [];
+
+    /// <summary>The board settings in use (the resources publish theirs at boot).</summary>
+    public GameSettings? Settings { get; set; }
+
+    /// <summary>The sections of the main levels the static section helpers answer from.</summary>
+    public LevelSectionsData? Sections { get; set; }
+
+    /// <summary>Turns a localisation key into the player's text; the key itself until a localisation is installed.</summary>
+    public Func<string, string> Localize { get; set; } = static key => key;
+
+    // ----- Boot and the flow between levels -----
+
+    public BootManager.State Boot { get; } = new();
+
+    /// <summary>Number (1-based) of the level to play when the game scene starts.</summary>
+    public int LevelNumberToLoad { get; set; } = 1;
+
+    /// <summary>Whether the tutorial holds the board (no tutorial on the desktop yet).</summary>
+    public Func<bool> TutorialRunning { get; set; } = static () => false;
+
+    /// <summary>Whether the capture test runs in the current game mode (the main mode, for the whole run).</summary>
+    public bool CaptureRulesActive { get; set; } = true;
+
+    /// <summary>The level loaded last, and the levels finished, since the game started.</summary>
+    public int LastlyLoadedLevelNumber { get; set; }
+
+    public List<GameStateManager.SinceAppLaunch.LevelDone> LevelsDoneSinceStart { get; } = [];
+
+    // Scene-flow flags: set by whoever starts a scene change, cleared by the scene that takes over.
+    public bool LoadMainMenuHomeInstantly { get; set; }
+    public bool LoadMainMenuLevelSelectionInstantly { get; set; }
+    public bool LoadGameSceneInstantly { get; set; }
+
+    // ----- The board -----
+
+    /// <summary>Whether the board controllers have built their shared data once (the boot warm-up).</summary>
+    public bool RotationDataInitialized { get; set; }
+
+    /// <summary>Where the game scene's parked board objects wait.</summary>
+    public Transform? GameScenePoolRoot { get; set; }
+
+    /// <summary>Screen offset added to the pointer before the board's ray casts.</summary>
+    public Vector2 PointerOffset { get; set; }
+
+    public Material ConnectionLineMovableMaterial { get; set; } = new("ConnectionLineMovable", ShaderKind.Unlit) { Transparent = true };
+
+    public Material ConnectionLineUnMovableMaterial { get; set; } = new("ConnectionLineUnMovable", ShaderKind.Unlit) { Transparent = true };
+
+    /// <summary>The cubes' look tables; the built-in ones until the resources install theirs.</summary>
+    public ICubeLooks CubeLooks { get; set; } = new CubeLooks();
+
+    // ----- Requests the host serves -----
+
+    /// <summary>The player asked for fullscreen on or off (F11).</summary>
+    public event Action? FullscreenToggleRequested;
+
+    /// <summary>The player asked for a screenshot (F12), with the file to write.</summary>
+    public event Action<string>? ScreenshotRequested;
+
+    internal bool HasScreenshotHandler => ScreenshotRequested is not null;
+
+    internal void RequestFullscreenToggle() => FullscreenToggleRequested?.Invoke();
+
+    internal void RequestScreenshot(string path) => ScreenshotRequested?.Invoke(path);
+}
