@@ -7,11 +7,8 @@ namespace GameMechanics;
 
 public sealed partial class GameController
 {
-    protected override void Update()
-    {
-        CurrentCubesGrid?.ProcessPointer();
-        HandleDesktopKeys(World.Current.Input);
-    }
+    // The board takes the pointer in its own update; the controller takes the keys.
+    protected override void Update() => HandleDesktopKeys(World.Current.Input);
 
     /// <summary>The keyboard's stand-ins for the bar buttons: Ctrl+Z undoes, R restarts the level, Esc goes back.</summary>
     private void HandleDesktopKeys(InputState input)

@@ -59,10 +59,7 @@ public partial class CubesGrid
         }
     }
 
-    /// <summary>
-    /// The board's per-frame pointer step; only while pointer input is on. The ray cast and the pointer rules
-    /// run once per frame, whoever asks first (the board here, or the level controller).
-    /// </summary>
+    /// <summary>The board's per-frame pointer step (from its update); only while pointer input is on.</summary>
     public void RaycastAndUpdateGrid() => ProcessPointer();
 
     /// <summary>Engine time of the last press.</summary>

@@ -9,22 +9,16 @@ public partial class CubesGrid
     /// <summary>A press that started a selection and stays on the dot that appeared under it moves only after this long.</summary>
     public const float TAP_MOVE_MIN_HOLD_SECONDS = 0.2f;
 
-    private int _pointerProcessedFrame = -1;
-
     /// <summary>
     /// The board's pointer rules for this frame: a press starts a selection on a white cube, holding extends or
     /// shortens it along its line, a release locks a selection that can move or clears one that cannot, and a
-    /// release on a move dot makes the move. Runs at most once per frame.
+    /// release on a move dot makes the move. The board's own update runs it, once per frame.
     /// </summary>
     public void ProcessPointer()
     {
         if (!World.HasCurrent)
             return;
         var world = World.Current;
-        int frame = world.Clock.FrameCount;
-        if (_pointerProcessedFrame == frame)
-            return;
-        _pointerProcessedFrame = frame;
 
         var input = world.Input;
         bool down = input.PointerPressedThisFrame;
