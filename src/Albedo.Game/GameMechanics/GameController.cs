@@ -1,30 +1,43 @@
+using System.Numerics;
+using Albedo.Engine.Diagnostics;
+using Albedo.Engine.Hosting;
+using Albedo.Engine.Input;
 using Albedo.Engine.Physics;
 using Albedo.Engine.Scenes;
+using Albedo.Engine.Timing;
+using GameData;
 using GameMechanics.Events;
 using GameMechanics.Grid;
 using GameMechanics.Grid.Movements;
+using GameMechanics.Persistency;
+using GameMechanics.View;
 using GameResources;
-using TarnwickEngine.Pooling;
 using GameScenes;
+using TarnwickEngine.Core;
+using TarnwickEngine.Pooling;
+using TarnwickEngine.UI;
 
 namespace GameMechanics;
 
 /// <summary>
-/// The level controller of the game scene: builds the board of the current level, replaces it on a new level
-/// or a reload, registers the moves the board reports, detects the win and plays the end of the level. Owns the
-/// game state and the hint replay.
+/// The level controller of the game scene: which level is played, its loads and reloads, the moves the board
+/// reports, the win test and the player's requests (undo, restart, back). It owns the game state and the hint
+/// replay, and hands the rest to its parts: the board on screen (<see cref="Stage"/>), the end of a won level
+/// (<see cref="End"/>) and the board's hit boxes (<see cref="HitBoxes"/>).
 /// </summary>
-public sealed partial class GameController : Component
+public sealed class GameController : Component
 {
+    public const string PLAYABLE_CHECK_TAG = BoardStage.PLAYABLE_CHECK_TAG;
+    public const string GAME_OVER_TAG = BoardStage.GAME_OVER_TAG;
+
     /// <summary>Number (1-based) of the level to play when the game scene starts.</summary>
     public static int LevelNumberToLoad => GameSession.Current?.LevelNumberToLoad ?? 1;
 
     /// <summary>The level controller of the running world's game scene, or null.</summary>
-    public static GameController? Instance => TarnwickEngine.Core.WorldInstance.Get<GameController>();
+    public static GameController? Instance => WorldInstance.Get<GameController>();
 
     public int m_gameLevelIndex;
     public GameStateManager m_gameStateManager = null!;
-    private RotationalController? _currentRotationalController;
     public readonly Dictionary<BoxCollider, Component> m_raycastableCollidersDict = [];
     public Action? OnGameOverAnimationEndedAction;
     public Action<RotationalController>? OnCurrentRotationalControllerChanged;
@@ -32,50 +45,170 @@ public sealed partial class GameController : Component
     public SolutionManager m_solutionManager = null!;
     public bool IsLoadingMainMenu;
 
-    // Move payloads are refilled and fired again: listeners read them during the delivery only.
+    private Action<float> _onApplicationResume = null!;
+    private readonly GameEventsManager.Event _enableUIOnInGame = static _ => EventSystemManager.SetActive(true, 0);
+
+    // Payloads are refilled and fired again: listeners read them during the delivery only.
     private readonly GameEventData.OnMoveStart _moveStartPayload = new();
     private readonly GameEventData.OnMoveComplete _moveCompletePayload = new();
+    private readonly GameEventData.OnLevelLoad _levelLoadPayload = new();
+    private readonly GameEventData.OnNewLevelLoad _newLevelLoadPayload = new();
+    private readonly GameEventData.OnLevelReload _levelReloadPayload = new();
+
+    /// <summary>The board on screen: its entry, its exit and the current board controller.</summary>
+    public BoardStage Stage { get; private set; } = null!;
+
+    /// <summary>The end of a won level.</summary>
+    public LevelEnd End { get; private set; } = null!;
+
+    /// <summary>Which cube or dot each board hit box belongs to.</summary>
+    public BoardHitBoxes HitBoxes { get; private set; } = null!;
 
     public RotationalController? CurrentRotationalController
     {
-        get => _currentRotationalController;
+        get => Stage.Current;
         set
         {
-            _currentRotationalController = value;
+            Stage.Current = value;
             if (value is not null)
                 OnCurrentRotationalControllerChanged?.Invoke(value);
         }
     }
 
-    public CubesGrid? CurrentCubesGrid => _currentRotationalController?.m_cubesGrid;
+    public CubesGrid? CurrentCubesGrid => Stage.Current?.m_cubesGrid;
 
     /// <summary>The level at the current index of the current game mode (the main mode).</summary>
     public Level? CurrentLevel => GetModeLevel(GameSettings.Active?.m_currentGameMode, m_gameLevelIndex);
 
     /// <summary>True once the level on screen takes the player's moves.</summary>
     public bool IsPlayable =>
-        _currentRotationalController is { IsPlayable: true } && m_gameStateManager.CurrentState == GameStateManager.State.InGame;
+        Stage.Current is { IsPlayable: true } && m_gameStateManager.CurrentState == GameStateManager.State.InGame;
+
+    /// <summary>Whether the tutorial runs the board (there is no tutorial on the desktop yet).</summary>
+    public static bool TutorialRunning() => GameSession.Current?.TutorialRunning() ?? false;
+
+    /// <summary>The preview angle (X, Y) in degrees a board starts its spin from, by the side it comes from.</summary>
+    public static Vector2 GetPreviewInitialRotation(Vector2 loadDirection) => RotationalController.GetPreviewInitialRotation(loadDirection);
 
     protected override void Awake()
     {
-        TarnwickEngine.Core.WorldInstance.Register(this);
+        WorldInstance.Register(this);
+        Stage = new BoardStage(this);
+        End = new LevelEnd(this);
+        HitBoxes = new BoardHitBoxes(m_raycastableCollidersDict);
         OnGameOverAnimationEndedAction = OnGameOverAnimationEnded;
         m_gameStateManager = new GameStateManager(this);
         m_solutionManager = new SolutionManager(this);
-        InitCachedActions();
+        _onApplicationResume = OnApplicationResume;
     }
 
     protected override void OnDisable() => m_solutionManager.UnregisterHandlers();
 
     protected override void OnDestroy()
     {
-        ServicesManager.OnApplicationResume.Remove(_onApplicationResume);
-        UnsubscribePools();
+        if (GameSession.Current is { } session)
+            session.OnApplicationResume.Remove(_onApplicationResume);
+        HitBoxes.Unsubscribe();
         OnDestroyEvent?.Invoke();
-        TarnwickEngine.Core.WorldInstance.Unregister(this);
+        WorldInstance.Unregister(this);
     }
 
-    public void AddToRaycastableCollidersDict(BoxCollider collider, Component component) => m_raycastableCollidersDict.TryAdd(collider, component);
+    // The board takes the pointer in its own update; the controller takes the keys.
+    protected override void Update() => HandleDesktopKeys(World.Current.Input);
+
+    public void AddToRaycastableCollidersDict(BoxCollider collider, Component component) => HitBoxes.Add(collider, component);
+
+    // ----- The scene's hand-over -----
+
+    /// <summary>The game scene has come in next to the previous one: its camera serves the persistent canvases.</summary>
+    public void OnLoadedBeforePreviousSceneUnload()
+    {
+        var camera = ServicesManager.GetMainCam();
+        if (InGameMainCamera.Instance is { } inGameCamera)
+            camera = inGameCamera.m_camera;
+        if (camera is not null)
+            camera.Enabled = true;
+        var persistent = PersistentObjectsManager.Instance;
+        persistent?.SetPersistentCanvasCamera(camera);
+        persistent?.SetPersistentCanvasPlaneDistance(PersistentCanvas.Type.Background, 100f);
+    }
+
+    /// <summary>The previous scene is gone: the level controller starts and the first level loads.</summary>
+    public void OnLoadedAfterPreviousSceneUnloadCo()
+    {
+        Initialize();
+        if (GameViewManager.Instance is { } view)
+            view.Enabled = true;
+        LoadNewLevel(GameEventData.OnNewLevelLoad.Source.MainMenu);
+        if (GameSession.Current is { } session)
+            session.LoadGameSceneInstantly = false;
+    }
+
+    public void Initialize()
+    {
+        HitBoxes.Subscribe();
+        GameViewManager.Instance?.Initialize();
+        m_gameLevelIndex = Math.Max(0, LevelNumberToLoad - 1);
+        var levels = GameSettings.Active?.m_currentGameMode?.m_levelsInfo.Levels;
+        if (levels is not null && m_gameLevelIndex >= levels.Count)
+        {
+            Log.Error("GameController.Initialize", $"Level number {LevelNumberToLoad} does not exist; playing the last level instead.");
+            m_gameLevelIndex = Math.Max(0, levels.Count - 1);
+        }
+        var resume = ServicesManager.OnApplicationResume;
+        resume.Remove(_onApplicationResume);
+        resume.Add(_onApplicationResume);
+    }
+
+    // ----- Levels -----
+
+    public void LoadNewLevel(GameEventData.OnNewLevelLoad.Source source)
+    {
+        if (!TutorialRunning() && source is GameEventData.OnNewLevelLoad.Source.Tutorial or GameEventData.OnNewLevelLoad.Source.MainMenu)
+            BoardEvents.Bus?.RegisterEventOnce(GameEventType.OnGameStateChangedToInGame, _enableUIOnInGame);
+        LoadLevel(m_gameLevelIndex, new Vector2(1f, 0f), instantly: false);
+        _newLevelLoadPayload.m_level = CurrentLevel;
+        _newLevelLoadPayload.m_source = source;
+        BoardEvents.Fire(GameEventType.OnNewLevelLoaded, _newLevelLoadPayload);
+        if (CurrentLevel is { } level && PlayerLocalData.Current is { } data && data.GetCurrentLevelGuidHash() != level.GuidHash
+            && data.IsLevelUnlocked(level.GuidHash))
+            data.SetCurrentLevelGuidHash(level.GuidHash);
+    }
+
+    /// <summary>The level after the current one, entering from the right.</summary>
+    public void LoadNextLevel()
+    {
+        m_gameLevelIndex++;
+        LoadNewLevel(GameEventData.OnNewLevelLoad.Source.GameOverMenu);
+    }
+
+    public void ReloadCurrentLevel(Vector2 cubesGridLoadDirection, bool gameOverReload, bool instantly)
+    {
+        LoadLevel(m_gameLevelIndex, cubesGridLoadDirection, instantly);
+        _levelReloadPayload.m_level = CurrentLevel;
+        _levelReloadPayload.m_gameOverReload = gameOverReload;
+        BoardEvents.Fire(GameEventType.OnLevelReloaded, _levelReloadPayload);
+    }
+
+    public void LoadLevel(int levelIndex, Vector2 loadDirection, bool instantly)
+    {
+        ReturnAllMoveInfoLists();
+        BoardEvents.Fire(GameEventType.OnBeforeLevelLoad);
+        Stage.Replace(levelIndex, loadDirection, instantly);
+        _levelLoadPayload.m_level = CurrentLevel;
+        BoardEvents.Fire(GameEventType.OnLevelLoaded, _levelLoadPayload);
+    }
+
+    /// <summary>Without a board on screen nothing is kept: the current board goes back to its pool at once.</summary>
+    public void ReturnObjectsToPool() => Stage.ReturnToPool();
+
+    internal static Level? GetModeLevel(GameMode? mode, int index)
+    {
+        var levels = mode?.m_levelsInfo.Levels;
+        return levels is not null && (uint)index < (uint)levels.Count ? levels[index] : null;
+    }
+
+    // ----- Moves -----
 
     /// <summary>The board reports a move start: it is registered and announced.</summary>
     public void OnSelectedCubesMoveStarted(GridPosition moveUnit)
@@ -103,11 +236,11 @@ public sealed partial class GameController : Component
         bool won = false;
         var grid = CurrentCubesGrid;
         if (grid is not null)
-            CheckForConditionalGameOver(grid, out won);
+            grid.CaptureRules.CheckForConditionalGameOver(out won);
         if (won)
-            OnLevelWon(grid!);
+            End.OnLevelWon(grid!);
         else if (m_gameStateManager.UndoingMove)
-            TarnwickEngine.UI.EventSystemManager.SetActive(true, 0);
+            EventSystemManager.SetActive(true, 0);
         _moveCompletePayload.m_undoing = m_gameStateManager.UndoingMove;
         _moveCompletePayload.m_moveNumber = m_gameStateManager.MovesSinceLastReload;
         _moveCompletePayload.m_gameOver = won;
@@ -145,9 +278,107 @@ public sealed partial class GameController : Component
             ReturnMoveInfoLists(moves[i]);
     }
 
-    private static Level? GetModeLevel(GameMode? mode, int index)
+    // ----- The capture rules, which live with each board -----
+
+    /// <summary>Whether the capture test runs in the current game mode (the main mode, for the whole run).</summary>
+    public static bool CaptureRulesActive => GameSession.Current?.CaptureRulesActive ?? true;
+
+    public static void CheckCubesToCapture(CubesGrid cubesGrid, out int cubesToCaptureCount, List<Cube.CaptureInfo> cubesToCaptureList)
     {
-        var levels = mode?.m_levelsInfo.Levels;
-        return levels is not null && (uint)index < (uint)levels.Count ? levels[index] : null;
+        if (!CaptureRulesActive)
+        {
+            cubesToCaptureCount = 0;
+            return;
+        }
+        cubesGrid.CaptureRules.CheckCubesToCaptureClassic(out cubesToCaptureCount, cubesToCaptureList);
+    }
+
+    public static void CheckCubesToCaptureClassic(CubesGrid cubesGrid, out int cubesToCaptureCount, List<Cube.CaptureInfo>? cubesToCaptureList) =>
+        cubesGrid.CaptureRules.CheckCubesToCaptureClassic(out cubesToCaptureCount, cubesToCaptureList);
+
+    public static void CheckForConditionalGameOver(CubesGrid cubesGrid, out bool gameWon) => cubesGrid.CaptureRules.CheckForConditionalGameOver(out gameWon);
+
+    public static void CaptureCubes(CubesGrid cubesGrid, List<Cube.CaptureInfo> cubesToCaptureList, Action? onCubesCaptured, float delayBetweenCubes,
+        float maxTotalDelay) =>
+        cubesGrid.CaptureRules.CaptureCubes(cubesToCaptureList, onCubesCaptured, delayBetweenCubes, maxTotalDelay);
+
+    // ----- The end of a level and its play time -----
+
+    /// <summary>The board has left after a win: the bars go and the result of the level is asked for.</summary>
+    public void OnGameOverAnimationEnded() => End.OnGameOverAnimationEnded();
+
+    /// <summary>
+    /// Books the running attempt's play time not booked yet. Only while a level runs with its board on screen;
+    /// every booking adds just what came since the last one, so retries and quits never count a second twice.
+    /// </summary>
+    public void AddUnaccountedPlayTime()
+    {
+        if (CurrentLevel is not { } level || PlayerLocalData.Current is not { } data)
+            return;
+        float playTime = m_gameStateManager.TakeUnaccountedPlayTime();
+        if (playTime > 0f)
+            data.AddPlayTimeToTotal(level.GuidHash, playTime);
+    }
+
+    /// <summary>The quit bookkeeping: the running level's time goes into the save record.</summary>
+    public void OnApplicationQuitting()
+    {
+        if (Stage.Current is null)
+            return;
+        AddUnaccountedPlayTime();
+    }
+
+    /// <summary>Time spent in the background does not count as play.</summary>
+    public void OnApplicationResume(float inactiveTime)
+    {
+        if (CurrentLevel is null || Stage.Current is null)
+            return;
+        m_gameStateManager.InactiveTime += inactiveTime;
+    }
+
+    // ----- The player's requests -----
+
+    /// <summary>The keyboard's stand-ins for the bar buttons: Ctrl+Z undoes, R restarts the level, Esc goes back.</summary>
+    private void HandleDesktopKeys(InputState input)
+    {
+        if (input.Control && input.GetKeyDown(KeyCode.Z))
+            RequestUndoFromPlayer();
+        else if (input.GetKeyDown(KeyCode.R) && !input.Control)
+            RequestReloadFromPlayer();
+        else if (input.GetKeyDown(KeyCode.Escape))
+            LoadMainMenu();
+    }
+
+    /// <summary>The undo button: only while the level is played and no move or replay runs.</summary>
+    public void RequestUndoFromPlayer()
+    {
+        if (m_solutionManager.IsCurrentlyDisplayingSolution || CurrentCubesGrid is not { } grid || grid.GridMovementManager.Moving)
+            return;
+        if (m_gameStateManager.UndoingMove)
+            return;
+        m_gameStateManager.RequestUndoMove();
+    }
+
+    /// <summary>The reload button: the level starts again, entering from the left.</summary>
+    public void RequestReloadFromPlayer()
+    {
+        if (m_solutionManager.IsCurrentlyDisplayingSolution || m_gameStateManager.CurrentState != GameStateManager.State.InGame)
+            return;
+        if (CurrentCubesGrid is { } grid && grid.GridMovementManager.Moving)
+            return;
+        ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: false, instantly: false);
+    }
+
+    /// <summary>
+    /// The way back from the game scene. There is no main menu on the desktop yet, so the back action goes
+    /// to the exit path: the level's time is booked, the save written and the application quits.
+    /// </summary>
+    public void LoadMainMenu()
+    {
+        IsLoadingMainMenu = true;
+        Stage.Current?.SetPlayable(false);
+        if (CurrentCubesGrid is { } grid)
+            grid.m_raycastUpdateEnabled = false;
+        ServicesManager.RegularlyQuitApplication();
     }
 }

@@ -13,7 +13,7 @@ namespace GameMechanics;
 /// The state of the level being played: waiting, in game or over; the moves of the current attempt; the cubes
 /// captured per type; and the timing of the attempt.
 /// </summary>
-public sealed partial class GameStateManager
+public sealed class GameStateManager
 {
     public enum State
     {
@@ -174,6 +174,50 @@ public sealed partial class GameStateManager
     public int GetCubeCaptureCount(Cube.Type type) => m_capturesDict.TryGetValue(type, out int n) ? n : 0;
 
     public float GetPlayTime() => Time.GameTime - (StartTime + InactiveTime);
+
+    // The play time of an attempt is booked from several places (game over, quitting, going to the
+    // background); each books only what came since the last booking of the same level start.
+    private float _accountedPlayTime;
+    private float _accountedStartTime = float.NaN;
+
+    /// <summary>The play time since the last call for this level start, and marks it as booked.</summary>
+    public float TakeUnaccountedPlayTime()
+    {
+        if (StartTime != _accountedStartTime)
+        {
+            _accountedStartTime = StartTime;
+            _accountedPlayTime = 0f;
+        }
+        float total = GetPlayTime();
+        float delta = total - _accountedPlayTime;
+        if (!(delta > 0f))
+            return 0f;
+        _accountedPlayTime = total;
+        return delta;
+    }
+
+    /// <summary>The undo button: takes the last move of the attempt back.</summary>
+    public void RequestUndoMove()
+    {
+        if (CurrentState != State.InGame)
+        {
+            Log.Error("GameStateManager.RequestUndoMove", "Current game state is " + CurrentState + ", can't undo move");
+            return;
+        }
+        if (m_movesSinceLastReload.Count == 0)
+        {
+            Log.Error("GameStateManager.RequestUndoMove", "No more remaining move to undo");
+            return;
+        }
+        UndoingMove = true;
+        // The board runs the undo; false when none could start, in which case the request changes nothing.
+        if (!CubesGrid.StartUndo(_gameController, LastMoveSinceLastReload))
+        {
+            UndoingMove = false;
+            return;
+        }
+        BoardEvents.Fire(GameEventType.OnUndoingMoveStart);
+    }
 
     /// <summary>A little history that lasts for the whole run.</summary>
     public static class SinceAppLaunch

@@ -45,7 +45,7 @@ public static class LevelReader
 
         if (!CheckCubes(parsed, source, out error))
             return false;
-        if (!SolutionReplay.Check(parsed, gridInfo.GetReferenceLocalPosition(), out string replayError))
+        if (!StoredSolutionCheck.Check(parsed, gridInfo.GetReferenceLocalPosition(), out string replayError))
         {
             error = $"{Name(parsed, source)}: {replayError}";
             return false;

@@ -1,4 +1,5 @@
 using Albedo.Engine.UI;
+using GameResources;
 
 namespace Albedo.Game.Tests.GameResources;
 

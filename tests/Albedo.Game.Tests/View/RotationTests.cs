@@ -10,6 +10,7 @@ using GameMechanics.Events;
 using GameMechanics.Grid;
 using GameMechanics.View;
 using Mode = GameMechanics.MouseRotationController.RotationInterruptionMode;
+using GameResources;
 
 namespace Albedo.Game.Tests.View;
 

@@ -1,5 +1,6 @@
 using GameMechanics.Grid;
 using TarnwickEngine.Interpolation;
+using GameResources;
 
 namespace GameMechanics.Animations;
 

@@ -3,6 +3,7 @@ using Albedo.Engine.Physics;
 using Albedo.Engine.Rendering;
 using Albedo.Engine.Scenes;
 using GameMechanics.Grid.Movements;
+using GameResources;
 
 namespace GameMechanics.Grid;
 

@@ -2,6 +2,7 @@ using Albedo.Engine.Hosting;
 using Albedo.Engine.Physics;
 using GameMechanics.Grid.Movements;
 using Utilities;
+using GameResources;
 
 namespace GameMechanics.Grid;
 

@@ -3,6 +3,7 @@ using Albedo.Engine.Rendering;
 using Albedo.Engine.UI;
 using TarnwickEngine.Core;
 using GameScenes;
+using GameResources;
 
 namespace GameMechanics.View;
 

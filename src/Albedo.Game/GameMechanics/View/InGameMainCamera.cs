@@ -1,3 +1,4 @@
+using GameResources;
 using System.Numerics;
 using Albedo.Engine.Hosting;
 using Albedo.Engine.Input;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Tweening;
 using Utilities;
+using GameResources;
 
 namespace GameMechanics.Grid.Movements;
 

@@ -5,6 +5,7 @@ using Albedo.Engine.Scenes;
 using Albedo.Engine.Tweening;
 using GameMechanics.Events;
 using TarnwickEngine.Pooling;
+using GameResources;
 
 namespace GameMechanics.Grid.Movements;
 

@@ -8,7 +8,7 @@ namespace GameResources;
 /// sure every move selects white cubes that are really there and slides into free cells. The hint replay walks
 /// the same moves on the real board, so a solution that fails here would stall it mid-level.
 /// </summary>
-internal static class SolutionReplay
+internal static class StoredSolutionCheck
 {
     private static readonly GridPosition[] FaceDirections =
     [
