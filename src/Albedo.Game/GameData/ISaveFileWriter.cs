@@ -1,19 +1,7 @@
-using System.Text;
-using Albedo.Engine.Platform;
-
 namespace GameData;
 
 /// <summary>Writes the save file's text. A failed write returns false and has logged why.</summary>
 public interface ISaveFileWriter
 {
     bool TryWrite(string path, string contents);
-}
-
-/// <summary>Writes to a temporary file in the same folder and renames it into place, so no half file is ever left.</summary>
-public sealed class AtomicSaveFileWriter : ISaveFileWriter
-{
-    public static readonly AtomicSaveFileWriter Instance = new();
-
-    public bool TryWrite(string path, string contents) =>
-        AtomicFile.TryWrite(path, Encoding.UTF8.GetBytes(contents), "PlayerLocalData.WriteSaveToPath");
 }

@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using Albedo.Engine.Diagnostics;
 using GameResources;
 
 namespace GameData;
@@ -22,7 +24,20 @@ internal static class PlayerLocalDataJson
             writer = new Utf8JsonWriter(buffer, WriterOptions);
         else
             writer.Reset(buffer);
+        Write(data, writer);
+    }
 
+    /// <summary>The JSON text of <paramref name="data"/>, written into a buffer of its own.</summary>
+    public static string ToText(PlayerLocalData data)
+    {
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+            Write(data, writer);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void Write(PlayerLocalData data, Utf8JsonWriter writer)
+    {
         writer.WriteStartObject();
         writer.WriteString("m_appVersion", data.m_appVersion);
 
@@ -80,6 +95,20 @@ internal static class PlayerLocalDataJson
         writer.WriteNumber("Type", (int)skin.a);
         writer.WriteNumber("Number", skin.b);
         writer.WriteEndObject();
+    }
+
+    /// <summary>Parses a save text; null (and logged) when it is not one.</summary>
+    public static PlayerLocalData? TryRead(string json)
+    {
+        try
+        {
+            return Read(json);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            Log.Error("PlayerLocalData.FromJson", e.Message);
+            return null;
+        }
     }
 
     /// <summary>Parses a save text. Throws <see cref="JsonException"/> or <see cref="FormatException"/> when it is not one.</summary>

@@ -28,7 +28,7 @@ public sealed class GameSession
         DataDir = dataDir;
         Preferences = preferences;
         Prefs = new PlayerLocalPrefs.Cache(preferences);
-        SaveFile = new PlayerLocalData.SaveFileState(Path.Combine(dataDir, PlayerLocalData.SAVE_FILE_NAME));
+        SaveFile = new SaveFile(Path.Combine(dataDir, SaveFile.FileName));
     }
 
     /// <summary>The session of the running world, or null when no game runs.</summary>
@@ -62,7 +62,7 @@ public sealed class GameSession
     public PlayerLocalPrefs.Cache Prefs { get; }
 
     /// <summary>Where the save file is and how it is written.</summary>
-    public PlayerLocalData.SaveFileState SaveFile { get; }
+    public SaveFile SaveFile { get; }
 
     /// <summary>The live save record; null until boot loads or creates it.</summary>
     public PlayerLocalData? PlayerData { get; set; }

@@ -79,6 +79,21 @@ public sealed class SaveFileTests
     }
 
     [Fact]
+    public void Each_save_tick_writes_the_record_as_it_is_then_with_nothing_left_of_a_longer_one()
+    {
+        using var env = new SaveTestEnvironment();
+        var data = FullRecord(env);
+        data.SaveTick(10f);
+        Assert.Equal(data.ToJson(), EncryptionManager.Decrypt(File.ReadAllText(env.SavePath)));
+
+        data.m_levelsData.Remove(env.Hash(1));
+        data.m_appVersion = null;
+        data.RequestSave();
+        data.SaveTick(12f);
+        Assert.Equal(data.ToJson(), EncryptionManager.Decrypt(File.ReadAllText(env.SavePath)));
+    }
+
+    [Fact]
     public void Json_is_compact_in_field_order_with_both_skin_names()
     {
         using var env = new SaveTestEnvironment();

@@ -3,18 +3,24 @@ using GameResources;
 
 namespace GameData;
 
-public sealed partial class PlayerLocalData
+/// <summary>
+/// The rules of a record's level progress: which levels are open and which one is current, best scores and
+/// the star total they add up to, the sections those stars open, and the attempts and play time per level.
+/// </summary>
+internal sealed class LevelProgress(PlayerLocalData data)
 {
+    private static PlayerDataServices Services => PlayerLocalData.Services;
+
     /// <summary>
-    /// Rebuilds the star total and arms the save tick so it runs at once. A save from another version of the
-    /// levels is made usable here: entries of levels that are no longer shipped stay in the file but are ignored,
-    /// a current level that no longer exists falls back to the last unlocked level that does (else the first
-    /// level), and levels without an entry count as a score of 0.
+    /// Makes a save from another version of the levels usable and rebuilds the star total. Entries of levels
+    /// that are no longer shipped stay in the file but are ignored, a current level that no longer exists falls
+    /// back to the last unlocked level that does (else the first level), and levels without an entry count as a
+    /// score of 0.
     /// </summary>
-    public void InitRuntimeValues()
+    public void Reconcile()
     {
         var services = Services;
-        int currentIndex = services.GetMainLevelIndex(m_currentLevelGuidHash);
+        int currentIndex = services.GetMainLevelIndex(data.m_currentLevelGuidHash);
         if (currentIndex < 0 && services.MainLevelCount > 0)
         {
             currentIndex = FindLastUnlockedMainLevelIndex();
@@ -22,83 +28,68 @@ public sealed partial class PlayerLocalData
             {
                 currentIndex = 0;
                 int first = services.GetMainLevelAt(0)!.GuidHash;
-                m_levelsData.TryAdd(first, new LevelData());
+                data.m_levelsData.TryAdd(first, new PlayerLocalData.LevelData());
                 Log.Warning("PlayerLocalData.InitRuntimeValues", "The save names none of the shipped levels; the first level is unlocked again.");
             }
 
             int fallback = services.GetMainLevelAt(currentIndex)!.GuidHash;
             Log.Warning("PlayerLocalData.InitRuntimeValues",
-                $"The current level {m_currentLevelGuidHash} is not shipped any more; the current level is now {fallback} (number {currentIndex + 1}).");
-            m_currentLevelGuidHash = fallback;
+                $"The current level {data.m_currentLevelGuidHash} is not shipped any more; the current level is now {fallback} (number {currentIndex + 1}).");
+            data.m_currentLevelGuidHash = fallback;
         }
 
-        m_totalStars = 0;
+        data.m_totalStars = 0;
         for (int i = 0; i <= currentIndex; i++)
         {
             var level = services.GetMainLevelAt(i)!;
-            if (m_levelsData.TryGetValue(level.GuidHash, out var entry))
-                m_totalStars += (int)level.GetStarsFromScore(entry.m_highScore);
+            if (data.m_levelsData.TryGetValue(level.GuidHash, out var entry))
+                data.m_totalStars += (int)level.GetStarsFromScore(entry.m_highScore);
         }
-
-        m_lastSaveTickInSeconds = float.MinValue;
     }
 
     private int FindLastUnlockedMainLevelIndex()
     {
         for (int i = Services.MainLevelCount - 1; i >= 0; i--)
         {
-            if (m_levelsData.ContainsKey(Services.GetMainLevelAt(i)!.GuidHash))
+            if (data.m_levelsData.ContainsKey(Services.GetMainLevelAt(i)!.GuidHash))
                 return i;
         }
 
         return -1;
     }
 
-    /// <summary>The current level, or null when the shipped levels do not have it.</summary>
-    public Level? GetCurrentLevel() => Services.GetMainLevelAt(Services.GetMainLevelIndex(m_currentLevelGuidHash));
+    public Level? GetCurrentLevel() => Services.GetMainLevelAt(Services.GetMainLevelIndex(data.m_currentLevelGuidHash));
 
-    /// <summary>1-based number of the current level in the main levels (0 when it is not shipped).</summary>
-    public int GetCurrentLevelNumber() => Services.GetMainLevelIndex(m_currentLevelGuidHash) + 1;
-
-    public int GetCurrentLevelGuidHash() => m_currentLevelGuidHash;
+    public int GetCurrentLevelNumber() => Services.GetMainLevelIndex(data.m_currentLevelGuidHash) + 1;
 
     public void SetCurrentLevelGuidHash(int levelGuidHash)
     {
-        if (m_currentLevelGuidHash == levelGuidHash)
+        if (data.m_currentLevelGuidHash == levelGuidHash)
             return;
-        m_currentLevelGuidHash = levelGuidHash;
-        RequestSave();
+        data.m_currentLevelGuidHash = levelGuidHash;
+        data.RequestSave();
     }
 
-    public bool IsLevelUnlocked(int levelGuidHash) => m_levelsData.ContainsKey(levelGuidHash);
-
-    public bool IsLevelLocked(int levelGuidHash) => !IsLevelUnlocked(levelGuidHash);
-
-    /// <summary>Unlocks a level and makes it current; pays the unlock reward unless it is the first level.</summary>
     public void UnlockLevel(int levelGuidHash, bool firstLevel, bool logAnalytics)
     {
-        if (IsLevelUnlocked(levelGuidHash))
+        if (data.IsLevelUnlocked(levelGuidHash))
             return;
 
-        m_levelsData.Add(levelGuidHash, new LevelData());
-        m_currentLevelGuidHash = levelGuidHash;
-        RequestSave();
+        data.m_levelsData.Add(levelGuidHash, new PlayerLocalData.LevelData());
+        data.m_currentLevelGuidHash = levelGuidHash;
+        data.RequestSave();
         if (!firstLevel)
             Services.GiveLevelUnlockRewards();
-        OnLevelUnlocked?.Invoke(levelGuidHash);
+        data.RaiseLevelUnlocked(levelGuidHash);
         if (logAnalytics)
             Services.LogLevelUnlocked(Services.GetMainLevelIndex(levelGuidHash), GetAllLevelsTotalPlayTime());
     }
 
-    /// <summary>
-    /// Stores a finished attempt's score when it beats the best one (lower is better; 0 means never finished),
-    /// keeps the star total up to date, and opens the next section when the new stars reach its threshold.
-    /// </summary>
     public bool TrySetHighScore(int levelGuidHash, int newHighScore, out bool sectionUnlocked, out bool firstLevelOfNewSectionUnlocked, bool logAnalytics)
     {
         sectionUnlocked = false;
         firstLevelOfNewSectionUnlocked = false;
-        if (!m_levelsData.TryGetValue(levelGuidHash, out var entry))
+        if (!data.m_levelsData.TryGetValue(levelGuidHash, out var entry))
         {
             Log.Error("PlayerLocalData.TrySetHighScore", $"Level of GUID hash {levelGuidHash} is not unlocked; its score is not stored.");
             return false;
@@ -121,7 +112,7 @@ public sealed partial class PlayerLocalData
             entry.m_highScore = newHighScore;
             int oldStars = (int)level!.GetStarsFromScore(oldScore);
             if (newStars != oldStars)
-                m_totalStars += newStars - oldStars;
+                data.m_totalStars += newStars - oldStars;
 
             if (sections is not null && sections.SectionCount > 0 && !sections.IsLastSection(before))
             {
@@ -131,13 +122,13 @@ public sealed partial class PlayerLocalData
                     sectionUnlocked = true;
                     Services.GiveSectionUnlockRewards();
                     firstLevelOfNewSectionUnlocked = UnlockFirstLevelOfSection(after, logAnalytics);
-                    OnLevelSectionUnlock?.Invoke();
+                    data.RaiseLevelSectionUnlock();
                 }
             }
         }
 
-        OnNewHighScore?.Invoke(levelGuidHash);
-        RequestSave();
+        data.RaiseNewHighScore(levelGuidHash);
+        data.RequestSave();
         return true;
     }
 
@@ -145,7 +136,7 @@ public sealed partial class PlayerLocalData
     private bool UnlockFirstLevelOfSection(SectionData section, bool logAnalytics)
     {
         var lastBefore = Services.GetMainLevelAt(section.m_firstLevelNumber - 2);
-        if (lastBefore is null || !m_levelsData.TryGetValue(lastBefore.GuidHash, out var lastEntry))
+        if (lastBefore is null || !data.m_levelsData.TryGetValue(lastBefore.GuidHash, out var lastEntry))
             return false;
         if (lastBefore.GetStarsFromScore(lastEntry.m_highScore) < Stars.OneStar)
             return false;
@@ -156,15 +147,6 @@ public sealed partial class PlayerLocalData
         return true;
     }
 
-    /// <summary>Best score of an unlocked level (0 when it was never finished, or when it is locked).</summary>
-    public int GetLevelHighScore(int levelGuidHash) =>
-        m_levelsData.TryGetValue(levelGuidHash, out var entry) ? entry.m_highScore : 0;
-
-    public int GetTotalStars() => m_totalStars;
-
-    public float GetTotalPlayedTime(int levelGuidHash) =>
-        m_levelsData.TryGetValue(levelGuidHash, out var entry) ? entry.m_totalPlayTime : 0f;
-
     public void AddPlayTimeToTotal(int levelGuidHash, float playTime)
     {
         if (!float.IsFinite(playTime) || playTime < 0f)
@@ -173,19 +155,18 @@ public sealed partial class PlayerLocalData
             return;
         }
 
-        if (!m_levelsData.TryGetValue(levelGuidHash, out var entry))
+        if (!data.m_levelsData.TryGetValue(levelGuidHash, out var entry))
             return;
         entry.m_totalPlayTime += playTime;
-        RequestSave();
+        data.RequestSave();
     }
 
-    /// <summary>Play time summed over the main levels in order, up to the first locked one.</summary>
     public float GetAllLevelsTotalPlayTime()
     {
         float total = 0f;
         for (int i = 0; i < Services.MainLevelCount; i++)
         {
-            if (!m_levelsData.TryGetValue(Services.GetMainLevelAt(i)!.GuidHash, out var entry))
+            if (!data.m_levelsData.TryGetValue(Services.GetMainLevelAt(i)!.GuidHash, out var entry))
                 break;
             total += entry.m_totalPlayTime;
         }
@@ -193,18 +174,14 @@ public sealed partial class PlayerLocalData
         return total;
     }
 
-    public int GetLevelAttemptsCount(int levelGuidHash) =>
-        m_levelsData.TryGetValue(levelGuidHash, out var entry) ? entry.m_attemptsCount : 0;
-
     public void IncrementLevelAttemptsCount(int levelGuidHash)
     {
-        if (!m_levelsData.TryGetValue(levelGuidHash, out var entry))
+        if (!data.m_levelsData.TryGetValue(levelGuidHash, out var entry))
             return;
         entry.m_attemptsCount++;
-        RequestSave();
+        data.RequestSave();
     }
 
-    /// <summary>The section before the first one that still needs stars; the last section when all are open.</summary>
     public SectionData GetLastlyUnlockedSection()
     {
         var sections = Services.LevelSections;
@@ -213,24 +190,20 @@ public sealed partial class PlayerLocalData
         var all = sections.m_sectionsData;
         for (int i = 0; i < all.Length; i++)
         {
-            if (all[i].GetRemainingStarsToUnlock(m_totalStars) >= 1)
+            if (all[i].GetRemainingStarsToUnlock(data.m_totalStars) >= 1)
                 return all[Math.Max(0, i - 1)];
         }
 
         return all[^1];
     }
 
-    public SectionData GetCurrentLevelSection() => Services.LevelSections?.GetSection(m_currentLevelGuidHash) ?? default;
-
-    public bool IsSectionLocked(int sectionNumber) => GetLastlyUnlockedSection().GetSectionNumber() < sectionNumber;
-
-    public bool IsTutorialDone() => m_tutorialMarkedAsDone;
+    public SectionData GetCurrentLevelSection() => Services.LevelSections?.GetSection(data.m_currentLevelGuidHash) ?? default;
 
     public void SetTutorialDone()
     {
-        if (m_tutorialMarkedAsDone)
+        if (data.m_tutorialMarkedAsDone)
             Log.Info("PlayerLocalData.SetTutorialDone", "Tutorial already marked as done");
-        m_tutorialMarkedAsDone = true;
-        RequestSave();
+        data.m_tutorialMarkedAsDone = true;
+        data.RequestSave();
     }
 }

@@ -1,0 +1,163 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Albedo.Engine.Diagnostics;
+using GameScenes;
+
+namespace GameData;
+
+/// <summary>
+/// One session's save file: where it is, reading and deciphering it, writing it whole through the file writer,
+/// and moving a save that cannot be read out of the way so that nothing ever writes over it.
+/// </summary>
+public sealed class SaveFile(string path)
+{
+    public const string FileName = "data.dat";
+
+    private ISaveFileWriter _writer = AtomicSaveFileWriter.Instance;
+
+    // Set when a save could not be read and could not be moved aside either: until it is out of the way the
+    // record must not be written over it, or the player's progress would be gone for good.
+    private bool _unreadableSaveInTheWay;
+
+    // Reused by every write so the JSON step allocates nothing of its own.
+    private readonly ArrayBufferWriter<byte> _jsonBuffer = new(4096);
+    private Utf8JsonWriter? _jsonWriter;
+
+    /// <summary>The running session's save file.</summary>
+    internal static SaveFile Current => GameSession.Require("PlayerLocalData.SaveFile").SaveFile;
+
+    public string Path { get; private set; } = path;
+
+    /// <summary>Points the file at <see cref="FileName"/> in a data folder and, for tests, swaps the file writer.</summary>
+    public void Configure(string dataFolderPath, ISaveFileWriter? writer = null)
+    {
+        Path = System.IO.Path.Combine(dataFolderPath, FileName);
+        _writer = writer ?? AtomicSaveFileWriter.Instance;
+        _unreadableSaveInTheWay = false;
+    }
+
+    public bool Exists()
+    {
+        bool exists = File.Exists(Path);
+        Log.Info("PlayerLocalData.SaveExists", $"SaveExists:{(exists ? "True" : "False")} at {Path}");
+        return exists;
+    }
+
+    /// <summary>
+    /// Reads, deciphers and parses the file. On any failure the result is null, and the file (when it holds
+    /// anything) is moved aside so the fresh record that follows cannot destroy it.
+    /// </summary>
+    public PlayerLocalData? Read()
+    {
+        try
+        {
+            string stored = File.ReadAllText(Path, Encoding.UTF8);
+            string json = EncryptionManager.Decrypt(stored);
+            return PlayerLocalDataJson.Read(json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
+                                      or InvalidOperationException or ArgumentException)
+        {
+            Log.Error("GameSave.PlayerLocalData.GetSaveFromPath", e.Message);
+        }
+
+        SetAside("unreadable");
+        return null;
+    }
+
+    public void Delete()
+    {
+        if (!Exists())
+            return;
+        try
+        {
+            File.Delete(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("PlayerLocalData.DeleteSave", $"Could not delete {Path}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The first run after an install starts from a fresh record. A save left on the machine is not deleted
+    /// but moved aside (an empty one is just removed), so an accidental reinstall never costs progress.
+    /// Returns the first-launch marker as it was read.
+    /// </summary>
+    public bool HandleFirstLaunchAfterInstall()
+    {
+        bool firstLaunch = PlayerLocalPrefs.FirstLaunchAfterInstall.IsTrue;
+        if (!firstLaunch)
+            return false;
+
+        PlayerLocalPrefs.FirstLaunchAfterInstall.IsTrue = false;
+        PlayerLocalPrefs.Save();
+        if (Exists())
+            SetAside("first-launch");
+        return true;
+    }
+
+    /// <summary>Writes a record as the whole file: compact JSON, enciphered. False when it failed.</summary>
+    public bool Write(PlayerLocalData data)
+    {
+        PlayerLocalDataJson.Write(data, _jsonBuffer, ref _jsonWriter);
+        string json = Encoding.UTF8.GetString(_jsonBuffer.WrittenSpan);
+        return WriteText(EncryptionManager.Encrypt(json));
+    }
+
+    /// <summary>Writes the given text as the whole file, through the file writer. False when it failed.</summary>
+    public bool WriteText(string stored)
+    {
+        if (_unreadableSaveInTheWay && !SetAside("unreadable"))
+        {
+            Log.Error("PlayerLocalData.WriteSaveToPath", $"Not writing over {Path}: it holds a save that could not be read and could not be moved aside.");
+            return false;
+        }
+
+        return _writer.TryWrite(Path, stored);
+    }
+
+    /// <summary>
+    /// Moves the file to "data.dat.&lt;why&gt;-&lt;UTC time&gt;" next to it (an empty file is deleted instead).
+    /// Returns true when nothing is left in the way of a new save.
+    /// </summary>
+    private bool SetAside(string why)
+    {
+        string path = Path;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                _unreadableSaveInTheWay = false;
+                return true;
+            }
+
+            if (info.Length == 0)
+            {
+                info.Delete();
+                Log.Warning("PlayerLocalData.SetAsideSave", $"Removed the empty save file {path}.");
+                _unreadableSaveInTheWay = false;
+                return true;
+            }
+
+            string stamp = PlayerLocalData.Services.Time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            string stem = $"{path}.{why}-{stamp}";
+            string target = stem;
+            for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+                target = $"{stem}-{n}";
+            File.Move(path, target, overwrite: false);
+            Log.Warning("PlayerLocalData.SetAsideSave", $"Kept the previous save file as {target}.");
+            _unreadableSaveInTheWay = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("PlayerLocalData.SetAsideSave", $"Could not move {path} aside: {e.Message}. It will not be written over.");
+            _unreadableSaveInTheWay = true;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Albedo.Engine.Diagnostics;
+
+namespace GameData;
+
+/// <summary>
+/// When a record's changes reach the save file and the cloud. Changes only ask for a save; the save tick,
+/// run once per frame, writes at most once per <see cref="PlayerLocalData.SAVE_TICK_TIME_SECONDS"/> and hands
+/// the cloud copy over when an upload was asked for. A write that fails stays asked for and is tried again.
+/// </summary>
+internal static class SaveSchedule
+{
+    public static void Tick(PlayerLocalData data, float engineTimeSeconds)
+    {
+        if (!(engineTimeSeconds > data.m_lastSaveTickInSeconds + PlayerLocalData.SAVE_TICK_TIME_SECONDS))
+            return;
+        data.m_lastSaveTickInSeconds = engineTimeSeconds;
+
+        if (data.m_localSaveRequested)
+            WriteNow(data);
+
+        if (data.m_cloudSaveDispatchRequested)
+        {
+            // A request made while the cloud cannot take it is dropped; the next change asks again.
+            var services = PlayerLocalData.Services;
+            if (services.CloudReadyToDispatch())
+                services.DispatchCloudSave();
+            data.m_cloudSaveDispatchRequested = false;
+        }
+    }
+
+    /// <summary>Makes the next tick run whatever the time, as a record just loaded wants.</summary>
+    public static void RunAtNextTick(PlayerLocalData data) => data.m_lastSaveTickInSeconds = float.MinValue;
+
+    /// <summary>Writes at once when a save is asked for. False only when a write was tried and failed.</summary>
+    public static bool WriteIfRequested(PlayerLocalData data) => !data.m_localSaveRequested || WriteNow(data);
+
+    private static bool WriteNow(PlayerLocalData data)
+    {
+        if (!SaveFile.Current.Write(data))
+        {
+            Log.Error("PlayerLocalData.SaveTick", "The save file was not written; trying again at the next save tick.");
+            return false;
+        }
+
+        data.m_localSaveRequested = false;
+        return true;
+    }
+}
