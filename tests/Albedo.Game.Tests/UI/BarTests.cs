@@ -175,7 +175,7 @@ public sealed class BarTests
         GameBottomBar.RequestHide(false, GameBottomBar.Buttons.Reload | GameBottomBar.Buttons.Hints);
         game.Step(60);
         Assert.Equal(1, sounds);
-        Assert.False(Bar._reloadBtnMainRectTransform!.GameObject.ActiveSelf);
+        Assert.False(Bar.GetButtonFromType(GameBottomBar.ButtonType.Reload)!.GameObject.ActiveSelf);
     }
 
     public static TheoryData<int, int> ScreenSizes => new() { { 720, 1280 }, { 1280, 720 } };
@@ -189,8 +189,8 @@ public sealed class BarTests
         game.LoadLevelIndex(Flow.FlowLevels.CaptureLevelIndex);
         game.Step(120);
         var camera = game.World.Renderers.Main!;
-        float top = ((RectTransform)Top._levelPanelMainRectTransform!.GetChild(0)).WorldRect.Y;
-        float bottom = ((RectTransform)Bar._reloadBtnMainRectTransform!.GetChild(0)).WorldRect.YMax;
+        float top = ((RectTransform)Top.GetButtonFromType(GameTopBar.PanelType.Level)!.GetChild(0)).WorldRect.Y;
+        float bottom = ((RectTransform)Bar.GetButtonFromType(GameBottomBar.ButtonType.Reload)!.GetChild(0)).WorldRect.YMax;
         Assert.True(top > bottom);
         foreach (var cube in game.Grid.Cubes.ToArray())
         {
