@@ -35,7 +35,7 @@ public class TweenerTests
     {
         _bed.Runner.To(v => _bed.Value = v, 0f, 1f, 1f);
         _bed.Step(30);
-        Assert.Equal(EaseFunctions.Evaluate(Tweens.DefaultEase, 0.5f), _bed.Value, 4);
+        Assert.Equal(0.75f, _bed.Value, 4); // out-quad halfway: 1 - (1 - 0.5)^2
         Assert.Equal(Ease.OutQuad, Tweens.DefaultEase);
     }
 

@@ -12,6 +12,10 @@ using MS = GameMechanics.Grid.Cube.MovementState;
 
 namespace Albedo.Game.Tests.Animations;
 
+/// <summary>
+/// What the cube renderer draws with (its per-object shader values) and how big its move circles are, frame
+/// by frame. Expected looks are the built-in look table's, written out here as authored.
+/// </summary>
 public sealed class CubeAnimatorTests
 {
     private static readonly int ColorId = GameConstants.MAT_ID_COLOR;
@@ -19,6 +23,10 @@ public sealed class CubeAnimatorTests
     private static readonly int ContrastId = GameConstants.MAT_ID_WORLD_REFLECT_CONTRAST;
     private static readonly int ScaleG2Id = GameConstants.MAT_ID_SCALE_G2;
     private static readonly int TextureG2Id = GameConstants.MAT_ID_TEXTURE_G2;
+
+    // A plain white cube: body #F4F6F9, inside mark #A9B8CC.
+    private const string WhiteBody = "#F4F6F9";
+    private const string WhiteMark = "#A9B8CC";
 
     /// <summary>A board of two white cubes side by side, every cube showing its final look.</summary>
     private static (ViewFixture view, Cube cube) Settled()
@@ -32,7 +40,10 @@ public sealed class CubeAnimatorTests
 
     private static MaterialPropertyBlock Block(Cube cube) => cube.VisualMeshRenderer.PropertyBlock;
 
-    private static Color Lerp(Color a, Color b, float t) => Color.LerpUnclamped(a, b, t);
+    private static Color Hex(string text) => Color.TryParseHex(text, out var c) ? c : throw new ArgumentException(text);
+
+    /// <summary>How wide the first move circle shows, in cells: what the anchors and the circle's own scale make of it.</summary>
+    private static float RingWidth(Cube cube) => cube.LinkedMovementCircles[0].Transform.LossyScale.X;
 
     private static void AssertClose(Color expected, Color actual, float tolerance = 2e-3f)
     {
@@ -40,38 +51,41 @@ public sealed class CubeAnimatorTests
             && MathF.Abs(expected.B - actual.B) < tolerance && MathF.Abs(expected.A - actual.A) < tolerance, $"expected {expected}, got {actual}");
     }
 
-    public static TheoryData<Cube.Type, Cube.SubType> States => new()
+    /// <summary>
+    /// From plain white to each look: the body colour halfway (each channel the mean of white's and the
+    /// target's, written to four places), then the authored body colour, contrast and inside mark.
+    /// </summary>
+    public static TheoryData<Cube.Type, Cube.SubType, Color, string, float, string> States => new()
     {
-        { Cube.Type.Color1, Cube.SubType.None },
-        { Cube.Type.Color2, Cube.SubType.None },
-        { Cube.Type.Color3, Cube.SubType.None },
-        { Cube.Type.Locked, Cube.SubType.None },
-        { Cube.Type.Base, Cube.SubType.AccessibleNonSelected },
-        { Cube.Type.Base, Cube.SubType.SelectedMovable },
+        { Cube.Type.Color1, Cube.SubType.None, new Color(0.9784f, 0.8941f, 0.6333f), "#FFD24A", 1.1f, "#7A4B00" },
+        { Cube.Type.Color2, Cube.SubType.None, new Color(0.9451f, 0.6765f, 0.5980f), "#EE6338", 1.1f, "#FFE3D6" },
+        { Cube.Type.Color3, Cube.SubType.None, new Color(0.5706f, 0.6824f, 0.9078f), "#2F66D6", 1.1f, "#DCE8FF" },
+        { Cube.Type.Locked, Cube.SubType.None, new Color(0.6235f, 0.6373f, 0.6647f), "#4A4F5A", 1.0f, "#A0A8B5" },
+        // A sub-type change retargets the body only: the inside mark stays white's.
+        { Cube.Type.Base, Cube.SubType.AccessibleNonSelected, new Color(0.9784f, 0.9824f, 0.9882f), "#FFFFFF", 1.3f, WhiteMark },
+        { Cube.Type.Base, Cube.SubType.SelectedMovable, new Color(0.8333f, 0.9000f, 0.9882f), "#B5D5FF", 1.25f, WhiteMark },
     };
 
     [Theory]
     [MemberData(nameof(States))]
-    public void EachStateReachesItsColoursLinearlyInASixthOfASecond(Cube.Type type, Cube.SubType subType)
+    public void EachStateReachesItsColoursLinearlyInASixthOfASecond(Cube.Type type, Cube.SubType subType, Color halfway, string body,
+        float contrast, string mark)
     {
         var (view, cube) = Settled();
         using var _ = view;
-        var from = CubeLooks.Source.GetCubeMatProps(cube);
+        Assert.Equal(Hex(WhiteBody), Block(cube).GetColor(ColorId, default));
         if (subType == Cube.SubType.None)
             cube.CurrentType = type;
         else
             cube.CurrentSubType = subType;
-        var to = CubeLooks.Source.GetCubeMatProps(cube);
-        Assert.NotEqual(from.m_mainProperties.m_color, to.m_mainProperties.m_color);
 
+        // Speed 6 at 60 frames a second: half the way after five frames, all of it after ten.
         view.Step(5);
-        AssertClose(Lerp(from.m_mainProperties.m_color, to.m_mainProperties.m_color, 0.5f), Block(cube).GetColor(ColorId, default));
+        AssertClose(halfway, Block(cube).GetColor(ColorId, default));
         view.Step(6);
-        Assert.Equal(to.m_mainProperties.m_color, Block(cube).GetColor(ColorId, default));
-        Assert.Equal(to.m_mainProperties.m_contrast, Block(cube).GetFloat(ContrastId));
-        // A type change retargets the inside mark too; a sub-type change only the body.
-        var insideExpected = subType == Cube.SubType.None ? to : from;
-        Assert.Equal(insideExpected.m_insideTextureProperties.m_worldReflectionProperties.m_color, Block(cube).GetColor(ColorG2Id, default));
+        Assert.Equal(Hex(body), Block(cube).GetColor(ColorId, default));
+        Assert.Equal(contrast, Block(cube).GetFloat(ContrastId));
+        Assert.Equal(Hex(mark), Block(cube).GetColor(ColorG2Id, default));
     }
 
     [Fact]
@@ -109,13 +123,18 @@ public sealed class CubeAnimatorTests
         view.Step();
         Assert.True(Block(cube).GetFloat(ScaleG2Id) < 2f, "after the swap the scale follows the mark again");
 
-        // A record without a texture starts no swap: the mark shown stays.
+        // A record without a texture starts no swap: the mark shown stays, and nothing zooms out.
         var props = CubeLooks.Source.GetCubeMatProps(cube);
         props.m_insideTextureProperties.m_texture = null;
         cube.Animator.SetNewMatTweenerTargets(props, mainTweenerOnly: false);
-        view.Step(20);
+        float highest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            view.Step();
+            highest = MathF.Max(highest, Block(cube).GetFloat(ScaleG2Id));
+        }
         Assert.Equal(CubeLooks.TEXTURE_COLOR2, Block(cube).GetTexture(TextureG2Id));
-        Assert.False(cube.Animator.MaterialTweener.m_textureInsideTweener.TextureUpdateRequested);
+        Assert.True(highest < 2f, $"the mark zoomed out to {highest} without a new texture");
     }
 
     [Fact]
@@ -142,12 +161,14 @@ public sealed class CubeAnimatorTests
         cube.SetMovementState(MS.Accessible);
         cube.SetMovementState(MS.MovableSelectedWithMovePossibleOrigin);
         view.Step();
-        Assert.False(cube.Animator.m_movementCircleRefreshRequest.requested);
-        Assert.Equal(cube.m_sideCloseAnchors.Length, cube.LinkedMovementCircles.Count);
-        Assert.Equal(pooled - cube.m_sideCloseAnchors.Length, PooledCircles());
+        // One circle on each of the six faces.
+        Assert.Equal(6, cube.LinkedMovementCircles.Count);
+        Assert.Equal(pooled - 6, PooledCircles());
+        // The circles of the origin of a move grow to 1.5 in a fifth of a second, and stay there; its mark
+        // grows to 0.78 (the movement-state table).
         view.Step(20);
-        Assert.All(cube.LinkedMovementCircles, c => Assert.True(Approx.Equal(new Vector3(1.5f), c.Transform.LocalScale)));
-        Assert.Equal(0.78f, cube.Animator.MaterialTweener.m_textureInsideTweener.m_scaleTweener.m_target);
+        Assert.All(cube.LinkedMovementCircles, c => Assert.True(Approx.Equal(new Vector3(1.5f), c.Transform.LocalScale), $"circle at {c.Transform.LocalScale}"));
+        Assert.Equal(0.78f, Block(cube).GetFloat(ScaleG2Id), 1e-4f);
 
         cube.SetMovementState(MS.MovableSelectedWithMovePossibleNonOrigin);
         view.Step(20);
@@ -158,7 +179,7 @@ public sealed class CubeAnimatorTests
         view.Step(3);
         cube.SetMovementState(MS.MovableUnselectedWithMovePossible);
         view.Step(20);
-        Assert.Equal(cube.m_sideCloseAnchors.Length, cube.LinkedMovementCircles.Count);
+        Assert.Equal(6, cube.LinkedMovementCircles.Count);
 
         cube.SetMovementState(MS.BaseNone);
         view.Step(20);
@@ -175,10 +196,11 @@ public sealed class CubeAnimatorTests
         view.Step(20);
         cube.CurrentType = Cube.Type.Color3;
         Assert.Equal(MS.None, cube.m_movementState);
-        view.Step(20);
+        // The mark swap takes about ten frames, then the mark settles on colour 3's own scale, 0.82.
+        view.Step(40);
         Assert.Empty(cube.LinkedMovementCircles);
-        var colour = CubeLooks.Source.GetCubeMatProps(cube);
-        Assert.Equal(colour.m_insideTextureProperties.m_scaleProperty, cube.Animator.MaterialTweener.m_textureInsideTweener.m_scaleTweener.m_target);
+        Assert.Equal(CubeLooks.TEXTURE_COLOR3, Block(cube).GetTexture(TextureG2Id));
+        Assert.Equal(0.82f, Block(cube).GetFloat(ScaleG2Id), 1e-4f);
     }
 
     [Fact]
@@ -188,63 +210,88 @@ public sealed class CubeAnimatorTests
         using var _ = view;
         cube.SetMovementState(MS.MovableSelectedWithMovePossibleOrigin);
         view.Step(20);
+        // At rest: a circle of scale 1.5 on an anchor at 0.42 of its authored size is 0.63 of a cell wide,
+        // and the origin's mark is at 0.78.
+        Assert.Equal(0.63f, RingWidth(cube), 1e-4f);
+        Assert.Equal(0.78f, Block(cube).GetFloat(ScaleG2Id), 1e-4f);
 
-        // At rest the factor is exactly 1, so the pulse starts at once.
+        // At rest the factor is exactly 1, so the pulse starts at once: up to 1.5 in 0.4 s.
         cube.SetFirstSelectedMouseHeldState(true);
         view.Step(24);
         float factor = cube.Animator.PulseFactor;
         Assert.InRange(factor, 1.45f, 1.5f);
-        // The animator ran before the pulse tween advanced this frame: a frame's lag at most.
-        Assert.Equal(factor * cube.MovementCircleAnchorsInitialScale.X * CubeVisualAnimator.MOVEMENT_CIRCLE_ANCHOR_SCALE, cube.m_sideCloseAnchors[0].LocalScale.X, 0.01f);
-        float inside = cube.Animator.MaterialTweener.m_textureInsideTweener.m_scaleTweener.m_currentValue;
-        Assert.Equal(inside / factor, Block(cube).GetFloat(ScaleG2Id), 0.01f);
+        // The circles grow by the factor and the mark shrinks by it. The animator ran before the pulse tween
+        // advanced this frame: a frame's lag at most.
+        Assert.Equal(0.63f * factor, RingWidth(cube), 0.01f);
+        Assert.Equal(0.78f / factor, Block(cube).GetFloat(ScaleG2Id), 0.01f);
         view.Step(24);
         Assert.True(cube.Animator.PulseFactor < 1.1f, "the pulse goes back and forth");
 
         view.Step(20);
         cube.SetFirstSelectedMouseHeldState(false);
         float held = cube.Animator.PulseFactor;
-        int frames = (int)MathF.Ceiling(MathF.Abs(held - 1f) / 1.25f * 60f) + 2;
-        view.Step(frames);
+        Assert.True(held > 1.2f, $"released at {held}, too close to rest to see the settle");
+        view.Step();
+        Assert.True(cube.Animator.PulseFactor > 1.1f, "the settle is gradual");
+        // Settling runs at 1.25 a second: from at most 1.5 that is 0.4 s, 24 frames.
+        view.Step(25);
         Assert.Equal(1f, cube.Animator.PulseFactor, 1e-4f);
         view.Step(10);
         Assert.Equal(1f, cube.Animator.PulseFactor, 1e-4f);
+        Assert.Equal(0.63f, RingWidth(cube), 1e-3f);
+        Assert.Equal(0.78f, Block(cube).GetFloat(ScaleG2Id), 1e-3f);
     }
 
     [Fact]
     public void LineSizesGrowOnTheSharedMaterialAndAResetToZeroWritesNothing()
     {
-        var (view, _) = Settled();
-        using var __ = view;
-        var lines = view.Grid.ConnectionLinesAnimator;
+        using var game = TestGame.Boot();
         var material = CubeMaterials.ConnectionLineUnMovableMaterial.Properties;
         int id = GameConstants.MAT_ID_RADIAL_LINE_SIZE;
-        lines.m_unMovableScaleInterpolationVars.Reset(0.6f, 0.6f);
-        material.SetFloat(id, 0.6f);
+        var cube = game.CubeAt(game.Level.Solution!.Moves![0].SelectedCubesPositions![0]);
+        game.Host.Pointer.PressAt(game.Aim(cube.VisualBoxCollider));
+        game.Step(12);
+        Assert.Equal(CubesGrid.ViewMode.LinearSlide, game.Grid.m_viewMode);
+        Assert.Equal(1f, material.GetFloat(id));
 
-        lines.m_unMovableScaleInterpolationVars.ResetToZero();
-        view.Step(3);
-        Assert.Equal(0.6f, material.GetFloat(id));
+        // The release puts the size back to nothing without writing it: the lines keep the last value.
+        game.Host.Pointer.Release();
+        game.Step(4);
+        Assert.Equal(CubesGrid.ViewMode.LockedSelected, game.Grid.m_viewMode);
+        Assert.Equal(1f, material.GetFloat(id));
 
-        lines.m_unMovableScaleInterpolationVars.SetNewTarget(1f);
-        view.Step(4);
-        Assert.Equal(0.5f, material.GetFloat(id), 0.05f);
-        view.Step(5);
+        // The next press grows them from nothing at 8 a second: 4/60 s x 8 = 0.533 after four frames.
+        game.Host.Pointer.PressAt(game.Aim(cube.VisualBoxCollider));
+        game.Step(4);
+        Assert.Equal(0.5333f, material.GetFloat(id), 1e-3f);
+        game.Step(4);
         Assert.Equal(1f, material.GetFloat(id));
     }
 
-    [Fact]
-    public void ABoardThatEntersShowsItsFinalLookAtOnce()
+    /// <summary>Cube kind, authored body colour and inside mark texture of the built-in look table.</summary>
+    public static TheoryData<char, string, string> EnteringLooks => new()
+    {
+        { '1', "#FFD24A", CubeLooks.TEXTURE_COLOR1 },
+        { 'W', WhiteBody, CubeLooks.TEXTURE_BASE_INSIDE },
+        { 'L', "#4A4F5A", CubeLooks.TEXTURE_LOCKED },
+    };
+
+    [Theory]
+    [MemberData(nameof(EnteringLooks))]
+    public void ABoardThatEntersShowsItsFinalLookAtOnce(char kind, string body, string texture)
     {
         using var view = new ViewFixture();
-        view.Build([BoardFixture.C(3, 3, 3, '1'), BoardFixture.C(4, 3, 3), BoardFixture.C(5, 3, 3, 'L')]);
+        view.Build([BoardFixture.C(3, 3, 3, kind), BoardFixture.C(4, 3, 3)]);
+        var cube = view.Grid.GetGridElement(3, 3, 3)!;
+        var white = view.Grid.GetGridElement(4, 3, 3)!;
+        white.SetMovementState(MS.MovableUnselectedWithMovePossible);
+
         CubeVisualAnimator.InstantlyRefreshPropertiesToTarget(view.Grid);
-        foreach (var cube in view.Grid.Cubes)
-        {
-            var want = CubeLooks.Source.GetCubeMatProps(cube!);
-            Assert.Equal(want.m_mainProperties.m_color, Block(cube!).GetColor(ColorId, default));
-            Assert.Equal(want.m_insideTextureProperties.m_texture, Block(cube!).GetTexture(TextureG2Id));
-            Assert.True(cube!.Animator.m_movementCircleRefreshRequest.instantly);
-        }
+        Assert.Equal(Hex(body), Block(cube).GetColor(ColorId, default));
+        Assert.Equal(texture, Block(cube).GetTexture(TextureG2Id));
+        // The circles follow in the same frame, at their full size.
+        view.Step();
+        Assert.Equal(6, white.LinkedMovementCircles.Count);
+        Assert.All(white.LinkedMovementCircles, c => Assert.Equal(Vector3.One, c.Transform.LocalScale));
     }
 }

@@ -29,7 +29,8 @@ public sealed class TweenerTests : IDisposable
         c.TryUpdateInterpolation(6f, out bool cu);
         Assert.False(fu);
         Assert.False(cu);
-        Assert.Equal(0f, f.m_interpolator);
+        Assert.Equal(2f, f.GetInterpolatedValue());
+        Assert.Equal(Color.Red, c.GetInterpolatedValue());
     }
 
     [Fact]
@@ -56,8 +57,8 @@ public sealed class TweenerTests : IDisposable
             frames++;
         }
         Assert.InRange(frames, 10, 11);
-        Assert.Equal(10f, f.m_currentValue);
-        Assert.Equal(Color.White, c.m_currentValue);
+        Assert.Equal(10f, f.GetInterpolatedValue());
+        Assert.Equal(Color.White, c.GetInterpolatedValue());
         f.TryUpdateInterpolation(6f, out bool after);
         Assert.False(after);
     }
@@ -70,30 +71,40 @@ public sealed class TweenerTests : IDisposable
         for (int i = 0; i < 5; i++)
             f.TryUpdateInterpolation(6f, out _);
         f.SetNewTarget(0f);
-        Assert.Equal(5f, f.m_currentValue, 1e-4f);
-        Assert.Equal(5f, f.m_initial, 1e-4f);
+        Assert.Equal(5f, f.GetInterpolatedValue(), 1e-4f);
+        // Halfway from 5 back to 0 after five more frames, there after ten.
         for (int i = 0; i < 5; i++)
             f.TryUpdateInterpolation(6f, out _);
-        Assert.Equal(2.5f, f.m_currentValue, 1e-3f);
+        Assert.Equal(2.5f, f.GetInterpolatedValue(), 1e-3f);
         for (int i = 0; i < 6; i++)
             f.TryUpdateInterpolation(6f, out _);
-        Assert.Equal(0f, f.m_currentValue);
+        Assert.Equal(0f, f.GetInterpolatedValue());
     }
 
     [Fact]
     public void EndAndResetToZeroLeaveTheDocumentedValues()
     {
+        // Ended: on the target, and nothing left to run.
         var f = new FloatTweener();
         f.Reset(3f, 1f);
         f.EndInterpolation();
-        Assert.Equal((3f, 3f, 0f), (f.m_initial, f.m_currentValue, f.m_interpolator));
-        f.ResetToZero();
-        Assert.Equal(default, f);
+        f.TryUpdateInterpolation(6f, out bool ranAfterEnd);
+        Assert.Equal((3f, true, false), (f.GetInterpolatedValue(), f.ReachedEnd(), ranAfterEnd));
 
+        // Reset to zero: at rest on 0, and a new run starts from there.
+        f.ResetToZero();
+        f.TryUpdateInterpolation(6f, out bool ranAfterReset);
+        Assert.Equal((0f, true, false), (f.GetInterpolatedValue(), f.ReachedEnd(), ranAfterReset));
+        f.SetNewTarget(6f);
+        for (int i = 0; i < 5; i++)
+            f.TryUpdateInterpolation(6f, out _);
+        Assert.Equal(3f, f.GetInterpolatedValue(), 1e-3f);
+
+        // A colour resets to opaque black, at rest.
         var c = new ColorTweener();
         c.Reset(Color.Red, Color.Blue);
         c.ResetToZero();
-        var black = new Color(0f, 0f, 0f, 1f);
-        Assert.Equal((black, black, black, 0f), (c.m_initial, c.m_target, c.m_currentValue, c.m_interpolator));
+        c.TryUpdateInterpolation(6f, out bool colourRan);
+        Assert.Equal((new Color(0f, 0f, 0f, 1f), true, false), (c.GetInterpolatedValue(), c.ReachedEnd(), colourRan));
     }
 }

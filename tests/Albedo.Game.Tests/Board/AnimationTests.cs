@@ -17,7 +17,6 @@ public sealed class AnimationTests
         f.Press(cube);
         f.Step(20);
         Assert.True(cube.TryGetMovementDot(P(1, 0, 0), out var dot));
-        var orb = dot.m_orbTweener;
         int tweens = f.Tweens.ActiveCount;
 
         for (int round = 0; round < 3; round++)
@@ -33,10 +32,9 @@ public sealed class AnimationTests
             f.Step(20);
             Assert.Equal(0f, again.OrbTweenValue);
         }
-        // The same dot came back from its pool each time, with the same tween, and no tween was left behind.
+        // The same dot came back from its pool each time, and no tween was left behind.
         Assert.True(cube.TryGetMovementDot(P(1, 0, 0), out var last));
         Assert.Same(dot, last);
-        Assert.Equal(orb, last.m_orbTweener);
         Assert.Equal(tweens, f.Tweens.ActiveCount);
     }
 

@@ -98,8 +98,11 @@ public sealed class SelectionTests
         f.Grid.SelectCubes(P(0, 0, -1), [P(0, 0, 2), P(0, 0, 3), P(0, 0, 1)], clearSelectedCubes: true);
 
         Assert.Equal([1, 2, 3], f.Grid.SelectedCubes.Select(c => c.m_positionInGrid.Z));
-        Assert.Equal(3, f.Grid.m_allAccessibleCubes.z.Count);
-        Assert.Empty(f.Grid.m_allAccessibleCubes.x);
+        // The replay's feedback then draws one line along the move axis, over the two cells the selection spans.
+        f.Grid.RefreshFeedbacks(f.Grid.SelectedCubes, initialize: false, solutionMoveUnit: P(0, 0, -1));
+        var line = Assert.Single(f.Grid.ActiveConnectionLines);
+        Assert.Equal(Utilities.Utils.GridAxis.Z, line.Axis);
+        Assert.Equal(2f, line.BaseLocalScale.X);
     }
 
     [Fact]

@@ -131,7 +131,8 @@ public sealed class BootTests
         game.Step(120);
         Assert.True(game.Logs.Contains("The save file was not written", LogLevel.Error));
         Assert.Equal(GameStateManager.State.InGame, game.State.CurrentState);
-        Assert.True(game.Save.m_localSaveRequested);
+        // Still waiting to be written: a write asked for now is tried again, and fails again.
+        Assert.False(game.Save.SaveNowIfRequested());
         Directory.Delete(dir, true);
     }
 }

@@ -33,7 +33,8 @@ public sealed class SessionTests
         float elapsed = game.State.GetPlayTime();
         game.World.NotifyQuitting();
         Assert.Equal(elapsed, game.Save.GetTotalPlayedTime(hash), 2);
-        Assert.False(game.Save.m_localSaveRequested);
+        // Nothing is left to write: the file holds the record as it is now.
+        Assert.Equal(game.Save.ToJson(), EncryptionManager.Decrypt(File.ReadAllText(PlayerLocalData.SavePath)));
         PlayerLocalData.GetSaveFromPath(out var stored);
         Assert.Equal(elapsed, stored!.GetTotalPlayedTime(hash), 2);
     }
@@ -46,12 +47,14 @@ public sealed class SessionTests
         game.Step(70);
         int next = global::GameResources.ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[1].GuidHash;
         game.Save.UnlockLevel(next, firstLevel: false, logAnalytics: false);
-        Assert.True(game.Save.m_localSaveRequested);
+        // Not on disk yet: the save tick has not come round.
+        PlayerLocalData.GetSaveFromPath(out var waiting);
+        Assert.False(waiting!.IsLevelUnlocked(next));
 
         app.NotifyPaused(true);
-        Assert.False(game.Save.m_localSaveRequested);
         PlayerLocalData.GetSaveFromPath(out var stored);
         Assert.True(stored!.IsLevelUnlocked(next));
+        Assert.Equal(game.Save.ToJson(), EncryptionManager.Decrypt(File.ReadAllText(PlayerLocalData.SavePath)));
 
         game.Step(Minute);
         app.NotifyPaused(false);

@@ -12,15 +12,20 @@ public sealed class PlayerLocalDataOperationsTests
         using var env = new SaveTestEnvironment();
         var data = env.Fresh();
 
-        Assert.Equal([env.Hash(0)], data.m_levelsData.Keys);
+        Assert.Equal(env.Levels.Select((_, i) => i == 0), env.Levels.Select(l => data.IsLevelUnlocked(l.GuidHash)));
         Assert.Equal(env.Hash(0), data.GetCurrentLevelGuidHash());
         Assert.Equal(1, data.GetCurrentLevelNumber());
-        Assert.Equal([PlayerLocalData.DefaultSkin], data.m_skinsData);
+        Assert.True(data.IsSkinDataUnlocked(SkinsData.Type.Premium, 2));
+        Assert.False(data.IsSkinDataUnlocked(SkinsData.Type.Premium, 3));
         Assert.True(data.IsCurrentSkinData(SkinsData.Type.Premium, 2));
         Assert.Equal(0, data.GetCurrency());
-        Assert.Equal(long.MinValue, data.m_showRatingLastTime);
-        Assert.True(data.m_localSaveRequested);
+        // Never asked for a rating: the stored stamp is the earliest there is.
+        Assert.Contains("\"m_showRatingLastTime\":-9223372036854775808", data.ToJson());
         Assert.Equal(0, env.LevelRewards);
+        // A fresh record asks to be written.
+        Assert.False(PlayerLocalData.SaveExists());
+        Assert.True(data.SaveNowIfRequested());
+        Assert.True(PlayerLocalData.SaveExists());
     }
 
     [Theory]
@@ -33,11 +38,14 @@ public sealed class PlayerLocalDataOperationsTests
         using var env = new SaveTestEnvironment();
         var data = env.Fresh();
         data.m_levelsData[env.Hash(0)].m_highScore = old;
-        data.m_localSaveRequested = false;
+        // The fresh record's own write, out of the way: only a write asked for by the score shows.
+        Assert.True(data.SaveNowIfRequested());
+        File.Delete(env.SavePath);
 
         Assert.Equal(stored, data.TrySetHighScore(env.Hash(0), score, out _, out _, logAnalytics: false));
         Assert.Equal(best, data.GetLevelHighScore(env.Hash(0)));
-        Assert.Equal(stored, data.m_localSaveRequested);
+        Assert.True(data.SaveNowIfRequested());
+        Assert.Equal(stored, PlayerLocalData.SaveExists());
     }
 
     [Fact]
@@ -186,7 +194,7 @@ public sealed class PlayerLocalDataOperationsTests
         Assert.True(data.IsSkinDataUnlocked(SkinsData.Type.Premium, 3));
         Assert.Same(env.Services.PremiumSkins[1].m_visualProperties, data.GetCurrentVisualProperties());
         Assert.True(env.Logs.Contains("[GameSave.AddCurrentSkinData] Skin data already contained in m_skinData"));
-        Assert.Equal("Premium:3", data.m_currentSkinData.ToString());
+        Assert.True(data.IsCurrentSkinData(SkinsData.Type.Premium, 3));
     }
 
     [Fact]
@@ -217,6 +225,8 @@ public sealed class PlayerLocalDataOperationsTests
     public void Rating_popup_needs_time_level_and_two_good_finishes()
     {
         using var env = new SaveTestEnvironment(levelCount: 12);
+        var clock = new FixedClock { Now = new DateTimeOffset(2025, 1, 2, 3, 4, 5, TimeSpan.Zero) };
+        env.Services.Time = clock;
         env.Services.GameVariables = new GameVariables { m_S_minTimeBeforeShowingRatingPopupAgain = 3600, m_minLevelNumberToDisplayRatingPopup = 3 };
         var stars = new List<int> { 2, 3 };
         env.Services.FinishedLevelsStarsThisRun = () => stars;
@@ -233,11 +243,23 @@ public sealed class PlayerLocalDataOperationsTests
 
         data.UpdateLastShowRatingTime();
         Assert.False(data.ShouldDisplayRatingPopup()); // shown a moment ago
-        Assert.Equal(1L << 62, data.m_showRatingLastTime & (3L << 62));
+        // Stored as .NET's binary form of the UTC instant (DateTime.ToBinary: the ticks with the UTC kind bit),
+        // so any reader of the save gets 2025-01-02 03:04:05 UTC back.
+        Assert.Contains("\"m_showRatingLastTime\":5250399856877387904", data.ToJson());
 
-        data.m_showRatingLastTime = PackedTime.FromUtc(DateTime.UtcNow.AddHours(-2));
+        // Shown again only once more than the hour has passed.
+        clock.Now += TimeSpan.FromSeconds(3600);
+        Assert.False(data.ShouldDisplayRatingPopup());
+        clock.Now += TimeSpan.FromSeconds(1);
         Assert.True(data.ShouldDisplayRatingPopup());
         data.SetIgnoreRatingPopup();
         Assert.False(data.ShouldDisplayRatingPopup());
+    }
+
+    private sealed class FixedClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; }
+
+        public override DateTimeOffset GetUtcNow() => Now;
     }
 }

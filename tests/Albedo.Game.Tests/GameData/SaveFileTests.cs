@@ -63,10 +63,13 @@ public sealed class SaveFileTests
     [Fact]
     public void A_written_save_reads_back_field_by_field()
     {
-        using var env = new SaveTestEnvironment();
+        var writer = new CountingWriter();
+        using var env = new SaveTestEnvironment(writer: writer);
         var data = FullRecord(env);
         data.SaveTick(10f);
-        Assert.False(data.m_localSaveRequested);
+        // Written once; nothing is left waiting.
+        Assert.True(data.SaveNowIfRequested());
+        Assert.Equal(1, writer.Writes);
 
         string stored = File.ReadAllText(env.SavePath);
         Assert.DoesNotContain("m_currencyAmount", stored); // enciphered, not plain
@@ -246,7 +249,16 @@ public sealed class SaveFileTests
         for (int frame = 0; frame < 600; frame++)
             data.SaveTick(4f + frame / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.False(data.m_cloudSaveDispatchRequested);
+
+        // The dropped request does not come back once the cloud is ready.
+        int dispatched = 0;
+        env.Services.CloudReadyToDispatch = () => true;
+        env.Services.DispatchCloudSave = () => dispatched++;
+        data.SaveTick(20f);
+        Assert.Equal(0, dispatched);
+        data.RequestCloudSaveDispatch();
+        data.SaveTick(22f);
+        Assert.Equal(1, dispatched);
     }
 
     [Fact]
@@ -257,12 +269,14 @@ public sealed class SaveFileTests
         var data = env.Fresh();
 
         data.SaveTick(1.1f);
-        Assert.True(data.m_localSaveRequested);
+        Assert.Equal(1, writer.Writes);
         Assert.True(env.Logs.Contains("[PlayerLocalData.SaveTick]", LogLevel.Error));
         Assert.False(File.Exists(env.SavePath));
 
         data.SaveTick(2.2f);
-        Assert.False(data.m_localSaveRequested);
+        Assert.Equal(2, writer.Writes);
+        // The retry went through: nothing is left waiting.
+        Assert.True(data.SaveNowIfRequested());
         Assert.Equal(2, writer.Writes);
         PlayerLocalData.GetSaveFromPath(out var read);
         Assert.NotNull(read);

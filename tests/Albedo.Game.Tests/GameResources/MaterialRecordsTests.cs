@@ -30,10 +30,15 @@ public sealed class MaterialRecordsTests
         };
         visual.Initialize();
 
-        Assert.Equal(Color.Green, visual.GetCubeTypeMaterialPropertiesOverride(Cube.Type.Color1, Cube.SubType.None)!.Value.m_materialProperties.m_mainProperties.m_color);
-        Assert.Equal(Color.Blue, visual.GetCubeTypeMaterialPropertiesOverride(Cube.Type.Base, Cube.SubType.SelectedMovable)!.Value.m_materialProperties.m_mainProperties.m_color);
-        Assert.Null(visual.GetCubeTypeMaterialPropertiesOverride(Cube.Type.Base, Cube.SubType.None));
-        Assert.Null(visual.GetCubeTypeMaterialPropertiesOverride(Cube.Type.Locked, Cube.SubType.None));
+        var drawn = SkinnedBoard.Draw(visual, ('1', Cube.SubType.None), ('W', Cube.SubType.SelectedMovable), ('W', Cube.SubType.None), ('L', Cube.SubType.None));
+
+        Assert.Equal(Color.Green, drawn[0].Body);
+        Assert.Equal(Color.Blue, drawn[1].Body);
+        // Pairs without an override keep the look table's colours: plain white #F4F6F9, locked #4A4F5A.
+        Assert.Equal(SkinnedBoard.Hex("#F4F6F9"), drawn[2].Body);
+        Assert.Equal(SkinnedBoard.Hex("#4A4F5A"), drawn[3].Body);
+        // Only the colour is overridden: colour 1 keeps its contrast of 1.1.
+        Assert.Equal(1.1f, drawn[0].Contrast);
     }
 
     [Fact]

@@ -101,11 +101,19 @@ public class GameModeTests
     [Fact]
     public void State_hash_covers_name_description_texts_and_flag()
     {
-        var mode = Mode(GameMode.Mode.Tutorial, (LevelFixtures.TwoCubeText("a"), "a"));
-        string expected = "Tutorial" + "d" + StringHash.Compute(LevelFixtures.TwoCubeText("a")) + "False";
+        int Hash(GameMode.Mode kind, string guid, string description = "d", bool flag = false)
+        {
+            var mode = Mode(kind, (LevelFixtures.TwoCubeText(guid), "a"));
+            mode.m_description = description;
+            mode.m_disableConditionalGameOver = flag;
+            return mode.GetStateHashCode();
+        }
 
-        Assert.Equal(StringHash.Compute(expected), mode.GetStateHashCode());
-        mode.m_disableConditionalGameOver = true;
-        Assert.Equal(StringHash.Compute(expected.Replace("False", "True")), mode.GetStateHashCode());
+        int hash = Hash(GameMode.Mode.Tutorial, "a");
+        Assert.Equal(hash, Hash(GameMode.Mode.Tutorial, "a"));
+        Assert.NotEqual(hash, Hash(GameMode.Mode.Main, "a"));
+        Assert.NotEqual(hash, Hash(GameMode.Mode.Tutorial, "b"));
+        Assert.NotEqual(hash, Hash(GameMode.Mode.Tutorial, "a", description: "e"));
+        Assert.NotEqual(hash, Hash(GameMode.Mode.Tutorial, "a", flag: true));
     }
 }

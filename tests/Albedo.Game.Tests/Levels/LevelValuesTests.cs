@@ -114,7 +114,17 @@ public class LevelValuesTests
             "==== Level L1\n== Topology L1\n(0, -1, 4)/Base\n(1, 0, 0)/Locked\n== Solution Calculated: True" +
             "\n== Solution\n(0, 0, -1):(0, -1, 4);(1, -1, 4);\n",
             level.ToString());
-        Assert.Equal(StringHash.Compute("L1(0, -1, 4)Base(1, 0, 0)Locked"), level.GetStateHashCode());
+        // The state hash follows the GUID and every cube's cell and type, and nothing else.
+        Level Variant(string guid, GridPosition second, Cube.Type type) => new()
+        {
+            Guid = guid,
+            CubesDef = [new(new GridPosition(0, -1, 4), Cube.Type.Base), new(second, type)],
+        };
+        int hash = level.GetStateHashCode();
+        Assert.Equal(hash, Variant("L1", new GridPosition(1, 0, 0), Cube.Type.Locked).GetStateHashCode());
+        Assert.NotEqual(hash, Variant("L2", new GridPosition(1, 0, 0), Cube.Type.Locked).GetStateHashCode());
+        Assert.NotEqual(hash, Variant("L1", new GridPosition(1, 0, 1), Cube.Type.Locked).GetStateHashCode());
+        Assert.NotEqual(hash, Variant("L1", new GridPosition(1, 0, 0), Cube.Type.Color1).GetStateHashCode());
 
         var noSolution = LevelFixtures.WithMoveCount(-1, "L2");
         Assert.EndsWith("== Solution Calculated: False", noSolution.ToString());

@@ -1,3 +1,4 @@
+using Albedo.Engine.Core;
 using System.Numerics;
 using Albedo.Engine.UI;
 using GameMechanics;
@@ -26,7 +27,11 @@ public sealed class BarTests
         game.Host.StepInput();
     }
 
-    private static int SolutionPrice => ServicesManager.ResourcesManager!.m_gSheetVars.GetSolutionPrice();
+    /// <summary>The shipped price of a level's solution, in Lumite.</summary>
+    private const int SolutionPrice = 60;
+
+    private static readonly Color StarDark = new(0.75f, 0.77f, 0.82f);
+    private static readonly Color StarBright = new(1f, 0.78f, 0.2f);
 
     /// <summary>A main level whose stored solution takes at least three moves, loaded and playable, bars in place.</summary>
     private static void LoadLongLevel(TestGame game)
@@ -94,7 +99,6 @@ public sealed class BarTests
         LoadLongLevel(game);
         var solutions = game.Controller.m_solutionManager;
         int price = SolutionPrice;
-        Assert.True(price > 0);
 
         // Too little Lumite: nothing is spent and no replay starts.
         game.Save.SetCurrency(price - 1, refreshUI: true);
@@ -135,24 +139,19 @@ public sealed class BarTests
     {
         using var game = TestGame.Boot();
         game.Step(60);
-        Assert.Equal(game.Level.GetNumber().ToString(), Top._currentLevelNumberTxt!.Text);
+        // Level 1: a two-move solution, so three stars up to 2 moves and two up to 3.
+        Assert.Equal("1", Top._currentLevelNumberTxt!.Text);
         Assert.Same(game.Level, Top.ShownLevel);
         Assert.True(Top.BannerShown, "the target banner never came in");
-        Assert.Equal(UITexts.Target(game.Level.GetMaxMovesAllowedForStars(Stars.ThreeStars)), Top._objectiveMovesUnitTxt!.Text);
+        Assert.Equal("Target <b>2", Top._objectiveMovesUnitTxt!.Text);
         game.Save.SetCurrency(1234, refreshUI: true);
-        Assert.Equal(UITexts.Lumite(1234), Top._softCurrencyTxt!.Text);
+        Assert.Equal("<sprite=\"ui_icons\" index=1> 1234", Top._softCurrencyTxt!.Text);
         // Never finished: all three stars dark.
-        Assert.All(new[] { Top._highscoreStar1, Top._highscoreStar2, Top._highscoreStar3 }, s => Assert.Equal(Top._highscoreStarDarkColor, s!.Color));
+        Assert.All(new[] { Top._highscoreStar1, Top._highscoreStar2, Top._highscoreStar3 }, s => Assert.Equal(StarDark, s!.Color));
 
-        int three = game.Level.GetMaxMovesAllowedForStars(Stars.ThreeStars);
-        int two = game.Level.GetMaxMovesAllowedForStars(Stars.TwoStars);
-        Assert.True(game.Save.TrySetHighScore(game.Level.GuidHash, two > three ? two : three, out _, out _, logAnalytics: false));
+        Assert.True(game.Save.TrySetHighScore(game.Level.GuidHash, 3, out _, out _, logAnalytics: false));
         game.LoadLevelIndex(0);
-        var stars = (int)game.Level.GetStarsFromScore(game.Save.GetLevelHighScore(game.Level.GuidHash));
-        Assert.True(stars >= 1);
-        var images = new[] { Top._highscoreStar1!, Top._highscoreStar2!, Top._highscoreStar3! };
-        for (int i = 0; i < 3; i++)
-            Assert.Equal(i < stars ? Top._highscoreStarBrightColor : Top._highscoreStarDarkColor, images[i].Color);
+        Assert.Equal([StarBright, StarBright, StarDark], new[] { Top._highscoreStar1!, Top._highscoreStar2!, Top._highscoreStar3! }.Select(i => i.Color));
     }
 
     [Fact]
@@ -176,7 +175,7 @@ public sealed class BarTests
         GameBottomBar.RequestHide(false, GameBottomBar.Buttons.Reload | GameBottomBar.Buttons.Hints);
         game.Step(60);
         Assert.Equal(1, sounds);
-        Assert.False(Bar._reloadBtnMainRectTransform!.GameObject.ActiveSelf);
+        Assert.False(Bar.GetButtonFromType(GameBottomBar.ButtonType.Reload)!.GameObject.ActiveSelf);
     }
 
     public static TheoryData<int, int> ScreenSizes => new() { { 720, 1280 }, { 1280, 720 } };
@@ -190,8 +189,8 @@ public sealed class BarTests
         game.LoadLevelIndex(Flow.FlowLevels.CaptureLevelIndex);
         game.Step(120);
         var camera = game.World.Renderers.Main!;
-        float top = ((RectTransform)Top._levelPanelMainRectTransform!.GetChild(0)).WorldRect.Y;
-        float bottom = ((RectTransform)Bar._reloadBtnMainRectTransform!.GetChild(0)).WorldRect.YMax;
+        float top = ((RectTransform)Top.GetButtonFromType(GameTopBar.PanelType.Level)!.GetChild(0)).WorldRect.Y;
+        float bottom = ((RectTransform)Bar.GetButtonFromType(GameBottomBar.ButtonType.Reload)!.GetChild(0)).WorldRect.YMax;
         Assert.True(top > bottom);
         foreach (var cube in game.Grid.Cubes.ToArray())
         {

@@ -41,22 +41,30 @@ public sealed class GameOverPopupTests
         return popup;
     }
 
-    public enum Result { Optimal, TwoStarThreshold, OneStarThreshold }
+    private static readonly Color StarOn = new(1f, 0.76f, 0.2f);
+    private static readonly Color StarOff = new(0.8f, 0.82f, 0.87f);
+
+    /// <summary>
+    /// Level 1 of the shipped levels: a two-move solution and a budget of four moves, so stars at 2, 3 and 4
+    /// moves. The slider shows the moves left of the two spare ones (its target) on a half ring (its fill).
+    /// </summary>
+    public static TheoryData<int, Stars, float, float, string, GameEventType[]> Results => new()
+    {
+        { 2, Stars.ThreeStars, 1f, 0.5f, "Perfect!", [GameEventType.OnGameOverSliderStar1, GameEventType.OnGameOverSliderStar2,
+            GameEventType.OnGameOverSliderStar3, GameEventType.OnFireworksLaunch, GameEventType.OnGameOverAfterSliderEnds3Stars, GameEventType.FairyDust] },
+        { 3, Stars.TwoStars, 0.5f, 0.25f, "Great!", [GameEventType.OnGameOverSliderStar1, GameEventType.OnGameOverSliderStar2,
+            GameEventType.OnGameOverAfterSliderEnds2Stars] },
+        { 4, Stars.OneStar, 0f, 0f, "Good", [GameEventType.OnGameOverSliderStar1, GameEventType.OnGameOverAfterSliderEnds1Star] },
+    };
 
     [Theory]
-    [InlineData(Result.Optimal, Stars.ThreeStars)]
-    [InlineData(Result.TwoStarThreshold, Stars.TwoStars)]
-    [InlineData(Result.OneStarThreshold, Stars.OneStar)]
-    public void A_won_level_records_the_result_then_fills_the_slider_to_the_moves_left_and_lights_the_stars_earned(Result result, Stars expected)
+    [MemberData(nameof(Results))]
+    public void A_won_level_records_the_result_then_fills_the_slider_to_the_moves_left_and_lights_the_stars_earned(int score, Stars expected,
+        float target, float fill, string comment, GameEventType[] expectedCues)
     {
         using var game = TestGame.Boot();
         var level = game.Level;
-        int score = result switch
-        {
-            Result.Optimal => level.MinMovesToFinish,
-            Result.TwoStarThreshold => level.GetMaxMovesAllowedForStars(Stars.TwoStars),
-            _ => level.GetMaxMovesAllowedForStars(Stars.OneStar),
-        };
+        Assert.Equal((2, 4), (level.MinMovesToFinish, level.TotalMoves));
         var next = ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[1];
         var cues = new List<GameEventType>();
         var popup = WinWith(game, score, cues);
@@ -70,36 +78,21 @@ public sealed class GameOverPopupTests
         Assert.True(popup.NextLevelIsAvailable);
 
         Assert.True(game.StepUntil(() => popup.ButtonsShown, 900));
-        float target = (level.TotalMoves - score) / (float)(level.TotalMoves - level.MinMovesToFinish);
         Assert.Equal(target, popup.SliderFillAmountTarget, 4);
-        Assert.Equal(target * GameOverPopupBuilder.ARC_FILL_SHARE, popup.SliderFill, 4);
+        Assert.Equal(fill, popup.SliderFill, 4);
+        int[] maxMoves = [4, 3, 2];
         for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
         {
             var info = popup.GetStarInfo(k);
-            Assert.Equal(level.GetMaxMovesAllowedForStars(k), info.m_maxMoves);
+            Assert.Equal(maxMoves[(int)k - 1], info.m_maxMoves);
             Assert.Equal(k <= expected, info.m_highlighted);
-            Assert.Equal(k <= expected ? popup._starOnColor : popup._starOffColor, info.m_fillImg.Color);
+            Assert.Equal(k <= expected ? StarOn : StarOff, info.m_fillImg.Color);
         }
-        // On a threshold the cursor would cover the marker: it is hidden once the slider stops.
-        bool onMarker = result != Result.Optimal || Approx.Equal(target, popup.GetStarInfo(Stars.ThreeStars).m_fillAmount);
-        Assert.Equal(onMarker ? 0f : 1f, popup._starsFillCurveCursor.LocalScale.X, 3);
-        Assert.Equal(UITexts.GameOverComment(expected), popup._gameCommentWinTxt.Text);
+        // Each of these scores stops the slider on a star's marker, which the cursor would cover: it is hidden.
+        Assert.Equal(0f, popup._starsFillCurveCursor.LocalScale.X, 3);
+        Assert.Equal(comment, popup._gameCommentWinTxt.Text);
 
-        var after = expected switch
-        {
-            Stars.ThreeStars => GameEventType.OnGameOverAfterSliderEnds3Stars,
-            Stars.TwoStars => GameEventType.OnGameOverAfterSliderEnds2Stars,
-            _ => GameEventType.OnGameOverAfterSliderEnds1Star,
-        };
-        var expectedCues = new List<GameEventType>();
-        for (int k = 1; k <= (int)expected; k++)
-            expectedCues.Add(GameEventType.OnGameOverSliderStar1 + k - 1);
-        expectedCues.Add(after);
-        if (expected == Stars.ThreeStars)
-            expectedCues.Insert(3, GameEventType.OnFireworksLaunch);
         game.Step(90);
-        if (expected == Stars.ThreeStars)
-            expectedCues.Add(GameEventType.FairyDust);
         Assert.Equal(expectedCues, cues);
     }
 
@@ -110,11 +103,12 @@ public sealed class GameOverPopupTests
         var level = game.Level;
         var next = ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[1];
         var cues = new List<GameEventType>();
-        var popup = WinWith(game, level.TotalMoves + 1, cues);
+        // One move past level 1's budget of four.
+        var popup = WinWith(game, 5, cues);
 
         Assert.Equal(Stars.None, popup.ResultStars);
         Assert.True(popup.NewHighScore);
-        Assert.Equal(level.TotalMoves + 1, game.Save.GetLevelHighScore(level.GuidHash));
+        Assert.Equal(5, game.Save.GetLevelHighScore(level.GuidHash));
         Assert.False(game.Save.IsLevelUnlocked(next.GuidHash));
         Assert.Equal(GameOverPopup.NewLevelUnlockedState.None, popup.LevelUnlockedState);
         Assert.True(popup.SliderFillAmountTarget < 0f);
@@ -124,7 +118,7 @@ public sealed class GameOverPopupTests
         Assert.Equal(0f, popup._starsFillCurveCursor.LocalScale.X);
         Assert.False(popup.GetStarInfo(Stars.OneStar).m_highlighted);
         Assert.Empty(cues);
-        Assert.Equal(UITexts.GAME_OVER_NEXT_LOCKED, popup._bottomPanelTxt.Text);
+        Assert.Equal("Earn a star to unlock the next level", popup._bottomPanelTxt.Text);
         Assert.False(popup._nextBtn.GameObject.ActiveInHierarchy);
         Assert.Equal(1f, popup._reloadBtnRt.LocalScale.X, 3);
     }

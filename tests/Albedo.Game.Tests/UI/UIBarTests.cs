@@ -13,6 +13,7 @@ public sealed class UIBarTests
         public readonly HeadlessHost Host = new();
         public BottomBar Bar = null!;
         public CanvasGroup Group = null!;
+        public RectTransform Left = null!, Middle = null!, Right = null!;
 
         public Fixture()
         {
@@ -31,9 +32,9 @@ public sealed class UIBarTests
                 Bar = barObj.AddComponent<BottomBar>();
                 Group = barObj.AddComponent<CanvasGroup>();
                 Bar._graphicRaycasters.Add(Group);
-                Bar._leftBtn = Button(rt, "left");
-                Bar._middleBtn = Button(rt, "middle");
-                Bar._rightBtn = Button(rt, "right");
+                Bar._leftBtn = Left = Button(rt, "left");
+                Bar._middleBtn = Middle = Button(rt, "middle");
+                Bar._rightBtn = Right = Button(rt, "right");
                 barObj.SetActive(true);
             });
             Host.Step(2);
@@ -58,7 +59,7 @@ public sealed class UIBarTests
     public void Starts_hidden_and_a_hide_of_a_hidden_bar_calls_nothing()
     {
         using var f = new Fixture();
-        Assert.Equal(-120f, f.Bar._leftBtn!.AnchoredPosition.Y);
+        Assert.Equal(-120f, f.Left.AnchoredPosition.Y);
         Assert.False(f.Group.BlocksRaycasts);
         int hidden = 0, hiding = 0;
         f.Bar.ActionOnHiding = (_, _, _) => hiding++;
@@ -81,10 +82,11 @@ public sealed class UIBarTests
         f.Settle();
         Assert.Equal(1, shown);
         Assert.True(f.Group.BlocksRaycasts);
-        Assert.Equal(0f, f.Bar._leftBtn!.AnchoredPosition.Y, 3);
-        Assert.Equal(0f, f.Bar._rightBtn!.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, f.Left.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, f.Right.AnchoredPosition.Y, 3);
         // The middle button was never shown: a bar that restores its state leaves it out.
         Assert.False(f.Bar.IsShown(UIBar.ComponentType.Middle));
+        Assert.Equal(-120f, f.Middle.AnchoredPosition.Y, 3);
 
         (bool, bool, bool)? moved = null;
         int hidden = 0;
@@ -93,8 +95,8 @@ public sealed class UIBarTests
         f.Settle();
         Assert.Equal((true, false, true), moved);
         Assert.Equal(1, hidden);
-        Assert.False(f.Bar._leftBtn.GameObject.ActiveSelf);
-        Assert.Equal(-120f, f.Bar._leftBtn.AnchoredPosition.Y, 3);
+        Assert.False(f.Left.GameObject.ActiveSelf);
+        Assert.Equal(-120f, f.Left.AnchoredPosition.Y, 3);
 
         // A plain show brings back what was shown before the hide.
         f.Bar.RequestShow();
@@ -102,7 +104,7 @@ public sealed class UIBarTests
         Assert.True(f.Bar.IsShown(UIBar.ComponentType.Left));
         Assert.True(f.Bar.IsShown(UIBar.ComponentType.Right));
         Assert.False(f.Bar.IsShown(UIBar.ComponentType.Middle));
-        Assert.True(f.Bar._leftBtn.GameObject.ActiveSelf);
+        Assert.True(f.Left.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -112,6 +114,6 @@ public sealed class UIBarTests
         Assert.False(f.Bar.TryChangeComponentState(UIBar.ComponentType.Left, false, 0f));
         Assert.False(f.Bar.TryChangeComponentState((UIBar.ComponentType)7, true, 0f));
         Assert.True(f.Bar.TryChangeComponentState(UIBar.ComponentType.Middle, true, 0f));
-        Assert.Equal(0f, f.Bar._middleBtn!.AnchoredPosition.Y);
+        Assert.Equal(0f, f.Middle.AnchoredPosition.Y);
     }
 }

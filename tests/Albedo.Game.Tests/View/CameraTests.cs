@@ -33,17 +33,19 @@ public sealed class CameraTests
         board.RotateTo(new Vector3(-10, -10, 0), instantly: true);
         view.Step(240);
 
+        var camera = view.World.Renderers.Main!;
         var area = view.World.Screen.SafeArea;
         float bottom = area.Y + bottomBar, top = area.YMax - topBar;
         foreach (var p in view.CubeCornersOnScreen())
         {
             Assert.True(p.X >= area.X && p.X <= area.XMax, $"{name}: x {p.X} outside {area.X}..{area.XMax}");
             Assert.True(p.Y >= bottom && p.Y <= top, $"{name}: y {p.Y} outside {bottom}..{top}");
-            Assert.True(p.Z > view.Camera.m_camera.NearClip, $"{name}: in front of the near plane");
+            Assert.True(p.Z > camera.NearClip, $"{name}: in front of the near plane");
         }
-        Assert.True(view.Camera.m_camera.OrthographicSize >= view.Camera._minOrthographicSize - 1e-4f);
+        // The view never gets closer than a size of 6.5, which a 3 x 3 x 3 board fits in.
+        Assert.True(camera.OrthographicSize >= 6.5f - 1e-4f);
         if (block == (3, 3, 3))
-            Assert.Equal(6.5f, view.Camera.m_camera.OrthographicSize, 1e-4f);
+            Assert.Equal(6.5f, camera.OrthographicSize, 1e-4f);
     }
 
     [Fact]
@@ -55,9 +57,10 @@ public sealed class CameraTests
         view.Build(ViewFixture.Block(7, 1, 1));
         var cubes = view.Grid.Cubes;
         view.Camera.RefreshCameraSizeAndPositionTargets(true);
-        float grown = (7f + 1f) * 1280f / 720f * 0.5f;
+        // Seven cubes and a cell of room, 8 units across a 720 x 1280 screen: a half-height of 8 x 1280 / 720 / 2.
+        const float grown = 7.1111f;
         Assert.Equal(grown, view.Camera.SizeTarget, 1e-4f);
-        Assert.Equal(grown, view.Camera.m_camera.OrthographicSize, 1e-4f);
+        Assert.Equal(grown, view.World.Renderers.Main!.OrthographicSize, 1e-4f);
         var position = view.Camera.PositionTarget;
 
         // One cell narrower and a little off centre: inside the hysteresis band, nothing moves.
@@ -86,11 +89,12 @@ public sealed class CameraTests
         view.Camera.OnMainCameraPositionUpdated = _ => positionCalls++;
         board.Transform.Position = new Vector3(3f, 2f, 0f);
 
+        var camera = view.World.Renderers.Main!;
         view.Step();
-        float first = view.Camera.m_camera.OrthographicSize;
+        float first = camera.OrthographicSize;
         Assert.InRange(first, 5f + 1e-3f, view.Camera.SizeTarget - 1e-3f);
         view.Step(120);
-        Assert.Equal(view.Camera.SizeTarget, view.Camera.m_camera.OrthographicSize);
+        Assert.Equal(view.Camera.SizeTarget, camera.OrthographicSize);
         var p = view.Camera.Transform.LocalPosition;
         Assert.Equal(view.Camera.PositionTarget, new Vector2(p.X, p.Y));
         Assert.True(sizeCalls > 1 && positionCalls > 1);
@@ -113,23 +117,28 @@ public sealed class CameraTests
         using var view = new ViewFixture();
         view.Build(ViewFixture.Block(3, 3, 3));
         view.Step(60);
-        float fitted = view.Camera.SizeTarget;
+        var camera = view.World.Renderers.Main!;
+        Assert.Equal(6.5f, view.Camera.SizeTarget);
 
+        // One notch of the wheel comes a tenth closer: 6.5 x 0.9.
         view.Host.Input.ScrollBy(1f);
         view.Host.StepInput();
-        Assert.Equal(0.9f, view.Camera.m_zoomFactor, 1e-4f);
+        view.Step(120);
+        Assert.Equal(5.85f, camera.OrthographicSize, 1e-3f);
+
+        // The closest view is 0.6 of the fitted size, the farthest 1.6; the fitted size itself stays.
         for (int i = 0; i < 20; i++)
             view.Host.Input.Key(KeyCode.Plus);
         view.Host.StepInput();
-        Assert.Equal(view.Camera.m_minZoomFactor, view.Camera.m_zoomFactor);
         view.Step(120);
-        Assert.Equal(fitted * view.Camera.m_minZoomFactor, view.Camera.m_camera.OrthographicSize, 1e-3f);
-        Assert.Equal(fitted, view.Camera.SizeTarget);
+        Assert.Equal(3.9f, camera.OrthographicSize, 1e-3f);
+        Assert.Equal(6.5f, view.Camera.SizeTarget);
 
         for (int i = 0; i < 20; i++)
             view.Host.Input.Key(KeyCode.Minus);
         view.Host.StepInput();
-        Assert.Equal(view.Camera.m_maxZoomFactor, view.Camera.m_zoomFactor);
+        view.Step(120);
+        Assert.Equal(10.4f, camera.OrthographicSize, 1e-3f);
     }
 
     [Fact]
@@ -158,6 +167,6 @@ public sealed class CameraTests
     {
         using var view = new ViewFixture(720, 1280);
         Assert.Equal(13f, CameraHelper.GetWorldHeight(6.5f));
-        Assert.Equal(13f * 720f / 1280f, CameraHelper.GetWorldWidth(6.5f), 1e-5f);
+        Assert.Equal(7.3125f, CameraHelper.GetWorldWidth(6.5f), 1e-5f); // 13 x 720 / 1280
     }
 }

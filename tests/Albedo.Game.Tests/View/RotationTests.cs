@@ -204,15 +204,15 @@ public sealed class RotationTests
         using var view = new ViewFixture();
         var board = view.Build(ViewFixture.Block(3, 3, 3));
         view.Step(60);
-        var camera = view.Camera.m_camera;
         var direction = new Vector2(dx, dy);
 
-        board.PlayEntry(direction, levelIndex, inTutorial: false, camera);
+        board.PlayEntry(direction, levelIndex, inTutorial: false, view.World.Renderers.Main);
         Assert.True(Approx.Equal(MathUtil.Euler(fromX, fromY, 0f), board.Transform.Rotation));
+        // Just outside the view: at size 6.5 it is 7.3125 wide and 13 high, and the board reaches 1.5 from its
+        // centre, so the board starts 3.65625 + 1.5 to the side or 6.5 + 1.5 above.
         var p = board.Transform.Position;
-        float halfWidth = CameraHelper.GetWorldWidth(camera) * 0.5f, halfHeight = camera.OrthographicSize;
-        Assert.Equal(dx * (halfWidth + 1.5f), p.X, 1e-3f);
-        Assert.Equal(dy * (halfHeight + 1.5f), p.Y, 1e-3f);
+        Assert.Equal(dx * 5.15625f, p.X, 1e-3f);
+        Assert.Equal(dy * 8f, p.Y, 1e-3f);
 
         bool caught = false;
         var manager = new GameObject("GameView").AddComponent<GameViewManager>();
