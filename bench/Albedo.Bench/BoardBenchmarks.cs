@@ -87,14 +87,10 @@ public class BoardBenchmarks
     [Benchmark]
     public int SelectWithFeedback()
     {
-        _grid.ResetAndSelectCube(_origin);
-        _grid.m_allAccessibleCubes.Clear();
-        _grid.FindAccessibleNonSelectedLinedCubes(_grid.SelectedCubes[0]);
-        if (_grid.AccessibleNonSelectedCubes.Count > 0)
-            _grid.GridMovementManager.InitializeFeedbacksOnAccessibleNonSelectedCubes(_grid.SelectedCubes[0], _grid.AccessibleNonSelectedCubes);
-        _grid.RefreshFeedbacks(_grid.SelectedCubes, initialize: true);
+        _grid.Selection.ResetAndSelectCube(_origin);
+        _grid.Selection.ShowFirstFeedback();
         _tweens.Update(0f, 0f);
-        return _grid.AccessibleNonSelectedCubes.Count;
+        return _grid.Selection.AccessibleNonSelectedCubes.Count;
     }
 
     [Benchmark]

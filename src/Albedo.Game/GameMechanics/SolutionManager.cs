@@ -146,7 +146,7 @@ public sealed class SolutionManager
             yield break;
         if (MoveIndex == 0)
             Notifications?.RaiseReplayMoveShown(CurrentSolution!.Value.m_moves);
-        grid.SelectCubes(move.MoveUnit, move.SelectedCubesPositions ?? [], clearSelectedCubes: true);
+        grid.Selection.SelectCubes(move.MoveUnit, move.SelectedCubesPositions ?? [], clearSelectedCubes: true);
         var selected = grid.SelectedCubes;
         grid.RefreshFeedbacks(selected, initialize: false, solutionMoveUnit: move.MoveUnit);
         for (int i = 1; i < selected.Count - 1; i++)

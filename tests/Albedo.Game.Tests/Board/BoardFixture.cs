@@ -96,12 +96,8 @@ public sealed class BoardFixture : IDisposable
     /// <summary>Starts a selection on a cube the way a press does, with its first feedback.</summary>
     public void Press(Cube origin)
     {
-        Grid.ResetAndSelectCube(origin);
-        Grid.m_allAccessibleCubes.Clear();
-        Grid.FindAccessibleNonSelectedLinedCubes(Grid.SelectedCubes[0]);
-        if (Grid.AccessibleNonSelectedCubes.Count > 0)
-            Grid.GridMovementManager.InitializeFeedbacksOnAccessibleNonSelectedCubes(Grid.SelectedCubes[0], Grid.AccessibleNonSelectedCubes);
-        Grid.RefreshFeedbacks(Grid.SelectedCubes, initialize: true);
+        Grid.Selection.ResetAndSelectCube(origin);
+        Grid.Selection.ShowFirstFeedback();
     }
 
     public void Step(int frames = 1)

@@ -121,7 +121,7 @@ public sealed class CaptureTests
         f.At(1, 0, 0).Capture();
         f.State.OnCubeCapture(Cube.Type.Color2);
 
-        f.Grid.UnCaptureCubes([new(P(0, 0, 0), Cube.Type.Color1), new(P(1, 0, 0), Cube.Type.Color2)]);
+        f.Grid.CaptureRules.UnCaptureCubes([new(P(0, 0, 0), Cube.Type.Color1), new(P(1, 0, 0), Cube.Type.Color2)]);
 
         Assert.Equal(Cube.Type.Color1, f.At(0, 0, 0).CurrentType);
         Assert.Equal(Cube.Type.Color2, f.At(1, 0, 0).CurrentType);

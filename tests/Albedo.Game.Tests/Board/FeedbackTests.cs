@@ -48,7 +48,7 @@ public sealed class FeedbackTests
         using var f = new BoardFixture();
         f.Build([.. Row(1, 1, 1, "WWW"), .. Row(1, 0, 1, "LLL")]);
         f.Press(f.At(1, 1, 1));
-        f.Grid.SelectAccessibleNonSelected(f.At(3, 1, 1));
+        f.Grid.Selection.SelectAccessibleNonSelected(f.At(3, 1, 1));
 
         Assert.Equal([P(-1, 0, 0)], DotUnits(f.At(1, 1, 1)));
         Assert.Empty(f.At(2, 1, 1).LinkedMovementDots);
@@ -66,7 +66,7 @@ public sealed class FeedbackTests
     {
         using var f = new BoardFixture();
         f.Build([C(1, 1, 1), C(1, 0, 1, 'L'), C(2, 0, 1, 'L')]);
-        f.Grid.OnlyRefreshMovementDotsForCubesAtPosition([new Vector3(5, 5, 5)]);
+        f.Grid.Pointer.OnlyRefreshMovementDotsForCubesAtPosition([new Vector3(5, 5, 5)]);
         var cube = f.At(1, 1, 1);
         f.Press(cube);
 
@@ -96,7 +96,7 @@ public sealed class FeedbackTests
 
         int parked = global::TarnwickEngine.Pooling.PoolManager.GetPool<MovementDot>()!.Count;
         int returned = 0;
-        cube.OnLastMovementDotReturnedToPoolOnce.Add(() => returned++);
+        cube.MovementDots.OnLastReturnedToPoolOnce.Add(() => returned++);
         cube.HideMovementDots();
         f.Step(20);
         Assert.Empty(cube.LinkedMovementDots);
@@ -122,14 +122,14 @@ public sealed class FeedbackTests
         using var f = new BoardFixture();
         f.Build([.. Row(0, 1, 1, "WWWW"), .. Row(0, 0, 1, "LLLL")]);
         f.Press(f.At(1, 1, 1));
-        Assert.NotEmpty(f.Grid.ActiveConnectionLines);
-        Assert.All(f.Grid.ActiveConnectionLines, l => Assert.Equal(Utilities.Utils.GridAxis.X, l.Axis));
-        float covered = f.Grid.ActiveConnectionLines.Sum(l => l.BaseLocalScale.X);
+        Assert.NotEmpty(f.Grid.Feedback.ActiveConnectionLines);
+        Assert.All(f.Grid.Feedback.ActiveConnectionLines, l => Assert.Equal(Utilities.Utils.GridAxis.X, l.Axis));
+        float covered = f.Grid.Feedback.ActiveConnectionLines.Sum(l => l.BaseLocalScale.X);
         Assert.Equal(3f, covered);
 
-        var before = f.Grid.ActiveConnectionLines.ToList();
-        f.Grid.SetActiveDisableConnectionLinesRefresh(true);
-        f.Grid.SelectAccessibleNonSelected(f.At(3, 1, 1));
-        Assert.Equal(before, f.Grid.ActiveConnectionLines);
+        var before = f.Grid.Feedback.ActiveConnectionLines.ToList();
+        f.Grid.Pointer.SetActiveDisableConnectionLinesRefresh(true);
+        f.Grid.Selection.SelectAccessibleNonSelected(f.At(3, 1, 1));
+        Assert.Equal(before, f.Grid.Feedback.ActiveConnectionLines);
     }
 }

@@ -15,8 +15,8 @@ public sealed class GridModelTests
     {
         using var f = new BoardFixture();
         f.Build([C(0, 0, 0)]);
-        f.Grid.m_gameGridInfo = new GameSettings.GameGridInfo(length, length, length);
-        Assert.Equal(new GridPosition(expected, expected, expected), f.Grid.GetGridReferenceLocalPosition());
+        f.Grid.Cells.m_gameGridInfo = new GameSettings.GameGridInfo(length, length, length);
+        Assert.Equal(new GridPosition(expected, expected, expected), f.Grid.Cells.GetGridReferenceLocalPosition());
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public sealed class GridModelTests
     public void Neighbor_enumeration_counts_and_direct_order(CubesGrid.NeighborType type, int expected)
     {
         var seen = new List<GridPosition>();
-        CubesGrid.BrowseNeighborPositionsWithAction(P(5, 5, 5), type, (x, y, z) =>
+        GridCells.BrowseNeighborPositionsWithAction(P(5, 5, 5), type, (x, y, z) =>
         {
             seen.Add(new GridPosition(x, y, z) - P(5, 5, 5));
             return Utils.ExitState.None;
@@ -57,7 +57,7 @@ public sealed class GridModelTests
         // Origin at X 1: cubes at 0 (negative side), 2, 3 and, after a gap, 5.
         f.Build(Row(0, 0, 0, "WWWW.W"));
         var visited = new List<int>();
-        f.Grid.BrowseGridLinedElementsFromOriginWithAction(P(1, 0, 0), Utils.GridAxis.X, (cube, positive) =>
+        f.Grid.Cells.BrowseGridLinedElementsFromOriginWithAction(P(1, 0, 0), Utils.GridAxis.X, (cube, positive) =>
         {
             visited.Add(cube.m_positionInGrid.X - 1);
             return visited.Count == 1 ? onFirst : Utils.ExitState.None;
@@ -71,7 +71,7 @@ public sealed class GridModelTests
         using var f = new BoardFixture();
         f.Build(Row(0, 0, 0, "W.W"));
         var seen = new List<Cube?>();
-        f.Grid.BrowseGridLinedElementsFromOriginToDestinationWithAction(P(2, 0, 0), P(0, 0, 0), c => { seen.Add(c); return Utils.ExitState.None; });
+        f.Grid.Cells.BrowseGridLinedElementsFromOriginToDestinationWithAction(P(2, 0, 0), P(0, 0, 0), c => { seen.Add(c); return Utils.ExitState.None; });
         Assert.Equal([f.At(2, 0, 0), null, f.At(0, 0, 0)], seen);
     }
 
@@ -83,7 +83,7 @@ public sealed class GridModelTests
         f.Build([C(0, 0, 0), C(1, 0, 0), C(0, 1, 0), C(1, 1, 0), C(4, 4, 4)]);
         var calls = new List<Cube>();
         var set = new HashSet<Cube>();
-        f.Grid.BrowseNeighborsOfElementRecursivelyWithAction(f.At(0, 0, 0), set, CubesGrid.NeighborType.Direct, c => { calls.Add(c); return Utils.ExitState.None; });
+        f.Grid.Cells.BrowseNeighborsOfElementRecursivelyWithAction(f.At(0, 0, 0), set, CubesGrid.NeighborType.Direct, c => { calls.Add(c); return Utils.ExitState.None; });
         Assert.Equal(3, calls.Count);
         Assert.Equal(3, calls.Distinct().Count());
         Assert.DoesNotContain(f.At(0, 0, 0), calls);

@@ -106,7 +106,7 @@ public sealed class MoveTests
         using var f = new BoardFixture();
         f.Build([.. Row(0, 0, 0, "WWW"), .. Row(0, 1, 0, "WWW"), C(0, 0, 1, 'L')]);
         f.Press(f.At(1, 0, 0));
-        f.Grid.SelectAccessibleNonSelected(f.At(2, 0, 0));
+        f.Grid.Selection.SelectAccessibleNonSelected(f.At(2, 0, 0));
         Assert.True(f.At(2, 0, 0).TryGetMovementDot(P(1, 0, 0), out _));
 
         f.Grid.GridMovementManager.MoveSelectedCubes(P(1, 0, 0), checkOrphansAfterMove: true);

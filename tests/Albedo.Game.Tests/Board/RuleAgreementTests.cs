@@ -195,11 +195,11 @@ public sealed class RuleAgreementTests
             var expected = new[] { P(-1, 0, 0), P(0, -1, 0), P(0, 0, -1), P(0, 0, 1), P(0, 1, 0), P(1, 0, 0) }
                 .Select(u => cells.GetValueOrDefault(cube.m_positionInGrid + u)).OfType<Cube>().ToList();
             var met = new List<Cube>();
-            f.Grid.BrowseNeighborsOfElementWithAction(cube, CubesGrid.NeighborType.Direct, n => { met.Add(n); return Utilities.Utils.ExitState.None; });
+            f.Grid.Cells.BrowseNeighborsOfElementWithAction(cube, CubesGrid.NeighborType.Direct, n => { met.Add(n); return Utilities.Utils.ExitState.None; });
             Assert.Equal(expected, met);
         }
         var coloured = new List<Cube>();
-        f.Grid.BrowseColoredCubesWithAction(c => { coloured.Add(c); return Utilities.Utils.ExitState.None; });
+        f.Grid.Cells.BrowseColoredCubesWithAction(c => { coloured.Add(c); return Utilities.Utils.ExitState.None; });
         Assert.Equal(all.Where(c => c.CurrentType is Cube.Type.Color1 or Cube.Type.Color2 or Cube.Type.Color3), coloured);
     }
 }

@@ -22,8 +22,8 @@ public sealed class SelectionTests
         f.Build(Row(0, 0, 0, row));
         f.Press(f.At(1, 0, 0));
 
-        Assert.Equal(expectedX.OrderBy(x => x), f.Grid.AccessibleNonSelectedCubes.Select(c => c.m_positionInGrid.X).OrderBy(x => x));
-        Assert.All(f.Grid.AccessibleNonSelectedCubes, c => Assert.Equal(Cube.SubType.AccessibleNonSelected, c.CurrentSubType));
+        Assert.Equal(expectedX.OrderBy(x => x), f.Grid.Selection.AccessibleNonSelectedCubes.Select(c => c.m_positionInGrid.X).OrderBy(x => x));
+        Assert.All(f.Grid.Selection.AccessibleNonSelectedCubes, c => Assert.Equal(Cube.SubType.AccessibleNonSelected, c.CurrentSubType));
         Assert.Equal(CubesGrid.ViewMode.LinearSlide, f.Grid.m_viewMode);
     }
 
@@ -33,7 +33,7 @@ public sealed class SelectionTests
         using var f = new BoardFixture();
         f.Build([C(1, 1, 1), C(2, 1, 1), C(1, 2, 1), C(1, 1, 0), C(1, 1, 2, '3')]);
         f.Press(f.At(1, 1, 1));
-        Assert.Equal(Cells([f.At(2, 1, 1), f.At(1, 2, 1), f.At(1, 1, 0)]), Cells(f.Grid.AccessibleNonSelectedCubes));
+        Assert.Equal(Cells([f.At(2, 1, 1), f.At(1, 2, 1), f.At(1, 1, 0)]), Cells(f.Grid.Selection.AccessibleNonSelectedCubes));
     }
 
     [Fact]
@@ -42,10 +42,10 @@ public sealed class SelectionTests
         using var f = new BoardFixture();
         f.Build(Row(0, 0, 0, "WWWWW"));
         f.Press(f.At(1, 0, 0));
-        f.Grid.SelectAccessibleNonSelected(f.At(4, 0, 0));
+        f.Grid.Selection.SelectAccessibleNonSelected(f.At(4, 0, 0));
 
         Assert.Equal([1, 2, 3, 4], f.Grid.SelectedCubes.Select(c => c.m_positionInGrid.X));
-        Assert.Equal([0], f.Grid.AccessibleNonSelectedCubes.Select(c => c.m_positionInGrid.X));
+        Assert.Equal([0], f.Grid.Selection.AccessibleNonSelectedCubes.Select(c => c.m_positionInGrid.X));
         Assert.All(f.Grid.SelectedCubes, c => Assert.True(c.CurrentSubType is Cube.SubType.SelectedMovable or Cube.SubType.SelectedUnmovable));
     }
 
@@ -55,11 +55,11 @@ public sealed class SelectionTests
         using var f = new BoardFixture();
         f.Build(Row(0, 0, 0, "WWWWW"));
         f.Press(f.At(2, 0, 0));
-        f.Grid.SelectAccessibleNonSelected(f.At(4, 0, 0));
-        f.Grid.SelectAccessibleNonSelected(f.At(0, 0, 0));
+        f.Grid.Selection.SelectAccessibleNonSelected(f.At(4, 0, 0));
+        f.Grid.Selection.SelectAccessibleNonSelected(f.At(0, 0, 0));
 
         Assert.Equal([2, 1, 0], f.Grid.SelectedCubes.Select(c => c.m_positionInGrid.X));
-        Assert.Equal([3, 4], f.Grid.AccessibleNonSelectedCubes.Select(c => c.m_positionInGrid.X).Order());
+        Assert.Equal([3, 4], f.Grid.Selection.AccessibleNonSelectedCubes.Select(c => c.m_positionInGrid.X).Order());
         Assert.Equal(Cube.SubType.AccessibleNonSelected, f.At(4, 0, 0).CurrentSubType);
     }
 
@@ -69,11 +69,11 @@ public sealed class SelectionTests
         using var f = new BoardFixture();
         f.Build(Row(0, 0, 0, "WWWWW"));
         f.Press(f.At(0, 0, 0));
-        f.Grid.SelectAccessibleNonSelected(f.At(4, 0, 0));
-        f.Grid.UnSelectUnwantedCubes(f.At(1, 0, 0));
+        f.Grid.Selection.SelectAccessibleNonSelected(f.At(4, 0, 0));
+        f.Grid.Selection.UnSelectUnwantedCubes(f.At(1, 0, 0));
 
         Assert.Equal([0, 1], f.Grid.SelectedCubes.Select(c => c.m_positionInGrid.X));
-        Assert.Equal(Cells([f.At(2, 0, 0), f.At(3, 0, 0), f.At(4, 0, 0)]), Cells(f.Grid.AccessibleNonSelectedCubes));
+        Assert.Equal(Cells([f.At(2, 0, 0), f.At(3, 0, 0), f.At(4, 0, 0)]), Cells(f.Grid.Selection.AccessibleNonSelectedCubes));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class SelectionTests
         f.Grid.ResetSelection();
 
         Assert.Empty(f.Grid.SelectedCubes);
-        Assert.Empty(f.Grid.AccessibleNonSelectedCubes);
+        Assert.Empty(f.Grid.Selection.AccessibleNonSelectedCubes);
         Assert.Equal(CubesGrid.ViewMode.AllUnselected, f.Grid.m_viewMode);
         Assert.All(f.Grid.Cubes.ToArray(), c => Assert.Equal(Cube.SubType.None, c!.CurrentSubType));
     }
@@ -95,12 +95,12 @@ public sealed class SelectionTests
     {
         using var f = new BoardFixture();
         f.Build([C(0, 0, 3), C(0, 0, 1), C(0, 0, 2)]);
-        f.Grid.SelectCubes(P(0, 0, -1), [P(0, 0, 2), P(0, 0, 3), P(0, 0, 1)], clearSelectedCubes: true);
+        f.Grid.Selection.SelectCubes(P(0, 0, -1), [P(0, 0, 2), P(0, 0, 3), P(0, 0, 1)], clearSelectedCubes: true);
 
         Assert.Equal([1, 2, 3], f.Grid.SelectedCubes.Select(c => c.m_positionInGrid.Z));
         // The replay's feedback then draws one line along the move axis, over the two cells the selection spans.
         f.Grid.RefreshFeedbacks(f.Grid.SelectedCubes, initialize: false, solutionMoveUnit: P(0, 0, -1));
-        var line = Assert.Single(f.Grid.ActiveConnectionLines);
+        var line = Assert.Single(f.Grid.Feedback.ActiveConnectionLines);
         Assert.Equal(Utilities.Utils.GridAxis.Z, line.Axis);
         Assert.Equal(2f, line.BaseLocalScale.X);
     }
@@ -110,11 +110,11 @@ public sealed class SelectionTests
     {
         using var f = new BoardFixture();
         f.Build([C(0, 0, 0)]);
-        f.Grid.SetActiveDisableDeselection(false);
-        Assert.Null(f.Grid.RaycastConstraint);
-        f.Grid.SetActiveDisableConnectionLinesRefresh(true);
-        Assert.True(f.Grid.RaycastConstraint!.m_disableConnectionLinesRefresh);
-        f.Grid.ResetRaycastConstraint();
-        Assert.Null(f.Grid.RaycastConstraint);
+        f.Grid.Pointer.SetActiveDisableDeselection(false);
+        Assert.Null(f.Grid.Pointer.RaycastConstraint);
+        f.Grid.Pointer.SetActiveDisableConnectionLinesRefresh(true);
+        Assert.True(f.Grid.Pointer.RaycastConstraint!.m_disableConnectionLinesRefresh);
+        f.Grid.Pointer.ResetRaycastConstraint();
+        Assert.Null(f.Grid.Pointer.RaycastConstraint);
     }
 }

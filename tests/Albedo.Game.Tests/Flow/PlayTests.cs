@@ -63,7 +63,7 @@ public sealed class PlayTests
                     continue;
                 game.Host.Pointer.PressOn(cube.GameObject);
                 game.Host.StepInput();
-                if (game.Grid.MovementDotHitOnMouseDown is not null)
+                if (game.Grid.Pointer.MovementDotHitOnMouseDown is not null)
                 {
                     found = cube;
                     break;
@@ -95,7 +95,7 @@ public sealed class PlayTests
         var grid = game.Grid;
         var coloured = grid.Cubes.ToArray().First(c => c!.CurrentType != Cube.Type.Base)!;
         var pressed = new List<Cube>();
-        grid.OnMouseDownOnCube = pressed.Add;
+        grid.Pointer.OnMouseDownOnCube = pressed.Add;
         game.Host.Pointer.TapOn(coloured.GameObject);
         game.Host.StepInput();
         Assert.Equal([coloured], pressed);

@@ -56,7 +56,7 @@ public sealed class CaptureRules
         while (true)
         {
             _captureFound = false;
-            cubesGrid.BrowseColoredCubesWithAction(_capturePassAction);
+            cubesGrid.Cells.BrowseColoredCubesWithAction(_capturePassAction);
             if (!_captureFound)
                 break;
             cubesToCaptureCount++;
@@ -95,7 +95,7 @@ public sealed class CaptureRules
         _neighborTarget = whiteNeighborsCount;
         _neighborSet = cubesToCapturePositionHashset;
         _neighborResult = false;
-        _grid.BrowseNeighborsOfElementWithAction(cube, neighborType, _neighborCountAction);
+        _grid.Cells.BrowseNeighborsOfElementWithAction(cube, neighborType, _neighborCountAction);
         bool result = _neighborResult;
         _neighborCube = savedCube;
         _neighborTarget = savedTarget;
@@ -120,7 +120,7 @@ public sealed class CaptureRules
     public void CheckForConditionalGameOver(out bool gameWon)
     {
         _gameWon = true;
-        _grid.BrowseGridWithAction(_gameOverAction);
+        _grid.Cells.BrowseGridWithAction(_gameOverAction);
         gameWon = _gameWon;
     }
 

@@ -13,8 +13,48 @@ namespace GameMechanics.Grid;
 /// One unit cube of a board. Its cell is <see cref="m_positionInGrid"/>; its type and sub type drive its
 /// material, its animator and what it shows about moves.
 /// </summary>
-public partial class Cube : Component
+public class Cube : Component
 {
+    /// <summary>What a cube is. Level texts store the integer value.</summary>
+    public enum Type
+    {
+        Base = 0,
+        Color1 = 1,
+        Color2 = 2,
+        Color3 = 3,
+        Locked = 4,
+    }
+
+    /// <summary>Selection state of a white cube; anything but None implies Base.</summary>
+    public enum SubType
+    {
+        None = 0,
+        AccessibleNonSelected = 1,
+        SelectedUnmovable = 2,
+        SelectedMovable = 3,
+    }
+
+    /// <summary>What a cube shows about the moves around it.</summary>
+    public enum MovementState
+    {
+        None = 0,
+        BaseNone = 1,
+        MovableSelectedWithMovePossibleOrigin = 2,
+        MovableUnselectedWithMovePossible = 3,
+        MovableBetweenCubesWithNoMovePossible = 4,
+        MovableSelectedWithMovePossibleNonOrigin = 5,
+        Accessible = 6,
+    }
+
+    /// <summary>Keys the cube material table: a type and a sub type.</summary>
+    public readonly record struct TypePair(Type m_type, SubType m_subType);
+
+    /// <summary>One captured cube of a move: where it stood and what it was before it turned white.</summary>
+    public readonly record struct CaptureInfo(GridPosition m_gridPosition, Type m_typeBeforeCapture);
+
+    /// <summary>A snapshot of a cube: its type, rounded local position and grid position.</summary>
+    public readonly record struct State(Type m_type, GridPosition m_localPosition, GridPosition m_positionInGrid);
+
     public GridPosition m_positionInGrid;
     private MeshRenderer _visualMeshRenderer = null!;
     private CubeVisualAnimator _animator = null!;
@@ -23,8 +63,7 @@ public partial class Cube : Component
     private SubType _currentSubType;
     private Transform[] _sideFarAnchors = [];
     public Dictionary<GridPosition, Transform> SideAnchorsDict = null!;
-    public List<MovementDot> LinkedMovementDots = null!;
-    public readonly List<Action> OnLastMovementDotReturnedToPoolOnce = [];
+    private readonly CubeMovementDots _movementDots = new();
     public Transform[] m_sideCloseAnchors = [];
     public Vector2 MovementCircleAnchorsInitialScale;
     public List<MovementCircle> LinkedMovementCircles = null!;
@@ -46,6 +85,11 @@ public partial class Cube : Component
 
     public bool IsFirstSelectedMouseHeld => _isFirstSelectedMouseHeld;
 
+    /// <summary>The move dots shown on this cube.</summary>
+    public CubeMovementDots MovementDots => _movementDots;
+
+    public List<MovementDot> LinkedMovementDots => _movementDots.Linked;
+
     /// <summary>Whether the capture object is showing (a cube that turned white in a capture).</summary>
     public bool CaptureObjectShown => _captureAnimationTransform is { } t && t.GameObject.ActiveSelf;
 
@@ -64,7 +108,6 @@ public partial class Cube : Component
     public void InitData()
     {
         _animator = new CubeVisualAnimator(this, _visualMeshRenderer);
-        LinkedMovementDots = new List<MovementDot>(6);
         LinkedMovementCircles = new List<MovementCircle>(6);
         SideAnchorsDict = new Dictionary<GridPosition, Transform>(_sideFarAnchors.Length);
         foreach (var anchor in _sideFarAnchors)
@@ -173,7 +216,7 @@ public partial class Cube : Component
     {
         SetFirstSelectedMouseHeldState(false);
         m_movesPossibleIfSelected = false;
-        cubesGrid.OnSingleCubeUnselected(this, listIndex);
+        cubesGrid.Selection.OnSingleCubeUnselected(this, listIndex);
         CurrentSubType = SubType.None;
     }
 
@@ -193,14 +236,49 @@ public partial class Cube : Component
             _visualMeshRenderer.SharedMaterial = material;
     }
 
+    /// <summary>Chooses what a white cube shows about moves from its sub type (run by the type setters).</summary>
+    public void RefreshMovementState()
+    {
+        if (_currentType != Type.Base)
+        {
+            SetMovementState(MovementState.None);
+            return;
+        }
+        switch (_currentSubType)
+        {
+            case SubType.None:
+                SetMovementState(MovementState.BaseNone);
+                break;
+            case SubType.AccessibleNonSelected:
+            case SubType.SelectedUnmovable:
+                if (m_movesPossibleIfSelected)
+                    SetMovementState(MovementState.MovableUnselectedWithMovePossible);
+                else if (_cubesGrid is null || !_cubesGrid.Selection.m_allAccessibleCubes.IsExtrema(this))
+                    SetMovementState(MovementState.Accessible);
+                else
+                    SetMovementState(MovementState.BaseNone);
+                break;
+        }
+    }
+
+    public void SetMovementState(MovementState state)
+    {
+        if (state == m_movementState)
+            return;
+        m_movementState = state;
+        if (_animator is not null)
+            _animator.m_movementCircleRefreshRequest = (true, false);
+    }
+
+    /// <summary>The dot of this cube for a unit move, searched from the last linked to the first.</summary>
+    public bool TryGetMovementDot(GridPosition unit, out MovementDot dot) => _movementDots.TryGet(unit, out dot);
+
+    public void HideMovementDots() => _movementDots.Hide();
+
     /// <summary>The cube goes back to its pool: its dots go at once, the animator and capture object reset.</summary>
     public void OnReturnToPool()
     {
-        for (int i = LinkedMovementDots.Count - 1; i >= 0; i--)
-        {
-            if (i < LinkedMovementDots.Count)
-                LinkedMovementDots[i].ReturnToPool(i);
-        }
+        _movementDots.ReturnAllToPool();
         _animator.OnReturnToPool();
         if (CaptureObjectShown)
             _captureAnimationTransform!.GameObject.SetActive(false);

@@ -1,19 +1,20 @@
-using System.Numerics;
 using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Scenes;
+using Albedo.Engine.Timing;
 using GameMechanics.Animations;
 using GameMechanics.Grid.Movements;
 using GameResources;
-using TarnwickEngine.Pooling;
 using GameScenes;
 
 namespace GameMechanics.Grid;
 
 /// <summary>
-/// The board of one level: its cubes on the integer grid, the cell map, the selection and the move feedback.
-/// One per board controller; built by <see cref="Init"/> and taken down by <see cref="OnReturnToPool"/>.
+/// The board of one level, and the component the rest of the game talks to. Its parts do the work: the cubes on
+/// their cells (<see cref="Cells"/>), the selection, the move feedback, the pointer rules, the move rules, the
+/// capture rules and the undo. One per board controller; built by <see cref="Init"/> and taken down by
+/// <see cref="OnReturnToPool"/>.
 /// </summary>
-public partial class CubesGrid : Component
+public class CubesGrid : Component
 {
     public enum NeighborType
     {
@@ -30,56 +31,69 @@ public partial class CubesGrid : Component
     }
 
     public Transform m_cubesAnchor = null!;
-    public GameSettings.GameGridInfo m_gameGridInfo = new() { m_length = 7, m_height = 7, m_width = 7 };
-    private Cube?[] _cubes = [];
-    private readonly CellMap _cubesDict = new();
-    public GridAxisCubesLists m_allAccessibleCubes;
-    private readonly List<Cube> _accessibleNonSelectedCubes = new(10);
-    private readonly List<Cube> _selectedCubes = new(10);
-    private readonly GridMovementManager _gridMovementManager = new();
-    private readonly Dictionary<Cube, HashSet<GridPosition>> _cubesWithMovementDotEnabled = new(8);
-    private float _timeOnMouseDown;
-    private bool _cubeSelectedOnMouseDown;
-    private MovementDot? _movementDotHitOnMouseDownAfterCubeFirstHitOnMouseDown;
-    public Action<Cube>? OnMouseDownOnCube;
-    public Action<MovementDot>? OnMouseDownOnMovementDot;
-    public readonly Component?[] m_hitsComponents = new Component?[2];
     public bool m_raycastUpdateEnabled;
     public bool m_animatorsUpdateDisabled;
-    private Constraints? _raycastConstraint;
 
     /// <summary>Run with the new mode when the view mode changes. A list, so dots come and go without allocating.</summary>
     public readonly List<Action<ViewMode>> OnViewModeUpdated = new(8);
 
-    private ViewMode _viewMode;
-    private readonly List<ConnectionLines> _activeConnectionLines = new(6);
+    private readonly GridCells _cells;
+    private readonly GridConnectivity _connectivity;
+    private readonly GridSelection _selection;
+    private readonly MovementFeedback _feedback;
+    private readonly PointerRules _pointer;
+    private readonly GridUndo _undo;
+    private readonly GridMovementManager _gridMovementManager = new();
     private readonly ConnectionLinesAnimator _connectionLinesAnimator = new();
+    private CaptureRules? _captureRules;
+    private ViewMode _viewMode;
     private RotationalController? _rotationalController;
     private bool _initialized;
-    private Bounds _bounds;
-    private bool _boundsInitialized;
     private bool _dataInitialized;
 
-    public int CubesCount => _cubes.Length;
+    public CubesGrid()
+    {
+        _cells = new GridCells(this);
+        _connectivity = new GridConnectivity(_cells);
+        _selection = new GridSelection(this);
+        _feedback = new MovementFeedback(this);
+        _pointer = new PointerRules(this);
+        _undo = new GridUndo(this);
+    }
 
-    public List<Cube> SelectedCubes => _selectedCubes;
+    /// <summary>The cubes on their cells: lookups, the model move, the browse helpers.</summary>
+    public GridCells Cells => _cells;
 
-    public List<Cube> AccessibleNonSelectedCubes => _accessibleNonSelectedCubes;
+    /// <summary>The selected cubes and the cubes the selection may grow to.</summary>
+    public GridSelection Selection => _selection;
+
+    /// <summary>The move dots and connection lines of the selection.</summary>
+    public MovementFeedback Feedback => _feedback;
+
+    /// <summary>Press, hold and release, the ray cast under the pointer and the tutorial's raycast constraints.</summary>
+    public PointerRules Pointer => _pointer;
+
+    public GridUndo Undo => _undo;
+
+    internal GridConnectivity Connectivity => _connectivity;
 
     public GridMovementManager GridMovementManager => _gridMovementManager;
 
-    public RotationalController? RotationalController => _rotationalController;
+    /// <summary>The capture and win rules of this board.</summary>
+    public CaptureRules CaptureRules => _captureRules ??= new CaptureRules(this);
 
     public ConnectionLinesAnimator ConnectionLinesAnimator => _connectionLinesAnimator;
 
-    public List<ConnectionLines> ActiveConnectionLines => _activeConnectionLines;
-
-    public Constraints? RaycastConstraint => _raycastConstraint;
+    public RotationalController? RotationalController => _rotationalController;
 
     public bool Initialized => _initialized;
 
+    public int CubesCount => _cells.Count;
+
     /// <summary>The cubes in the order of the level's cube list (empty slots only while a build failed).</summary>
-    public ReadOnlySpan<Cube?> Cubes => _cubes;
+    public ReadOnlySpan<Cube?> Cubes => _cells.Cubes;
+
+    public List<Cube> SelectedCubes => _selection.SelectedCubes;
 
     public ViewMode m_viewMode
     {
@@ -98,6 +112,28 @@ public partial class CubesGrid : Component
         }
     }
 
+    public Cube? GetGridElement(GridPosition v) => _cells.GetGridElement(v.X, v.Y, v.Z);
+
+    public Cube? GetGridElement(int x, int y, int z) => _cells.GetGridElement(x, y, z);
+
+    /// <summary>The world-space box around every cube's hit box; the zero box for an empty board.</summary>
+    public Bounds GetEncapsulatedBounds() => _cells.GetEncapsulatedBounds();
+
+    /// <summary>Recomputes the move dots, the selection's sub types and the connection lines.</summary>
+    public void RefreshFeedbacks(List<Cube> selectedCubes, bool initialize, GridPosition? solutionMoveUnit = null) =>
+        _feedback.RefreshFeedbacks(selectedCubes, initialize, solutionMoveUnit);
+
+    public void ResetSelection() => _selection.ResetSelection();
+
+    /// <summary>Starts the board's undo of a registered move; false when there is no board to undo on.</summary>
+    public static bool StartUndo(GameController? controller, GridMovementManager.MoveInfo moveInfo)
+    {
+        if (controller?.CurrentCubesGrid is not { Initialized: true } grid)
+            return false;
+        FrameTasks.Run(grid.Undo.UndoMove(moveInfo), grid.GameObject, GridUndo.UNDO_TAG);
+        return true;
+    }
+
     /// <summary>Once, when the board controller is created.</summary>
     public void InitData()
     {
@@ -106,9 +142,6 @@ public partial class CubesGrid : Component
         _dataInitialized = true;
         _gridMovementManager.InitData(this);
         _connectionLinesAnimator.InitData(this);
-        m_allAccessibleCubes.InitData();
-        InitSelectionActions();
-        InitFeedbackActions();
     }
 
     /// <summary>Builds the board of a level. False when the level was refused (the board then stays empty).</summary>
@@ -116,8 +149,9 @@ public partial class CubesGrid : Component
     {
         InitData();
         _rotationalController = rotationalController;
-        if (!GenerateGrid(level))
+        if (!_cells.GenerateGrid(level))
             return false;
+        _connectivity.PrepareWalk(_cells.Count);
         _initialized = true;
         if (!RotationalController.DataInitialized)
             WarmUp();
@@ -135,12 +169,8 @@ public partial class CubesGrid : Component
         var origin = GetGridElement(0, -1, 4);
         if (origin is not null && origin.CurrentType == Cube.Type.Base)
         {
-            ResetAndSelectCube(origin);
-            m_allAccessibleCubes.Clear();
-            FindAccessibleNonSelectedLinedCubes(_selectedCubes[0]);
-            if (_accessibleNonSelectedCubes.Count > 0)
-                _gridMovementManager.InitializeFeedbacksOnAccessibleNonSelectedCubes(_selectedCubes[0], _accessibleNonSelectedCubes);
-            RefreshFeedbacks(_selectedCubes, initialize: true);
+            _selection.ResetAndSelectCube(origin);
+            _selection.ShowFirstFeedback();
         }
         else
         {
@@ -149,143 +179,28 @@ public partial class CubesGrid : Component
         GameSession.Require("CubesGrid.InitData").RotationDataInitialized = true;
     }
 
-    /// <summary>Places the level's cubes; a level that cannot be built is refused whole and logged.</summary>
-    public bool GenerateGrid(Level level)
-    {
-        if (!LevelBoardCheck.IsBuildable(level, GetGridReferenceLocalPosition()))
-            return false;
-        _cubes = level.m_cubes;
-        var defs = level.CubesDef;
-        var pool = PoolManager.GetPool<Cube>();
-        int count = defs?.Length ?? 0;
-        for (int i = 0; i < count; i++)
-        {
-            var cube = pool?.FetchFromPool();
-            if (cube is null)
-            {
-                Log.Error("CubesGrid.GenerateGrid", "The cube pool gave no cube, level " + level.Guid + " is not built.");
-                ReturnCubes();
-                return false;
-            }
-            var def = defs![i];
-            cube.InitializeFromGrid(this, def.LocalPosition, def.Type, m_cubesAnchor);
-            _cubes[i] = cube;
-        }
-        if (count == 0)
-        {
-            Log.Plain(LogLevel.Error, "No cubes found in the grid, generation aborted. Level " + level.Guid + ".");
-            return false;
-        }
-        var reference = GetGridReferenceLocalPosition();
-        var min = new GridPosition(int.MaxValue, int.MaxValue, int.MaxValue);
-        var max = new GridPosition(int.MinValue, int.MinValue, int.MinValue);
-        for (int i = 0; i < _cubes.Length; i++)
-        {
-            var cube = _cubes[i]!;
-            var p = cube.GetPositionInGrid(reference);
-            cube.m_positionInGrid = p;
-            min = new GridPosition(Math.Min(min.X, p.X), Math.Min(min.Y, p.Y), Math.Min(min.Z, p.Z));
-            max = new GridPosition(Math.Max(max.X, p.X), Math.Max(max.Y, p.Y), Math.Max(max.Z, p.Z));
-        }
-        _cubesDict.Reset(min, max);
-        for (int i = 0; i < _cubes.Length; i++)
-            _cubesDict.Set(_cubes[i]!.m_positionInGrid, i);
-        PrepareConnectivityWalk(_cubes.Length);
-        _boundsInitialized = false;
-        return true;
-    }
-
-    public GridPosition GetGridReferenceLocalPosition() =>
-        new((1 - m_gameGridInfo.m_length) / 2, (1 - m_gameGridInfo.m_height) / 2, (1 - m_gameGridInfo.m_width) / 2);
-
-    public GridPosition GridPositionFromCenter(GridPosition positionInGrid) => positionInGrid + GetGridReferenceLocalPosition();
-
-    public Cube? GetGridElement(GridPosition v) => GetGridElement(v.X, v.Y, v.Z);
-
-    public Cube? GetGridElement(int x, int y, int z)
-    {
-        int i = _cubesDict.Get(x, y, z);
-        return i >= 0 ? _cubes[i] : null;
-    }
-
-    /// <summary>The model move of one cube: its key in the cell map moves with it. The transform is the animation's.</summary>
-    public void MoveCube(Cube cube, GridPosition movement)
-    {
-        if (!_cubesDict.Remove(cube.m_positionInGrid, out int index))
-        {
-            Log.Error("CubesGrid.MoveCube", "Cube at " + cube.m_positionInGrid + " is not in the cell map.");
-            return;
-        }
-        cube.m_positionInGrid += movement;
-        _cubesDict.Set(cube.m_positionInGrid, index);
-    }
-
-    /// <summary>The world-space box around every cube's hit box; the zero box for an empty board.</summary>
-    public Bounds GetEncapsulatedBounds()
-    {
-        if (_cubes.Length == 0 || _cubes[0] is null)
-            return default;
-        _boundsInitialized = false;
-        for (int i = 0; i < _cubes.Length; i++)
-        {
-            var cube = _cubes[i];
-            if (cube is null)
-                continue;
-            var b = Bounds.Of(cube.VisualBoxCollider);
-            if (!_boundsInitialized)
-            {
-                _bounds = b;
-                _boundsInitialized = true;
-            }
-            else
-            {
-                _bounds.Encapsulate(b);
-            }
-        }
-        return _bounds;
-    }
-
     /// <summary>Takes the board down when its controller goes back to its pool.</summary>
     public void OnReturnToPool()
     {
         if (!_initialized)
             return;
-        ResetSelection();
-        ReturnCubes();
+        _selection.ResetSelection();
+        _cells.ReturnCubes();
         ResetProperties();
-    }
-
-    private void ReturnCubes()
-    {
-        var pool = PoolManager.GetPool<Cube>();
-        for (int i = 0; i < _cubes.Length; i++)
-        {
-            if (_cubes[i] is { } cube)
-                pool?.ReturnToPool(cube);
-            _cubes[i] = null;
-        }
     }
 
     public void ResetProperties()
     {
-        _cubesDict.Clear();
-        _selectedCubes.Clear();
-        _accessibleNonSelectedCubes.Clear();
-        _activeConnectionLines.Clear();
-        m_allAccessibleCubes.Clear();
+        _cells.Clear();
+        _selection.Clear();
+        _feedback.Clear();
         _gridMovementManager.ClearAfterMoveOrphans();
-        _gridMovementManager.StopMove();
-        _cubeSelectedOnMouseDown = false;
-        _timeOnMouseDown = 0f;
-        _movementDotHitOnMouseDownAfterCubeFirstHitOnMouseDown = null;
+        _gridMovementManager.Slide.StopMove();
+        _pointer.Reset();
         m_viewMode = ViewMode.AllUnselected;
         m_animatorsUpdateDisabled = false;
-        OnMouseDownOnCube = null;
-        OnMouseDownOnMovementDot = null;
-        _raycastConstraint = null;
         OnViewModeUpdated.Clear();
         _initialized = false;
-        _cubes = [];
     }
 
     protected override void Update()
@@ -296,13 +211,17 @@ public partial class CubesGrid : Component
 
     protected override void LateUpdate() => AnimatorLateUpdate();
 
+    /// <summary>The board's per-frame pointer step (from its update); only while pointer input is on.</summary>
+    public void RaycastAndUpdateGrid() => _pointer.ProcessPointer();
+
     /// <summary>The per-frame step of every cube's animator, then of the connection-line animator.</summary>
     public void AnimatorUpdate()
     {
         if (m_animatorsUpdateDisabled)
             return;
-        for (int i = 0; i < _cubes.Length; i++)
-            _cubes[i]?.Animator.Update();
+        var cubes = _cells.Cubes;
+        for (int i = 0; i < cubes.Length; i++)
+            cubes[i]?.Animator.Update();
         _connectionLinesAnimator.Update();
     }
 
@@ -310,9 +229,8 @@ public partial class CubesGrid : Component
     {
         if (m_animatorsUpdateDisabled)
             return;
-        for (int i = 0; i < _cubes.Length; i++)
-            _cubes[i]?.Animator.LateUpdate();
+        var cubes = _cells.Cubes;
+        for (int i = 0; i < cubes.Length; i++)
+            cubes[i]?.Animator.LateUpdate();
     }
-
-    internal Vector3 AnchorLocalPosition(Cube cube) => cube.Transform.LocalPosition;
 }

@@ -45,9 +45,9 @@ public struct GridAxisCubesLists
 
     public readonly void SortInAscendingOrder()
     {
-        CubesGrid.Sort(x, Utils.GridAxis.X, true);
-        CubesGrid.Sort(y, Utils.GridAxis.Y, true);
-        CubesGrid.Sort(z, Utils.GridAxis.Z, true);
+        GridSelection.Sort(x, Utils.GridAxis.X, true);
+        GridSelection.Sort(y, Utils.GridAxis.Y, true);
+        GridSelection.Sort(z, Utils.GridAxis.Z, true);
     }
 
     public readonly void SetExtremas()

@@ -1,16 +1,46 @@
-using System.Numerics;
+using System.Text;
 using Albedo.Engine.Diagnostics;
-using Albedo.Engine.Timing;
 using Utilities;
 
 namespace GameMechanics.Grid.Movements;
 
 /// <summary>
-/// The move rules of one board: which moves are possible, which leave orphans, the slide of the selection and
-/// what happens when it lands (captures, then the level controller).
+/// The move rules of one board: which moves are possible, which leave orphans, and the model move of the cubes.
+/// The move of the selection itself (the slide and its landing) is <see cref="Slide"/>.
 /// </summary>
-public sealed partial class GridMovementManager
+public sealed class GridMovementManager
 {
+    /// <summary>One registered move: its unit, the cells of the moved cubes before it, and what it captured.</summary>
+    public readonly record struct MoveInfo
+    {
+        public GridPosition m_moveUnit { get; init; }
+
+        public List<GridPosition> m_selectedCubesPositions { get; init; }
+
+        public List<Cube.CaptureInfo> m_capturedCubesList { get; init; }
+
+        public MoveInfo(GridPosition moveUnit, List<Cube> cubes)
+        {
+            m_moveUnit = moveUnit;
+            m_selectedCubesPositions = new List<GridPosition>(cubes.Count);
+            for (int i = 0; i < cubes.Count; i++)
+                m_selectedCubesPositions.Add(cubes[i].m_positionInGrid);
+            m_capturedCubesList = [];
+        }
+
+        public override string ToString()
+        {
+            var sb = new StringBuilder();
+            sb.Append(m_moveUnit.ToString()).Append(':');
+            if (m_selectedCubesPositions is not null)
+            {
+                foreach (var p in m_selectedCubesPositions)
+                    sb.Append(p.ToString()).Append(';');
+            }
+            return sb.ToString();
+        }
+    }
+
     private static readonly GridPosition[] OrphanListUnits =
     [
         new(0, 1, 0), new(0, -1, 0), new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1),
@@ -22,23 +52,30 @@ public sealed partial class GridMovementManager
     ];
 
     private readonly Dictionary<GridPosition, List<Cube>> _orphansAfterMove = new(6);
-    private bool _moving;
+    private readonly SelectionSlide _slide;
     private CubesGrid _cubesGrid = null!;
 
     private Func<Cube?, Utils.ExitState> _fillBoxAction = null!;
     private List<Cube>? _boxTarget;
     private readonly List<Cube> _singleCube = new(1);
 
-    public bool Moving => _moving;
+    public GridMovementManager() => _slide = new SelectionSlide(this);
+
+    /// <summary>The move of the selection by one cell, from the slide to the level controller's completion.</summary>
+    public SelectionSlide Slide => _slide;
+
+    public bool Moving => _slide.Moving;
 
     public void InitData(CubesGrid cubesGrid)
     {
         _cubesGrid = cubesGrid;
         _fillBoxAction = FillBox;
-        _onCubesCaptured = OnCubesCaptured;
-        _onSlideCompleted = OnSlideCompleted;
+        _slide.InitData(cubesGrid);
         InitPossibleOrphansAfterMove();
     }
+
+    /// <summary>Starts the move of the board's selection by one cell.</summary>
+    public void MoveSelectedCubes(GridPosition moveUnit, bool checkOrphansAfterMove) => _slide.MoveSelectedCubes(moveUnit, checkOrphansAfterMove);
 
     private void InitPossibleOrphansAfterMove()
     {
@@ -69,7 +106,7 @@ public sealed partial class GridMovementManager
         }
     }
 
-    public void MoveCubeInGrid(Cube cube, GridPosition movement) => _cubesGrid.MoveCube(cube, movement);
+    public void MoveCubeInGrid(Cube cube, GridPosition movement) => _cubesGrid.Cells.MoveCube(cube, movement);
 
     /// <summary>Moves the cubes in the model, leading cube first, so no cube lands on a key another still holds.</summary>
     public void MoveCubesInGrid(List<Cube> cubes, GridPosition moveUnit)
@@ -127,17 +164,7 @@ public sealed partial class GridMovementManager
         }
 
         MoveCubesInGrid(cubes, moveUnit);
-        // Every cube joined to the moved ones is marked; when that is the whole board there is nothing to
-        // collect, otherwise the unmarked cubes are the orphans, in board order.
-        if (_cubesGrid.MarkConnectedCubes(cubes[0]) < _cubesGrid.PlacedCubesCount)
-        {
-            var all = _cubesGrid.Cubes;
-            for (int i = 0; i < all.Length; i++)
-            {
-                if (all[i] is { } cube && !_cubesGrid.IsMarkedConnected(i))
-                    orphans.Add(cube);
-            }
-        }
+        _cubesGrid.Connectivity.CollectCubesCutOffFrom(cubes[0], orphans);
         orphansFound = orphans.Count > 0;
         MoveCubesInGrid(cubes, -moveUnit);
         return true;
@@ -158,7 +185,7 @@ public sealed partial class GridMovementManager
             }
             box.Clear();
             _boxTarget = box;
-            _cubesGrid.BrowseGridLinedElementsFromOriginToDestinationWithAction(selectedOriginCube.m_positionInGrid, cube.m_positionInGrid, _fillBoxAction);
+            _cubesGrid.Cells.BrowseGridLinedElementsFromOriginToDestinationWithAction(selectedOriginCube.m_positionInGrid, cube.m_positionInGrid, _fillBoxAction);
             _boxTarget = null;
             if (box.Count < 2)
                 continue;
@@ -189,6 +216,4 @@ public sealed partial class GridMovementManager
         _singleCube.Add(cube);
         return _singleCube;
     }
-
-    internal static Vector3 ToVector(GridPosition p) => new(p.X, p.Y, p.Z);
 }

@@ -129,7 +129,7 @@ public sealed class MovementDot : Component
         else
             Transform.SetParent(cube.Transform, worldPositionStays: false);
         ResetTransform();
-        cube.LinkedMovementDots.Add(this);
+        cube.MovementDots.Linked.Add(this);
         StartOnEnableTweener();
     }
 
@@ -207,18 +207,11 @@ public sealed class MovementDot : Component
 
     public void ReturnToPool(int linkedMovementDotsIndex)
     {
-        var cube = LinkedCube;
-        int countBefore = cube?.LinkedMovementDots.Count ?? 0;
+        var dots = LinkedCube?.MovementDots;
+        int countBefore = dots?.Linked.Count ?? 0;
         if (m_orbTweener.IsPlaying)
             m_orbTweener.Pause();
-        if (cube is not null)
-        {
-            var list = cube.LinkedMovementDots;
-            if (linkedMovementDotsIndex >= 0 && linkedMovementDotsIndex < list.Count && ReferenceEquals(list[linkedMovementDotsIndex], this))
-                list.RemoveAt(linkedMovementDotsIndex);
-            else
-                list.Remove(this);
-        }
+        dots?.Unlink(this, linkedMovementDotsIndex);
         ResetBoxColliderSize();
         LinkedCube = null;
         var pool = PoolManager.GetPool<MovementDot>();
@@ -226,13 +219,7 @@ public sealed class MovementDot : Component
             pool.ReturnToPool(this);
         else
             GameObject.SetActive(false);
-        if (cube is not null && countBefore == 1 && cube.LinkedMovementDots.Count == 0)
-        {
-            var once = cube.OnLastMovementDotReturnedToPoolOnce;
-            for (int i = 0; i < once.Count; i++)
-                once[i]();
-            once.Clear();
-        }
+        dots?.OnDotReturnedToPool(countBefore);
     }
 
     private void SetOrb(float y)

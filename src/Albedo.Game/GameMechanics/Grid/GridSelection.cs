@@ -4,24 +4,54 @@ using Utilities;
 
 namespace GameMechanics.Grid;
 
-public partial class CubesGrid
+/// <summary>
+/// The board's selection: the selected line of white cubes (origin first), the white cubes lined up with the
+/// origin that it may grow to, and the cubes of that context per axis. A press starts it; holding grows it to an
+/// accessible cube or shrinks it back; hint replay and undo set it directly.
+/// </summary>
+public sealed class GridSelection
 {
-    private Func<Cube, bool, Utils.ExitState> _findAccessibleAction = null!;
-    private Func<Cube?, Utils.ExitState> _selectTowardAction = null!;
+    private readonly CubesGrid _grid;
+    private readonly List<Cube> _selectedCubes = new(10);
+    private readonly List<Cube> _accessibleNonSelectedCubes = new(10);
+    public GridAxisCubesLists m_allAccessibleCubes;
+
+    private readonly Func<Cube, bool, Utils.ExitState> _findAccessibleAction;
+    private readonly Func<Cube?, Utils.ExitState> _selectTowardAction;
     private Cube? _browseOrigin;
     private List<Cube>? _browseBox;
 
-    private void InitSelectionActions()
+    public GridSelection(CubesGrid grid)
     {
+        _grid = grid;
+        m_allAccessibleCubes.InitData();
         _findAccessibleAction = FindAccessibleStep;
         _selectTowardAction = SelectTowardStep;
+    }
+
+    public List<Cube> SelectedCubes => _selectedCubes;
+
+    public List<Cube> AccessibleNonSelectedCubes => _accessibleNonSelectedCubes;
+
+    /// <summary>
+    /// The first feedback of a selection of one cube: the cubes it may grow to, which of their lines could move,
+    /// then the dots and lines.
+    /// </summary>
+    public void ShowFirstFeedback()
+    {
+        var origin = _selectedCubes[0];
+        m_allAccessibleCubes.Clear();
+        FindAccessibleNonSelectedLinedCubes(origin);
+        if (_accessibleNonSelectedCubes.Count > 0)
+            _grid.GridMovementManager.InitializeFeedbacksOnAccessibleNonSelectedCubes(origin, _accessibleNonSelectedCubes);
+        _grid.Feedback.RefreshFeedbacks(_selectedCubes, initialize: true);
     }
 
     /// <summary>Marks the white cubes lined up with the origin, through white cubes only, as accessible.</summary>
     public void FindAccessibleNonSelectedLinedCubes(Cube selectedOriginCube)
     {
         _browseOrigin = selectedOriginCube;
-        BrowseGridLinedElementsFromOriginWithAction(selectedOriginCube.m_positionInGrid, _findAccessibleAction);
+        _grid.Cells.BrowseGridLinedElementsFromOriginWithAction(selectedOriginCube.m_positionInGrid, _findAccessibleAction);
         _browseOrigin = null;
         m_allAccessibleCubes.Add(selectedOriginCube);
         m_allAccessibleCubes.SortInAscendingOrder();
@@ -42,13 +72,14 @@ public partial class CubesGrid
     /// <summary>Starts a new selection with <paramref name="cube"/> as its origin.</summary>
     public void ResetAndSelectCube(Cube cube)
     {
-        _cubeSelectedOnMouseDown = true;
+        _grid.Pointer.OnSelectionStarted();
         ResetSelection();
         cube.SetFirstSelectedMouseHeldState(true);
-        _connectionLinesAnimator.m_unMovableScaleInterpolationVars.SetNewTarget(1f);
+        _grid.ConnectionLinesAnimator.m_unMovableScaleInterpolationVars.SetNewTarget(1f);
         _selectedCubes.Add(cube);
-        MouseRotationInterrupt();
-        m_viewMode = ViewMode.LinearSlide;
+        // Starting a selection suspends the player's board rotation.
+        _grid.RotationalController?.InterruptPlayerRotation();
+        _grid.m_viewMode = CubesGrid.ViewMode.LinearSlide;
     }
 
     /// <summary>Extends or re-aims the selection so that it ends at an accessible cube.</summary>
@@ -68,7 +99,8 @@ public partial class CubesGrid
         var pool = PoolManager.GetPool<List<Cube>>();
         var box = pool?.FetchFromPool() ?? new List<Cube>();
         _browseBox = box;
-        BrowseGridLinedElementsFromOriginToDestinationWithAction(origin.m_positionInGrid, accessibleNonSelectedCubeToSelect.m_positionInGrid, _selectTowardAction);
+        _grid.Cells.BrowseGridLinedElementsFromOriginToDestinationWithAction(origin.m_positionInGrid, accessibleNonSelectedCubeToSelect.m_positionInGrid,
+            _selectTowardAction);
         _browseBox = null;
 
         for (int i = _selectedCubes.Count - 1; i >= 0; i--)
@@ -91,8 +123,8 @@ public partial class CubesGrid
             int newOffset = Utils.GetVectorValue(newLast.m_positionInGrid - origin.m_positionInGrid, targetAxis);
             initial = newOffset == 0 ? 0f : (float)previousOffset / newOffset;
         }
-        _connectionLinesAnimator.m_movableScaleInterpolationVars.Reset(1f, initial);
-        RefreshFeedbacks(_selectedCubes, initialize: false);
+        _grid.ConnectionLinesAnimator.m_movableScaleInterpolationVars.Reset(1f, initial);
+        _grid.Feedback.RefreshFeedbacks(_selectedCubes, initialize: false);
     }
 
     private Utils.ExitState SelectTowardStep(Cube? cube)
@@ -134,7 +166,7 @@ public partial class CubesGrid
                     : Cube.MovementState.MovableSelectedWithMovePossibleNonOrigin);
             }
         }
-        RefreshFeedbacks(_selectedCubes, initialize: false);
+        _grid.Feedback.RefreshFeedbacks(_selectedCubes, initialize: false);
     }
 
     /// <summary>Takes an unselected cube out of the list it was in (called by <see cref="Cube.UnSelect"/>).</summary>
@@ -166,7 +198,7 @@ public partial class CubesGrid
         for (int i = _accessibleNonSelectedCubes.Count - 1; i >= 0; i--)
         {
             if (i < _accessibleNonSelectedCubes.Count)
-                _accessibleNonSelectedCubes[i].UnSelect(this, i);
+                _accessibleNonSelectedCubes[i].UnSelect(_grid, i);
         }
     }
 
@@ -175,9 +207,9 @@ public partial class CubesGrid
         for (int i = _selectedCubes.Count - 1; i >= 0; i--)
         {
             if (i < _selectedCubes.Count)
-                _selectedCubes[i].UnSelect(this, i);
+                _selectedCubes[i].UnSelect(_grid, i);
         }
-        m_viewMode = ViewMode.AllUnselected;
+        _grid.m_viewMode = CubesGrid.ViewMode.AllUnselected;
     }
 
     public void UnSelectAll()
@@ -190,7 +222,15 @@ public partial class CubesGrid
     {
         UnSelectAccessibleNonSelected();
         UnSelectSelected();
-        DisableConnectionLines(keepSelectedCubesConnections: false);
+        _grid.Feedback.DisableConnectionLines(keepSelectedCubesConnections: false);
+    }
+
+    /// <summary>Forgets the selection without touching the cubes (the board is going back to its pool).</summary>
+    public void Clear()
+    {
+        _selectedCubes.Clear();
+        _accessibleNonSelectedCubes.Clear();
+        m_allAccessibleCubes.Clear();
     }
 
     /// <summary>Selects the cubes on the given cells directly (hint replay and undo), sorted along the move axis.</summary>
@@ -200,7 +240,7 @@ public partial class CubesGrid
             _selectedCubes.Clear();
         for (int i = 0; i < positionsToSelect.Count; i++)
         {
-            var cube = GetGridElement(positionsToSelect[i]);
+            var cube = _grid.GetGridElement(positionsToSelect[i]);
             if (cube is null)
             {
                 Log.Error("CubesGrid.SelectCubes", "No cube at " + positionsToSelect[i] + ".");
@@ -214,6 +254,28 @@ public partial class CubesGrid
         var list = m_allAccessibleCubes.Get(axis)!;
         for (int i = 0; i < _selectedCubes.Count; i++)
             list.Add(_selectedCubes[i]);
+    }
+
+    /// <summary>Whether a selected cube stands on the cell.</summary>
+    public bool IsSelectedCell(GridPosition cell)
+    {
+        for (int i = 0; i < _selectedCubes.Count; i++)
+        {
+            if (_selectedCubes[i].m_positionInGrid == cell)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a selected cube has a move from it (the selection can move, so a release locks it).</summary>
+    public bool AnySelectedCanMoveFromOrigin()
+    {
+        for (int i = 0; i < _selectedCubes.Count; i++)
+        {
+            if (_selectedCubes[i].m_movementState == Cube.MovementState.MovableSelectedWithMovePossibleOrigin)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Stable sort by one coordinate: passes over adjacent pairs until a pass swaps nothing.</summary>

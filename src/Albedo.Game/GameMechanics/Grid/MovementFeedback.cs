@@ -7,7 +7,11 @@ using Utilities;
 
 namespace GameMechanics.Grid;
 
-public partial class CubesGrid
+/// <summary>
+/// What the board shows about the moves of its selection: a dot for each move that leaves no orphan, the
+/// selected cubes' sub types, and the connection lines along the axes of the selection context.
+/// </summary>
+public sealed class MovementFeedback
 {
     /// <summary>The six face directions in the board's neighbour order.</summary>
     private static readonly GridPosition[] DirectUnits =
@@ -15,7 +19,11 @@ public partial class CubesGrid
         new(-1, 0, 0), new(0, -1, 0), new(0, 0, -1), new(0, 0, 1), new(0, 1, 0), new(1, 0, 0),
     ];
 
-    private Func<Cube, bool, Utils.ExitState> _connectionLineStep = null!;
+    private readonly CubesGrid _grid;
+    private readonly Dictionary<Cube, HashSet<GridPosition>> _cubesWithMovementDotEnabled = new(8);
+    private readonly List<ConnectionLines> _activeConnectionLines = new(6);
+
+    private readonly Func<Cube, bool, Utils.ExitState> _connectionLineStep;
     private Utils.GridAxis _lineAxis;
     private List<Cube>? _lineAxisList;
     private Cube? _lineStart;
@@ -23,7 +31,13 @@ public partial class CubesGrid
     private bool _lineSidePositiveStarted;
     private bool _lineSideNegativeStarted;
 
-    private void InitFeedbackActions() => _connectionLineStep = ConnectionLineStep;
+    public MovementFeedback(CubesGrid grid)
+    {
+        _grid = grid;
+        _connectionLineStep = ConnectionLineStep;
+    }
+
+    public List<ConnectionLines> ActiveConnectionLines => _activeConnectionLines;
 
     /// <summary>Recomputes the move dots, the selection's sub types and the connection lines.</summary>
     public void RefreshFeedbacks(List<Cube> selectedCubes, bool initialize, GridPosition? solutionMoveUnit = null)
@@ -48,7 +62,7 @@ public partial class CubesGrid
             cube.CurrentSubType = possibleMoves > 0 ? Cube.SubType.SelectedMovable : Cube.SubType.SelectedUnmovable;
             if (_cubesWithMovementDotEnabled.TryGetValue(cube, out var keep))
             {
-                cube.HideMovementDots(keep);
+                cube.MovementDots.Hide(keep);
             }
             else
             {
@@ -71,7 +85,7 @@ public partial class CubesGrid
         _cubesWithMovementDotEnabled.Clear();
     }
 
-    private HashSet<GridPosition> EnabledSetOf(Cube cube, Dictionary<Cube, HashSet<GridPosition>> enabled)
+    private static HashSet<GridPosition> EnabledSetOf(Cube cube, Dictionary<Cube, HashSet<GridPosition>> enabled)
     {
         if (!enabled.TryGetValue(cube, out var set))
         {
@@ -88,16 +102,17 @@ public partial class CubesGrid
     {
         outPossibleMoves = 0;
         var origin = cubes[0];
-        var single = _gridMovementManager.SingleCubeList(origin);
+        var moves = _grid.GridMovementManager;
+        var single = moves.SingleCubeList(origin);
         for (int i = 0; i < DirectUnits.Length; i++)
         {
             var unit = DirectUnits[i];
             if (solutionMoveUnit is { } solution && solution != unit)
                 continue;
-            if (!_gridMovementManager.TryMoveAndFindPossibleOrphans(single, unit, out bool orphans) || orphans)
+            if (!moves.TryMoveAndFindPossibleOrphans(single, unit, out bool orphans) || orphans)
                 continue;
             if (MovementDotAllowedFor(origin))
-                MovementDot.LinkToCube(origin, unit, this);
+                MovementDot.LinkToCube(origin, unit, _grid);
             EnabledSetOf(origin, cubesWithMovementDotEnabled).Add(unit);
             outPossibleMoves++;
         }
@@ -122,10 +137,10 @@ public partial class CubesGrid
 
     private int EnableExtremeFeedback(List<Cube> selected, GridPosition unit, Cube cube, Dictionary<Cube, HashSet<GridPosition>> enabled)
     {
-        if (!_gridMovementManager.TryMoveAndFindPossibleOrphans(selected, unit, out bool orphans) || orphans)
+        if (!_grid.GridMovementManager.TryMoveAndFindPossibleOrphans(selected, unit, out bool orphans) || orphans)
             return 0;
         if (MovementDotAllowedFor(cube))
-            MovementDot.LinkToCube(cube, unit, this);
+            MovementDot.LinkToCube(cube, unit, _grid);
         var set = EnabledSetOf(cube, enabled);
         set.Clear();
         set.Add(unit);
@@ -133,27 +148,34 @@ public partial class CubesGrid
         return 1;
     }
 
+    /// <summary>With a dot-position constraint, dots are linked only to cubes on listed cells.</summary>
+    private bool MovementDotAllowedFor(Cube cube) =>
+        _grid.Pointer.RaycastConstraint?.m_onlyRefreshMovementDotsForCubesAtPosition is not { } listed
+        || RaycastConstraints.IsListed(listed, cube.m_positionInGrid);
+
     /// <summary>Rebuilds the lines along the selection context's axes (unless the tutorial froze them).</summary>
     public void RefreshConnectionLines()
     {
-        if (_raycastConstraint is { m_disableConnectionLinesRefresh: true })
+        if (_grid.Pointer.RaycastConstraint is { m_disableConnectionLinesRefresh: true })
             return;
         DisableConnectionLines(keepSelectedCubesConnections: false);
-        if (_selectedCubes.Count == 0)
+        var selection = _grid.Selection;
+        var selected = selection.SelectedCubes;
+        if (selected.Count == 0)
             return;
         for (int a = 0; a < 3; a++)
         {
             var axis = (Utils.GridAxis)a;
-            var list = m_allAccessibleCubes.Get(axis)!;
+            var list = selection.m_allAccessibleCubes.Get(axis)!;
             if (list.Count < 2)
                 continue;
             _lineAxis = axis;
             _lineAxisList = list;
-            _lineStart = _selectedCubes[0];
+            _lineStart = selected[0];
             _lineStartState = _lineStart.m_movementState;
             _lineSidePositiveStarted = false;
             _lineSideNegativeStarted = false;
-            BrowseGridLinedElementsFromOriginWithAction(_selectedCubes[0].m_positionInGrid, axis, _connectionLineStep);
+            _grid.Cells.BrowseGridLinedElementsFromOriginWithAction(selected[0].m_positionInGrid, axis, _connectionLineStep);
         }
         _lineAxisList = null;
         _lineStart = null;
@@ -161,16 +183,17 @@ public partial class CubesGrid
 
     private Utils.ExitState ConnectionLineStep(Cube cube, bool positiveSide)
     {
+        var selected = _grid.Selection.SelectedCubes;
         if (positiveSide ? !_lineSidePositiveStarted : !_lineSideNegativeStarted)
         {
             if (positiveSide)
                 _lineSidePositiveStarted = true;
             else
                 _lineSideNegativeStarted = true;
-            _lineStart = _selectedCubes[0];
+            _lineStart = selected[0];
             _lineStartState = _lineStart.m_movementState;
         }
-        var lastSelected = _selectedCubes[^1];
+        var lastSelected = selected[^1];
         if ((_lineStartState == Cube.MovementState.MovableSelectedWithMovePossibleOrigin && ReferenceEquals(cube, lastSelected))
             || cube.m_movementState == Cube.MovementState.MovableSelectedWithMovePossibleOrigin)
         {
@@ -203,10 +226,11 @@ public partial class CubesGrid
         if (material is null)
         {
             material = CubeMaterials.ConnectionLineUnMovableMaterial;
-            if (_selectedCubes.Count >= 2)
+            var selected = _grid.Selection.SelectedCubes;
+            if (selected.Count >= 2)
             {
-                var first = _selectedCubes[0];
-                var last = _selectedCubes[^1];
+                var first = selected[0];
+                var last = selected[^1];
                 bool endsSelection = ReferenceEquals(endCube, last) || (ReferenceEquals(startCube, last) && ReferenceEquals(endCube, first));
                 bool movable = startCube.m_movementState == Cube.MovementState.MovableSelectedWithMovePossibleOrigin
                     || endCube.m_movementState == Cube.MovementState.MovableSelectedWithMovePossibleOrigin;
@@ -214,7 +238,7 @@ public partial class CubesGrid
                     material = CubeMaterials.ConnectionLineMovableMaterial;
             }
         }
-        line.Initialize(axis, m_cubesAnchor, startCube.Transform.LocalPosition, scale, start < end, material);
+        line.Initialize(axis, _grid.m_cubesAnchor, startCube.Transform.LocalPosition, scale, start < end, material);
         return line;
     }
 
@@ -239,4 +263,7 @@ public partial class CubesGrid
     }
 
     public bool HasActiveConnectionLines() => _activeConnectionLines.Count > 0;
+
+    /// <summary>Forgets the lines without returning them (the board is going back to its pool).</summary>
+    public void Clear() => _activeConnectionLines.Clear();
 }

@@ -1,13 +1,153 @@
+using Albedo.Engine.Diagnostics;
+using GameResources;
+using TarnwickEngine.Pooling;
 using Utilities;
 
 namespace GameMechanics.Grid;
 
-public partial class CubesGrid
+/// <summary>
+/// The board's cubes on the integer grid: the cubes in the order of the level's list, the cell map that finds a
+/// cube by its cell, the model move of one cube, the box around them, and the walks the rules browse them with.
+/// </summary>
+public sealed class GridCells
 {
-    /// <summary>The neighbour offsets of each <see cref="NeighborType"/>, dx outermost then dy then dz, each from -1 to 1.</summary>
-    private static readonly GridPosition[][] NeighborOffsets = [Offsets(NeighborType.Direct), Offsets(NeighborType.Diagonal), Offsets(NeighborType.All)];
+    /// <summary>The neighbour offsets of each <see cref="CubesGrid.NeighborType"/>, dx outermost then dy then dz, each from -1 to 1.</summary>
+    private static readonly GridPosition[][] NeighborOffsets =
+        [Offsets(CubesGrid.NeighborType.Direct), Offsets(CubesGrid.NeighborType.Diagonal), Offsets(CubesGrid.NeighborType.All)];
 
-    private static GridPosition[] Offsets(NeighborType neighborType)
+    private readonly CubesGrid _grid;
+    private readonly CellMap _cubesDict = new();
+    private Cube?[] _cubes = [];
+    private Bounds _bounds;
+    private bool _boundsInitialized;
+
+    public GameSettings.GameGridInfo m_gameGridInfo = new() { m_length = 7, m_height = 7, m_width = 7 };
+
+    public GridCells(CubesGrid grid) => _grid = grid;
+
+    public int Count => _cubes.Length;
+
+    /// <summary>The cubes in the order of the level's cube list (empty slots only while a build failed).</summary>
+    public ReadOnlySpan<Cube?> Cubes => _cubes;
+
+    /// <summary>The cell map, for the walks that step through it by flat index.</summary>
+    internal CellMap Map => _cubesDict;
+
+    /// <summary>Places the level's cubes; a level that cannot be built is refused whole and logged.</summary>
+    public bool GenerateGrid(Level level)
+    {
+        if (!LevelBoardCheck.IsBuildable(level, GetGridReferenceLocalPosition()))
+            return false;
+        _cubes = level.m_cubes;
+        var defs = level.CubesDef;
+        var pool = PoolManager.GetPool<Cube>();
+        int count = defs?.Length ?? 0;
+        for (int i = 0; i < count; i++)
+        {
+            var cube = pool?.FetchFromPool();
+            if (cube is null)
+            {
+                Log.Error("CubesGrid.GenerateGrid", "The cube pool gave no cube, level " + level.Guid + " is not built.");
+                ReturnCubes();
+                return false;
+            }
+            var def = defs![i];
+            cube.InitializeFromGrid(_grid, def.LocalPosition, def.Type, _grid.m_cubesAnchor);
+            _cubes[i] = cube;
+        }
+        if (count == 0)
+        {
+            Log.Plain(LogLevel.Error, "No cubes found in the grid, generation aborted. Level " + level.Guid + ".");
+            return false;
+        }
+        var reference = GetGridReferenceLocalPosition();
+        var min = new GridPosition(int.MaxValue, int.MaxValue, int.MaxValue);
+        var max = new GridPosition(int.MinValue, int.MinValue, int.MinValue);
+        for (int i = 0; i < _cubes.Length; i++)
+        {
+            var cube = _cubes[i]!;
+            var p = cube.GetPositionInGrid(reference);
+            cube.m_positionInGrid = p;
+            min = new GridPosition(Math.Min(min.X, p.X), Math.Min(min.Y, p.Y), Math.Min(min.Z, p.Z));
+            max = new GridPosition(Math.Max(max.X, p.X), Math.Max(max.Y, p.Y), Math.Max(max.Z, p.Z));
+        }
+        _cubesDict.Reset(min, max);
+        for (int i = 0; i < _cubes.Length; i++)
+            _cubesDict.Set(_cubes[i]!.m_positionInGrid, i);
+        _boundsInitialized = false;
+        return true;
+    }
+
+    /// <summary>Hands every cube back to its pool and empties the slots.</summary>
+    public void ReturnCubes()
+    {
+        var pool = PoolManager.GetPool<Cube>();
+        for (int i = 0; i < _cubes.Length; i++)
+        {
+            if (_cubes[i] is { } cube)
+                pool?.ReturnToPool(cube);
+            _cubes[i] = null;
+        }
+    }
+
+    /// <summary>Forgets the board: no cells, no cubes.</summary>
+    public void Clear()
+    {
+        _cubesDict.Clear();
+        _cubes = [];
+    }
+
+    public GridPosition GetGridReferenceLocalPosition() =>
+        new((1 - m_gameGridInfo.m_length) / 2, (1 - m_gameGridInfo.m_height) / 2, (1 - m_gameGridInfo.m_width) / 2);
+
+    public GridPosition GridPositionFromCenter(GridPosition positionInGrid) => positionInGrid + GetGridReferenceLocalPosition();
+
+    public Cube? GetGridElement(GridPosition v) => GetGridElement(v.X, v.Y, v.Z);
+
+    public Cube? GetGridElement(int x, int y, int z)
+    {
+        int i = _cubesDict.Get(x, y, z);
+        return i >= 0 ? _cubes[i] : null;
+    }
+
+    /// <summary>The model move of one cube: its key in the cell map moves with it. The transform is the animation's.</summary>
+    public void MoveCube(Cube cube, GridPosition movement)
+    {
+        if (!_cubesDict.Remove(cube.m_positionInGrid, out int index))
+        {
+            Log.Error("CubesGrid.MoveCube", "Cube at " + cube.m_positionInGrid + " is not in the cell map.");
+            return;
+        }
+        cube.m_positionInGrid += movement;
+        _cubesDict.Set(cube.m_positionInGrid, index);
+    }
+
+    /// <summary>The world-space box around every cube's hit box; the zero box for an empty board.</summary>
+    public Bounds GetEncapsulatedBounds()
+    {
+        if (_cubes.Length == 0 || _cubes[0] is null)
+            return default;
+        _boundsInitialized = false;
+        for (int i = 0; i < _cubes.Length; i++)
+        {
+            var cube = _cubes[i];
+            if (cube is null)
+                continue;
+            var b = Bounds.Of(cube.VisualBoxCollider);
+            if (!_boundsInitialized)
+            {
+                _bounds = b;
+                _boundsInitialized = true;
+            }
+            else
+            {
+                _bounds.Encapsulate(b);
+            }
+        }
+        return _bounds;
+    }
+
+    private static GridPosition[] Offsets(CubesGrid.NeighborType neighborType)
     {
         var list = new List<GridPosition>(26);
         for (int dx = -1; dx <= 1; dx++)
@@ -19,9 +159,9 @@ public partial class CubesGrid
                     int nonZero = (dx != 0 ? 1 : 0) + (dy != 0 ? 1 : 0) + (dz != 0 ? 1 : 0);
                     if (nonZero == 0)
                         continue;
-                    if (neighborType == NeighborType.Direct && nonZero != 1)
+                    if (neighborType == CubesGrid.NeighborType.Direct && nonZero != 1)
                         continue;
-                    if (neighborType == NeighborType.Diagonal && nonZero < 2)
+                    if (neighborType == CubesGrid.NeighborType.Diagonal && nonZero < 2)
                         continue;
                     list.Add(new GridPosition(dx, dy, dz));
                 }
@@ -30,8 +170,8 @@ public partial class CubesGrid
         return [.. list];
     }
 
-    private static GridPosition[] OffsetsOf(NeighborType neighborType) =>
-        (uint)neighborType < (uint)NeighborOffsets.Length ? NeighborOffsets[(int)neighborType] : NeighborOffsets[(int)NeighborType.All];
+    private static GridPosition[] OffsetsOf(CubesGrid.NeighborType neighborType) =>
+        (uint)neighborType < (uint)NeighborOffsets.Length ? NeighborOffsets[(int)neighborType] : NeighborOffsets[(int)CubesGrid.NeighborType.All];
 
     /// <summary>Calls the action for every cube in board order; stops after <c>Return</c>.</summary>
     public void BrowseGridWithAction(Func<Cube, Utils.ExitState> action)
@@ -64,7 +204,7 @@ public partial class CubesGrid
     /// The neighbour cells of a position, dx outermost then dy then dz, each from -1 to 1: <c>Direct</c> keeps the
     /// six face cells, <c>Diagonal</c> the twenty others, <c>All</c> all 26. Stops after <c>Return</c>.
     /// </summary>
-    public static void BrowseNeighborPositionsWithAction(GridPosition position, NeighborType neighborType, Func<int, int, int, Utils.ExitState> action)
+    public static void BrowseNeighborPositionsWithAction(GridPosition position, CubesGrid.NeighborType neighborType, Func<int, int, int, Utils.ExitState> action)
     {
         var offsets = OffsetsOf(neighborType);
         for (int i = 0; i < offsets.Length; i++)
@@ -76,9 +216,9 @@ public partial class CubesGrid
     }
 
     /// <summary>The cubes on the neighbour cells of a position (empty cells skipped); stops after <c>Return</c>.</summary>
-    public void BrowseNeighborsOfPositionWithAction(GridPosition position, NeighborType neighborType, Func<Cube, Utils.ExitState> action)
+    public void BrowseNeighborsOfPositionWithAction(GridPosition position, CubesGrid.NeighborType neighborType, Func<Cube, Utils.ExitState> action)
     {
-        if (neighborType == NeighborType.Direct && _cubesDict.Get(position) >= 0)
+        if (neighborType == CubesGrid.NeighborType.Direct && _cubesDict.Get(position) >= 0)
         {
             // An occupied cell has all six face cells inside the cell map: read them by offset.
             int flat = _cubesDict.FlatIndex(position);
@@ -101,14 +241,14 @@ public partial class CubesGrid
         }
     }
 
-    public void BrowseNeighborsOfElementWithAction(Cube cube, NeighborType neighborType, Func<Cube, Utils.ExitState> action) =>
+    public void BrowseNeighborsOfElementWithAction(Cube cube, CubesGrid.NeighborType neighborType, Func<Cube, Utils.ExitState> action) =>
         BrowseNeighborsOfPositionWithAction(cube.m_positionInGrid, neighborType, action);
 
     /// <summary>
     /// Depth-first walk from a cube through neighbours of the given type. Every cube reached gets one action call
     /// when first reached (never the start); <c>Return</c> stops walking the current cube's neighbours.
     /// </summary>
-    public void BrowseNeighborsOfElementRecursivelyWithAction(Cube cube, HashSet<Cube> alreadyBrowsedCubes, NeighborType neighborType,
+    public void BrowseNeighborsOfElementRecursivelyWithAction(Cube cube, HashSet<Cube> alreadyBrowsedCubes, CubesGrid.NeighborType neighborType,
         Func<Cube, Utils.ExitState> action)
     {
         alreadyBrowsedCubes.Add(cube);

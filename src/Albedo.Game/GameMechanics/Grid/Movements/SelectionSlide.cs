@@ -6,28 +6,49 @@ using GameResources;
 
 namespace GameMechanics.Grid.Movements;
 
-public sealed partial class GridMovementManager
+/// <summary>
+/// The move of a board's selection by one cell: the slide, then the landing (the model follows, the feedback
+/// refreshes, captures run) and the level controller's completion. Input stays off from the start to the end.
+/// </summary>
+public sealed class SelectionSlide
 {
     public const float CAPTURE_DELAY_BETWEEN_CUBES = 0.3f;
     public const float CAPTURE_MAX_TOTAL_DELAY = 1f;
 
-    // The slide of the selection: a tween of the first selected cube's local coordinate on one axis, sine-out.
-    // Its delegates are made once, so a move takes a pooled tween and allocates nothing.
-    private static readonly Action<GridMovementManager, float> SlideSetter = static (manager, value) => manager.SetSlideValue(value);
-    private Action _onSlideCompleted = null!;
+    // The slide is a tween of the first selected cube's local coordinate on one axis, sine-out. Its delegates
+    // are made once, so a move takes a pooled tween and allocates nothing.
+    private static readonly Action<SelectionSlide, float> SlideSetter = static (slide, value) => slide.SetSlideValue(value);
+
+    private readonly GridMovementManager _moves;
+    private readonly Action _onSlideCompleted;
+    private readonly Action _onCubesCaptured;
+    private readonly List<Cube.CaptureInfo> _scratchCaptures = new(8);
+    private CubesGrid _cubesGrid = null!;
     private TweenHandle _slideTween;
     private Cube? _slideCube;
     private Utils.GridAxis _slideAxis;
     private GridPosition _slideUnit;
-
-    private Action _onCubesCaptured = null!;
     private GridPosition _completingUnit;
-    private readonly List<Cube.CaptureInfo> _scratchCaptures = new(8);
+    private bool _moving;
+
+    public SelectionSlide(GridMovementManager moves)
+    {
+        _moves = moves;
+        _onSlideCompleted = OnSlideCompleted;
+        _onCubesCaptured = OnCubesCaptured;
+    }
+
+    public bool Moving => _moving;
+
+    /// <summary>The unit of the move that is landing or capturing (for listeners of the completion).</summary>
+    public GridPosition CompletingUnit => _completingUnit;
+
+    internal void InitData(CubesGrid cubesGrid) => _cubesGrid = cubesGrid;
 
     /// <summary>Starts the move of the board's selection by one cell.</summary>
     public void MoveSelectedCubes(GridPosition moveUnit, bool checkOrphansAfterMove)
     {
-        if (checkOrphansAfterMove && _orphansAfterMove.TryGetValue(moveUnit, out var orphans) && orphans.Count > 0)
+        if (checkOrphansAfterMove && _moves.GetOrphansAfterMove(moveUnit).Count > 0)
         {
             Log.Error("GridMovementManager.MoveSelectedCubes", "Trying to move selected cubes but there will be orphan cubes");
             return;
@@ -46,8 +67,9 @@ public sealed partial class GridMovementManager
         var axis = Utils.GetAxis(moveUnit);
         int distance = Utils.GetVectorValue(moveUnit, axis);
         var first = selected[0];
-        if (_cubesGrid.HasActiveConnectionLines())
-            _cubesGrid.SetParentToActiveConnectionLines(first.Transform);
+        var feedback = _cubesGrid.Feedback;
+        if (feedback.HasActiveConnectionLines())
+            feedback.SetParentToActiveConnectionLines(first.Transform);
         for (int i = 1; i < selected.Count - 1; i++)
             selected[i].SetMovementState(Cube.MovementState.MovableBetweenCubesWithNoMovePossible);
         for (int i = 1; i < selected.Count; i++)
@@ -118,14 +140,14 @@ public sealed partial class GridMovementManager
             var p = t.LocalPosition;
             t.LocalPosition = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z));
         }
-        MoveCubesInGrid(selected, moveUnit);
-        _cubesGrid.m_allAccessibleCubes.ClearAndAddSelected(selected);
+        _moves.MoveCubesInGrid(selected, moveUnit);
+        _cubesGrid.Selection.m_allAccessibleCubes.ClearAndAddSelected(selected);
 
         var controller = GameController.Instance;
         if (controller is not null && controller.m_solutionManager.IsCurrentlyDisplayingSolution)
             controller.m_solutionManager.OnSelectedCubesMoveCompletedRefreshFeedbacks(selected);
         else if (selected.Count > 0)
-            _cubesGrid.RefreshFeedbacks(selected, initialize: false);
+            _cubesGrid.Feedback.RefreshFeedbacks(selected, initialize: false);
 
         _cubesGrid.RotationalController?.RefreshGridCenter();
 
@@ -151,7 +173,4 @@ public sealed partial class GridMovementManager
         _cubesGrid.RotationalController?.SetPlayable(true);
         GameController.Instance?.OnSelectedCubesMoveCompleted();
     }
-
-    /// <summary>The unit of the move that is landing or capturing (for listeners of the completion).</summary>
-    public GridPosition CompletingUnit => _completingUnit;
 }

@@ -6,18 +6,14 @@ using Utilities;
 
 namespace GameMechanics.Grid;
 
-public partial class CubesGrid
+/// <summary>The board's undo of a registered move, run as a frame task (see <see cref="CubesGrid.StartUndo"/>).</summary>
+public sealed class GridUndo
 {
     public const string UNDO_TAG = "CubesGrid.UndoMove";
 
-    /// <summary>Starts the board's undo of a registered move; false when there is no board to undo on.</summary>
-    public static bool StartUndo(GameController? controller, GridMovementManager.MoveInfo moveInfo)
-    {
-        if (controller?.CurrentCubesGrid is not { Initialized: true } grid)
-            return false;
-        FrameTasks.Run(grid.UndoMove(moveInfo), grid.GameObject, UNDO_TAG);
-        return true;
-    }
+    private readonly CubesGrid _grid;
+
+    public GridUndo(CubesGrid grid) => _grid = grid;
 
     /// <summary>
     /// Takes a move back: the moved cubes become the selection again, the cubes it captured get their colours
@@ -25,23 +21,26 @@ public partial class CubesGrid
     /// </summary>
     public IEnumerator<float> UndoMove(GridMovementManager.MoveInfo moveInfo)
     {
-        m_raycastUpdateEnabled = false;
-        _rotationalController?.SetPlayable(false);
+        var grid = _grid;
+        var selection = grid.Selection;
+        var selected = selection.SelectedCubes;
+        grid.m_raycastUpdateEnabled = false;
+        grid.RotationalController?.SetPlayable(false);
         EventSystemManager.SetActive(false, 0);
 
         // The dots on screen leave first; each cube reports when its last one is back in the pool.
         var listPool = PoolManager.GetPool<List<Cube>>();
         var withDots = listPool?.FetchFromPool() ?? [];
         withDots.Clear();
-        for (int i = 0; i < _selectedCubes.Count; i++)
+        for (int i = 0; i < selected.Count; i++)
         {
-            if (_selectedCubes[i].LinkedMovementDots.Count > 0)
-                withDots.Add(_selectedCubes[i]);
+            if (selected[i].LinkedMovementDots.Count > 0)
+                withDots.Add(selected[i]);
         }
         for (int i = 0; i < withDots.Count; i++)
         {
             var cube = withDots[i];
-            cube.OnLastMovementDotReturnedToPoolOnce.Add(() => withDots.Remove(cube));
+            cube.MovementDots.OnLastReturnedToPoolOnce.Add(() => withDots.Remove(cube));
         }
         for (int i = withDots.Count - 1; i >= 0; i--)
         {
@@ -54,10 +53,10 @@ public partial class CubesGrid
 
         var unit = moveInfo.m_moveUnit;
         var moved = moveInfo.m_selectedCubesPositions;
-        for (int i = _selectedCubes.Count - 1; i >= 0; i--)
+        for (int i = selected.Count - 1; i >= 0; i--)
         {
-            if (i < _selectedCubes.Count && !IsMovedCell(moved, unit, _selectedCubes[i].m_positionInGrid))
-                _selectedCubes[i].UnSelect(this, i);
+            if (i < selected.Count && !IsMovedCell(moved, unit, selected[i].m_positionInGrid))
+                selected[i].UnSelect(grid, i);
         }
 
         var positionPool = PoolManager.GetPool<List<GridPosition>>();
@@ -66,29 +65,30 @@ public partial class CubesGrid
         for (int i = 0; i < moved.Count; i++)
         {
             var p = moved[i] + unit;
-            if (!IsSelectedCell(p))
+            if (!selection.IsSelectedCell(p))
                 toSelect.Add(p);
         }
-        SelectCubes(unit, toSelect, clearSelectedCubes: false);
+        selection.SelectCubes(unit, toSelect, clearSelectedCubes: false);
         positionPool?.ReturnToPool(toSelect);
 
-        int last = _selectedCubes.Count - 1;
+        int last = selected.Count - 1;
         for (int i = 0; i <= last; i++)
         {
-            var cube = _selectedCubes[i];
+            var cube = selected[i];
             cube.CurrentSubType = Cube.SubType.SelectedMovable;
             cube.SetMovementState(i == 0 || i == last
                 ? Cube.MovementState.MovableSelectedWithMovePossibleNonOrigin
                 : Cube.MovementState.MovableBetweenCubesWithNoMovePossible);
         }
 
-        DisableConnectionLines(keepSelectedCubesConnections: false);
-        if (_selectedCubes.Count >= 2)
-            EnableConnectionLine(_selectedCubes[0], _selectedCubes[last], Utils.GetAxis(unit), CubeMaterials.ConnectionLineMovableMaterial);
+        var feedback = grid.Feedback;
+        feedback.DisableConnectionLines(keepSelectedCubesConnections: false);
+        if (selected.Count >= 2)
+            feedback.EnableConnectionLine(selected[0], selected[last], Utils.GetAxis(unit), CubeMaterials.ConnectionLineMovableMaterial);
 
-        UnCaptureCubes(moveInfo.m_capturedCubesList);
-        _gridMovementManager.MoveSelectedCubes(-unit, checkOrphansAfterMove: false);
-        m_viewMode = ViewMode.LockedSelected;
+        grid.CaptureRules.UnCaptureCubes(moveInfo.m_capturedCubesList);
+        grid.GridMovementManager.MoveSelectedCubes(-unit, checkOrphansAfterMove: false);
+        grid.m_viewMode = CubesGrid.ViewMode.LockedSelected;
     }
 
     private static bool IsMovedCell(List<GridPosition> moved, GridPosition unit, GridPosition cell)
@@ -96,16 +96,6 @@ public partial class CubesGrid
         for (int i = 0; i < moved.Count; i++)
         {
             if (moved[i] + unit == cell)
-                return true;
-        }
-        return false;
-    }
-
-    private bool IsSelectedCell(GridPosition cell)
-    {
-        for (int i = 0; i < _selectedCubes.Count; i++)
-        {
-            if (_selectedCubes[i].m_positionInGrid == cell)
                 return true;
         }
         return false;
