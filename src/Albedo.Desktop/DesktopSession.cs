@@ -40,8 +40,11 @@ internal sealed class DesktopSession
         _rotate = rotate;
         GameEntry.FullscreenToggleRequested += () => (_host.Backend as RaylibBackend)?.ToggleFullscreen();
         GameEntry.ScreenshotRequested += path => _pendingShot = path;
-        GameEntry.Register(_host.World, new GameStartOptions { DataDir = dataDir, AppServices = _app });
+        GameEntry.Register(_host.World, StartOptions(dataDir));
     }
+
+    /// <summary>How this window starts the game: the data folder, and the application's focus and quit notifications.</summary>
+    public GameStartOptions StartOptions(string? dataDir) => new() { DataDir = dataDir, AppServices = _app };
 
     private int? _pendingLevel;
     private bool _rotate;

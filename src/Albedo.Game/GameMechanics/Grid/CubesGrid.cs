@@ -80,6 +80,9 @@ public partial class CubesGrid : Component
     /// <summary>The cubes in the order of the level's cube list (empty slots only while a build failed).</summary>
     public ReadOnlySpan<Cube?> Cubes => _cubes;
 
+    /// <summary>What the board shows of the selection: nothing selected, a line being dragged, or a locked selection with its dots.</summary>
+    public ViewMode CurrentViewMode => _viewMode;
+
     public ViewMode m_viewMode
     {
         get => _viewMode;
