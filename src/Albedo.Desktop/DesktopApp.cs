@@ -80,6 +80,8 @@ public static class DesktopApp
                 DemoScene.Load(world);
                 break;
             default:
+                if (options.ShowcaseFolder is { } folder)
+                    return new Showcase(host, session, folder).Run(options.DataDir);
                 session.StartGame(options.DataDir, resourcesAhead, options.Level, options.Rotate);
                 break;
         }
@@ -93,16 +95,9 @@ public static class DesktopApp
         int? lastFrame = options.ScreenshotPath is not null ? options.Frames ?? DesktopOptions.DefaultScreenshotFrame : options.Frames;
         if (options.BenchFrames is { } bench)
             lastFrame = BenchWarmupFrames + bench;
-        var showcase = options.ShowcaseFolder is { } folder ? new Showcase(host, folder) : null;
-        bool showcaseDone = false;
         host.AfterRender = h =>
         {
             session.AfterRender();
-            if (showcase is not null && !showcaseDone && !showcase.AfterRender())
-            {
-                showcaseDone = true;
-                exitCode = showcase.ExitCode;
-            }
             if (options.ScreenshotPath is not { } shot || h.FramesRun + 1 != lastFrame)
                 return;
             if (h.Backend.CaptureFrame(shot))
@@ -119,7 +114,7 @@ public static class DesktopApp
             session.AfterFrame();
             if (BootTrace.Enabled && !session.IsPlayable)
                 BootTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"frame {h.FramesRun} ({h.LastFrameWallMs:F1} ms step+draw, {h.LastFrameCpuMs:F1} ms cpu)"));
-            if (session.QuitRequested || showcaseDone)
+            if (session.QuitRequested)
                 return false;
             if (options.ExitAfterBoot)
             {

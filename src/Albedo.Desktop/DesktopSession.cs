@@ -38,10 +38,14 @@ internal sealed class DesktopSession
         IsGame = true;
         _pendingLevel = level;
         _rotate = rotate;
-        var game = GameEntry.Register(_host.World, new GameStartOptions { DataDir = dataDir, AppServices = _app, ResourcesAhead = resourcesAhead });
+        var game = GameEntry.Register(_host.World, StartOptions(dataDir, resourcesAhead));
         game.FullscreenToggleRequested += () => (_host.Backend as RaylibBackend)?.ToggleFullscreen();
         game.ScreenshotRequested += path => _pendingShot = path;
     }
+
+    /// <summary>How this window starts the game: the data folder, and the application's focus and quit notifications.</summary>
+    public GameStartOptions StartOptions(string? dataDir, GameResources.ResourcesManager.LoadAhead? resourcesAhead = null) =>
+        new() { DataDir = dataDir, AppServices = _app, ResourcesAhead = resourcesAhead };
 
     private int? _pendingLevel;
     private bool _rotate;

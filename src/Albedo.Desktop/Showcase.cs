@@ -1,10 +1,11 @@
 using System.Numerics;
 using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Hosting;
-using Albedo.Engine.Input;
+using Albedo.Game.Driver;
 using GameMechanics;
 using GameMechanics.Grid;
 using GameResources;
+using GameUI;
 
 namespace Albedo.Desktop;
 
@@ -12,163 +13,163 @@ namespace Albedo.Desktop;
 /// Plays the opening of the game by script in the real window and photographs it: the first level right
 /// after it loads, a selection of three cubes with its dots and line, a capture in progress, the result of the
 /// won level, and the next board turned by a drag. Used to make the pictures of the README (<c>--showcase DIR</c>).
+/// The playing goes through <see cref="GameDriver"/>, the same driver the game tests play with.
 /// </summary>
 internal sealed class Showcase
 {
-    private readonly GameHost _host;
-    private readonly string _folder;
-    private readonly ScriptedInput _script = new();
-    private readonly string _suffix;
-    private int _phase;
-    private int _wait;
-    private int _moveIndex;
-    private int _firstLevelIndex;
-    private int _captureFrame = -1;
-    private int _colouredAtStart = -1;
+    // Lines across the screen only: a line running away from the camera hides its own cubes.
+    private static readonly GridPosition[] Units = [new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0)];
 
-    public Showcase(GameHost host, string folder)
+    private readonly GameHost _host;
+    private readonly DesktopSession _session;
+    private readonly string _folder;
+    private readonly string _suffix;
+    private string? _pendingShot;
+    private Func<bool>? _shootWhen;
+    private bool _shotFailed;
+
+    public Showcase(GameHost host, DesktopSession session, string folder)
     {
         _host = host;
+        _session = session;
         _folder = folder;
         _suffix = $"{host.World.Screen.Width}x{host.World.Screen.Height}";
     }
 
-    public int ExitCode { get; private set; }
-
-    private World World => _host.World;
-
-    private GameController? Controller => GameController.Instance;
-
-    /// <summary>Called after each frame is drawn (before it is shown). False once every picture is taken.</summary>
-    public bool AfterRender()
+    /// <summary>Boots the game, plays the script and writes the pictures. The exit code: 0 once every picture is written.</summary>
+    public int Run(string? dataDir)
     {
-        if (_wait > 0)
+        _host.AfterRender = _ =>
         {
-            _wait--;
-            return true;
+            _session.AfterRender();
+            WritePendingShot();
+        };
+        try
+        {
+            // The level as it loads: the very frame it first takes the pointer.
+            ShotWhen("level-loaded", static () => GameController.Instance?.IsPlayable == true);
+            using var driver = GameDriver.Boot(_host, _session.StartOptions(dataDir));
+            driver.AfterFrame = AfterFrame;
+            Play(driver);
+            return _shotFailed ? 1 : 0;
         }
-        switch (_phase)
+        catch (InvalidOperationException e)
         {
-            case 0: // the level just loaded
-                if (Controller?.IsPlayable != true)
-                    return Timeout();
-                World.InputSource = _script;
-                Shot("level-loaded");
-                _firstLevelIndex = Controller.m_gameLevelIndex;
-                Next(0);
-                return true;
-            case 1: // find a level with three white cubes in a line and select them
-                if (Controller?.IsPlayable != true)
-                    return Timeout();
-                if (SelectThree())
-                {
-                    Next(40);
-                    return true;
-                }
-                Controller.m_gameLevelIndex++;
-                Controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: false, instantly: true);
-                _wait = 2;
-                return Timeout();
-            case 2: // three cubes selected, dots and line showing; then back to the first level for the capture
-                Shot("selection");
-                Controller!.m_gameLevelIndex = _firstLevelIndex;
-                Controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: false, instantly: true);
-                Next(10);
-                return true;
-            case 3: // play the stored solution until a capture shows
-                if (Controller is null)
-                    return Timeout();
-                int coloured = CountColoured();
-                if (_colouredAtStart < 0)
-                    _colouredAtStart = coloured;
-                if (_captureFrame < 0 && coloured < _colouredAtStart)
-                    _captureFrame = _host.FramesRun;
-                if (_captureFrame >= 0 && _host.FramesRun - _captureFrame >= 4)
-                {
-                    Shot("capture");
-                    Next(0);
-                    return true;
-                }
-                if (Controller.IsPlayable && _script.Pending == 0 && Controller.CurrentCubesGrid is { } grid && !grid.GridMovementManager.Moving)
-                    PlayNextMove();
-                return Timeout();
-            case 4: // finish the level; the result shows, then on to the next level through its button
-                if (Controller is null)
-                    return Timeout();
-                if (GameUI.GameOverPopup.Instance is { ButtonsShown: true } popup)
-                {
-                    Shot("game-over");
-                    _script.Tap(popup._nextBtn.WorldRect.Center).Wait(2);
-                    Next(0);
-                    return true;
-                }
-                if (Controller.IsPlayable && _script.Pending == 0 && Controller.CurrentCubesGrid is { } playing && !playing.GridMovementManager.Moving)
-                    PlayNextMove();
-                return Timeout();
-            case 5: // after the level: turn the next board by dragging on empty space
-                if (Controller?.IsPlayable != true)
-                    return Timeout();
-                var w = World.Screen.Width;
-                var h = World.Screen.Height;
-                _script.Press(new Vector2(w * 0.12f, h * 0.2f)).DragTo(new Vector2(w * 0.55f, h * 0.3f), 20).Wait(2).Release();
-                Next(24);
-                return true;
-            case 6:
-                Shot("rotated");
-                return false;
-            default:
-                return false;
+            Log.Error("Showcase", $"{e.Message} Stopping.");
+            return 1;
+        }
+        catch (OperationCanceledException)
+        {
+            Log.Warning("Showcase", "Asked to stop before every picture was taken.");
+            return 1;
+        }
+        finally
+        {
+            _host.NotifyQuitting();
         }
     }
 
-    private void Next(int waitFrames)
+    private void AfterFrame()
     {
-        _phase++;
-        _wait = waitFrames;
-        _timeout = 0;
+        _session.AfterFrame();
+        if (_host.ShouldStop || _session.QuitRequested)
+            throw new OperationCanceledException();
     }
 
-    private int _timeout;
-
-    private bool Timeout()
+    private void Play(GameDriver driver)
     {
-        if (++_timeout < 1200)
-            return true;
-        Log.Error("Showcase", $"Step {_phase} did not happen within 1200 frames; stopping.");
-        ExitCode = 1;
-        return false;
+        WaitForShot(driver);
+        int firstLevel = driver.Controller.m_gameLevelIndex;
+
+        // The first level from here with three white cubes in a line across the screen, selected: dots and line show.
+        int levels = ServicesManager.ResourcesManager?.MainGameMode?.m_levelsInfo.Levels.Count ?? 0;
+        for (int index = firstLevel; !TrySelectThree(driver);)
+        {
+            if (++index >= levels)
+                throw new InvalidOperationException("No level has three white cubes in a line across the screen.");
+            driver.LoadLevelIndex(index);
+        }
+        driver.Step(20);
+        Shot(driver, "selection");
+
+        // Back to the first level, played by its stored solution until a capture shows.
+        driver.LoadLevelIndex(firstLevel);
+        driver.Step(10);
+        var moves = driver.Level.Solution?.Moves ?? throw new InvalidOperationException("The first level has no stored solution.");
+        int colouredAtStart = CountColoured(driver.Grid);
+        int next = 0;
+        while (CountColoured(driver.Grid) >= colouredAtStart)
+        {
+            if (next == moves.Count)
+                throw new InvalidOperationException("The first level's solution captured nothing.");
+            driver.PlayMove(moves[next++]);
+        }
+        driver.Step(2);
+        Shot(driver, "capture");
+
+        // The rest of the level; its result shows, then on to the next level through its button.
+        while (next < moves.Count)
+            driver.PlayMove(moves[next++]);
+        ShotWhen("game-over", static () => GameOverPopup.Instance is { ButtonsShown: true });
+        WaitForShot(driver);
+        driver.Tap(GameOverPopup.Instance!._nextBtn.WorldRect.Center);
+
+        // The next board, turned by a drag on empty space.
+        driver.StepUntilPlayable();
+        var screen = driver.World.Screen;
+        driver.Drag(new Vector2(screen.Width * 0.12f, screen.Height * 0.2f), new Vector2(screen.Width * 0.55f, screen.Height * 0.3f), 20);
+        Shot(driver, "rotated");
     }
 
-    private int CountColoured()
+    /// <summary>Draws one more frame and writes it.</summary>
+    private void Shot(GameDriver driver, string name)
     {
-        if (Controller?.CurrentCubesGrid is not { } grid)
-            return 0;
+        ShotWhen(name, static () => true);
+        WaitForShot(driver);
+    }
+
+    /// <summary>Writes the first frame drawn once <paramref name="condition"/> holds.</summary>
+    private void ShotWhen(string name, Func<bool> condition)
+    {
+        Directory.CreateDirectory(_folder);
+        _pendingShot = Path.Combine(_folder, $"{name}-{_suffix}.png");
+        _shootWhen = condition;
+    }
+
+    private void WaitForShot(GameDriver driver)
+    {
+        if (!driver.StepUntil(() => _pendingShot is null))
+            throw new InvalidOperationException($"{Path.GetFileName(_pendingShot)} was never taken: what it shows did not happen.");
+    }
+
+    /// <summary>Between drawing and presenting, where the frame can be read.</summary>
+    private void WritePendingShot()
+    {
+        if (_pendingShot is not { } path || _shootWhen?.Invoke() == false)
+            return;
+        _pendingShot = null;
+        _shootWhen = null;
+        if (_host.Backend.CaptureFrame(path))
+            Console.WriteLine($"showcase: {path}");
+        else
+            _shotFailed = true;
+    }
+
+    private static int CountColoured(CubesGrid grid)
+    {
         int n = 0;
-        for (int x = -7; x <= 7; x++)
-        for (int y = -7; y <= 7; y++)
-        for (int z = -7; z <= 7; z++)
+        foreach (var cube in grid.Cubes)
         {
-            if (grid.GetGridElement(x, y, z) is { } c && c.CurrentType is Cube.Type.Color1 or Cube.Type.Color2 or Cube.Type.Color3)
+            if (cube is { CurrentType: Cube.Type.Color1 or Cube.Type.Color2 or Cube.Type.Color3 })
                 n++;
         }
         return n;
     }
 
-    private void Shot(string name)
+    /// <summary>Selects a white cube with two white cubes after it in a line, pressing the first and dragging to the third.</summary>
+    private static bool TrySelectThree(GameDriver driver)
     {
-        Directory.CreateDirectory(_folder);
-        string path = Path.Combine(_folder, $"{name}-{_suffix}.png");
-        if (_host.Backend.CaptureFrame(path))
-            Console.WriteLine($"showcase: {path}");
-        else
-            ExitCode = 1;
-    }
-
-    /// <summary>Presses a white cube with two white cubes after it in a line and drags to the third.</summary>
-    private bool SelectThree()
-    {
-        if (Controller?.CurrentCubesGrid is not { } grid)
-            return false;
+        var grid = driver.Grid;
         for (int x = -7; x <= 7; x++)
         for (int y = -7; y <= 7; y++)
         for (int z = -7; z <= 7; z++)
@@ -176,52 +177,20 @@ internal sealed class Showcase
             var a = grid.GetGridElement(x, y, z);
             if (a is null || a.CurrentType != Cube.Type.Base)
                 continue;
+            var from = new GridPosition(x, y, z);
             foreach (var u in Units)
             {
-                var c = grid.GetGridElement(x + 2 * u.X, y + 2 * u.Y, z + 2 * u.Z);
-                var b = grid.GetGridElement(x + u.X, y + u.Y, z + u.Z);
+                var b = grid.GetGridElement(from + u);
+                var c = grid.GetGridElement(from + u + u);
                 if (b?.CurrentType != Cube.Type.Base || c?.CurrentType != Cube.Type.Base)
                     continue;
-                if (BoardAim.TryAim(World, a.VisualBoxCollider, out var from) && BoardAim.TryAim(World, c.VisualBoxCollider, out var to))
+                if (driver.TryAim(a.VisualBoxCollider, out _) && driver.TryAim(c.VisualBoxCollider, out _))
                 {
-                    _script.Press(from).DragTo(to, 12).Wait(4).Release();
+                    driver.SelectLine([from, from + u, from + u + u]);
                     return true;
                 }
             }
         }
         return false;
-    }
-
-    // Lines across the screen only: a line running away from the camera hides its own cubes.
-    private static readonly GridPosition[] Units = [new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0)];
-
-    /// <summary>Queues the next stored solution move the way a player makes it: press, drag, release, tap the dot.</summary>
-    private void PlayNextMove()
-    {
-        var controller = Controller!;
-        if (controller.CurrentLevel?.Solution?.Moves is not { } moves || controller.CurrentCubesGrid is not { } grid)
-            return;
-        if (grid.m_viewMode == CubesGrid.ViewMode.LockedSelected)
-        {
-            var move = moves[Math.Max(0, _moveIndex - 1)];
-            foreach (var cube in grid.SelectedCubes)
-            {
-                if (cube.TryGetMovementDot(move.MoveUnit, out var dot) && BoardAim.TryAim(World, dot.m_boxCollider, out var at))
-                {
-                    _script.Tap(at).Wait(2);
-                    return;
-                }
-            }
-            return;
-        }
-        if (_moveIndex >= moves.Count)
-            return;
-        var order = BoardAim.PressOrder(moves[_moveIndex++]);
-        if (grid.GetGridElement(order[0]) is not { } first || !BoardAim.TryAim(World, first.VisualBoxCollider, out var start))
-            return;
-        _script.Press(start);
-        if (order.Count > 1 && grid.GetGridElement(order[^1]) is { } last && BoardAim.TryAim(World, last.VisualBoxCollider, out var end))
-            _script.DragTo(end, 10);
-        _script.Wait(2).Release().Wait(4);
     }
 }

@@ -103,6 +103,24 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [XvfbFact]
+    public void TheShowcasePlaysTheOpeningAndWritesItsPictures()
+    {
+        string folder = Path.Combine(_tmp, "showcase");
+        var result = ProgramRunner.Run(["--showcase", folder, "--data-dir", _tmp], underXvfb: true);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        foreach (var name in new[] { "level-loaded", "selection", "capture", "game-over", "rotated" })
+        {
+            using var image = SKBitmap.Decode(Path.Combine(folder, $"{name}-720x1280.png"));
+            Assert.True(image is { Width: 720, Height: 1280 }, $"{name}: {result}");
+        }
+        // Left of the board the level shows the dark background; on the result the popup's light panel covers it.
+        using var loaded = SKBitmap.Decode(Path.Combine(folder, "level-loaded-720x1280.png"));
+        using var over = SKBitmap.Decode(Path.Combine(folder, "game-over-720x1280.png"));
+        Assert.True(loaded.GetPixel(100, 640).Red < 120, $"level-loaded: {loaded.GetPixel(100, 640)}");
+        Assert.True(over.GetPixel(100, 640).Red > 200, $"game-over: {over.GetPixel(100, 640)}");
+    }
+
+    [XvfbFact]
     public void BootPrintsTheTimeToTheFirstFrame()
     {
         var result = ProgramRunner.Run(["--exit-after-boot", "--data-dir", _tmp], underXvfb: true);

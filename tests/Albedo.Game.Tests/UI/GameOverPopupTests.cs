@@ -20,7 +20,7 @@ public sealed class GameOverPopupTests
     /// Wins the first level with <paramref name="score"/> moves: the stored solution, with the extra moves
     /// counted as if the player had wandered before the last one. Returns the popup once it is open.
     /// </summary>
-    private static GameOverPopup WinWith(TestGame game, int score, List<GameEventType>? cues = null)
+    internal static GameOverPopup WinWith(TestGame game, int score, List<GameEventType>? cues = null)
     {
         var moves = game.Level.Solution!.Moves!;
         Assert.True(score >= moves.Count);

@@ -95,6 +95,9 @@ public class CubesGrid : Component
 
     public List<Cube> SelectedCubes => _selection.SelectedCubes;
 
+    /// <summary>What the board shows of the selection: nothing selected, a line being dragged, or a locked selection with its dots.</summary>
+    public ViewMode CurrentViewMode => _viewMode;
+
     public ViewMode m_viewMode
     {
         get => _viewMode;
