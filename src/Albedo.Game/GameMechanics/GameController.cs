@@ -70,8 +70,10 @@ public sealed class GameController : Component
         set
         {
             Stage.Current = value;
-            if (value is not null)
-                OnCurrentRotationalControllerChanged?.Invoke(value);
+            if (value is null)
+                return;
+            value.m_cubesGrid.LevelController = this;
+            OnCurrentRotationalControllerChanged?.Invoke(value);
         }
     }
 

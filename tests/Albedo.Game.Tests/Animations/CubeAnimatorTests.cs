@@ -249,8 +249,11 @@ public sealed class CubeAnimatorTests
         var material = CubeMaterials.ConnectionLineUnMovableMaterial.Properties;
         int id = GameConstants.MAT_ID_RADIAL_LINE_SIZE;
         var cube = game.CubeAt(game.Level.Solution!.Moves![0].SelectedCubesPositions![0]);
+        // The first press after boot grows the lines from nothing too: the boot's warm-up leaves no size behind.
         game.Host.Pointer.PressAt(game.Aim(cube.VisualBoxCollider));
-        game.Step(12);
+        game.Step(4);
+        Assert.Equal(0.5333f, material.GetFloat(id), 1e-3f);
+        game.Step(8);
         Assert.Equal(CubesGrid.ViewMode.LinearSlide, game.Grid.m_viewMode);
         Assert.Equal(1f, material.GetFloat(id));
 

@@ -20,6 +20,15 @@ public sealed class ConnectionLinesAnimator
 
     public void InitData(CubesGrid cubesGrid) => _cubesGrid = cubesGrid;
 
+    /// <summary>Both sizes back to nothing and written at once: the next selection grows its lines from zero.</summary>
+    public void ResetSizes()
+    {
+        m_unMovableScaleInterpolationVars.ResetToZero();
+        m_movableScaleInterpolationVars.ResetToZero();
+        CubeMaterials.ConnectionLineUnMovableMaterial.Properties.SetFloat(GameConstants.MAT_ID_RADIAL_LINE_SIZE, 0f);
+        CubeMaterials.ConnectionLineMovableMaterial.Properties.SetFloat(GameConstants.MAT_ID_RADIAL_LINE_SIZE, 0f);
+    }
+
     /// <summary>The per-frame step: each size that changed is written to its shared line material.</summary>
     public void Update()
     {

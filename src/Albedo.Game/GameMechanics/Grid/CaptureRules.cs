@@ -154,7 +154,7 @@ public sealed class CaptureRules
     /// <summary>Gives captured cubes their colours back, in capture order, and takes them off the capture counters.</summary>
     public void UnCaptureCubes(List<Cube.CaptureInfo> capturedCubes)
     {
-        var state = GameController.Instance?.m_gameStateManager;
+        var state = _grid.LevelController?.m_gameStateManager;
         for (int i = 0; i < capturedCubes.Count; i++)
         {
             var entry = capturedCubes[i];
@@ -216,7 +216,7 @@ public sealed class CaptureRules
                     Log.Error("GameController.CaptureCubes", "No cube at " + entry.m_gridPosition + " to capture.");
                     continue;
                 }
-                GameController.Instance?.m_gameStateManager.OnCubeCapture(cube.CurrentType);
+                _grid!.LevelController?.m_gameStateManager.OnCubeCapture(cube.CurrentType);
                 cube.Capture();
                 float progress = _maxTotal == 0f ? 0f : Math.Clamp(_delay * i / _maxTotal, 0f, 1f);
                 var payload = owner._capturedPayload;

@@ -86,6 +86,13 @@ public class CubesGrid : Component
 
     public RotationalController? RotationalController => _rotationalController;
 
+    /// <summary>
+    /// The level controller this board plays for: it hears the board's move starts and completions and holds the
+    /// game state and the hint replay the board's rules consult. Given when the controller takes the board, let
+    /// go when the board goes back to its pool; a board on its own (in tests) has none.
+    /// </summary>
+    public GameController? LevelController { get; internal set; }
+
     public bool Initialized => _initialized;
 
     public int CubesCount => _cells.Count;
@@ -179,6 +186,8 @@ public class CubesGrid : Component
         {
             Log.Warning("CubesGrid.Init", "The first board has no white cube at (0, -1, 4); the warm-up selection is skipped.");
         }
+        // The warm-up's lines leave their size behind; the player's first selection grows its own from nothing.
+        _connectionLinesAnimator.ResetSizes();
         GameSession.Require("CubesGrid.InitData").RotationDataInitialized = true;
     }
 
@@ -194,6 +203,7 @@ public class CubesGrid : Component
 
     public void ResetProperties()
     {
+        LevelController = null;
         _cells.Clear();
         _selection.Clear();
         _feedback.Clear();

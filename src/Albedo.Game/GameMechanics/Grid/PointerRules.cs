@@ -67,7 +67,7 @@ public sealed class PointerRules
         RaycastAll();
         var hit = m_hitsComponents[0];
         var behind = m_hitsComponents[1];
-        var solutions = GameController.Instance?.m_solutionManager;
+        var solutions = _grid.LevelController?.m_solutionManager;
         if (solutions is { IsCurrentlyDisplayingSolution: true } && hit is not MovementDot)
             return;
 
@@ -189,7 +189,7 @@ public sealed class PointerRules
         int count = physics.RaycastAll(camera.ScreenPointToRay(Utils.GetMousePosition()), _raycastHits, RAYCAST_MAX_DISTANCE, 1 << GameConstants.LAYER_CUBES);
         if (count == 0)
             return;
-        var colliders = GameController.Instance?.m_raycastableCollidersDict;
+        var colliders = _grid.LevelController?.m_raycastableCollidersDict;
         m_hitsComponents[0] = Lookup(colliders, _raycastHits[0].Collider);
         if (count >= 2 && m_hitsComponents[0] is MovementDot && Lookup(colliders, _raycastHits[1].Collider) is Cube behind)
             m_hitsComponents[1] = behind;

@@ -78,7 +78,7 @@ public sealed class SelectionSlide
         float from = Utils.GetVectorValue(first.Transform.LocalPosition, axis);
         StartSlide(first, axis, from, from + distance, moveUnit);
 
-        GameController.Instance?.OnSelectedCubesMoveStarted(moveUnit);
+        _cubesGrid.LevelController?.OnSelectedCubesMoveStarted(moveUnit);
     }
 
     /// <summary>
@@ -143,7 +143,7 @@ public sealed class SelectionSlide
         _moves.MoveCubesInGrid(selected, moveUnit);
         _cubesGrid.Selection.m_allAccessibleCubes.ClearAndAddSelected(selected);
 
-        var controller = GameController.Instance;
+        var controller = _cubesGrid.LevelController;
         if (controller is not null && controller.m_solutionManager.IsCurrentlyDisplayingSolution)
             controller.m_solutionManager.OnSelectedCubesMoveCompletedRefreshFeedbacks(selected);
         else if (selected.Count > 0)
@@ -171,6 +171,6 @@ public sealed class SelectionSlide
         _moving = false;
         _cubesGrid.m_raycastUpdateEnabled = true;
         _cubesGrid.RotationalController?.SetPlayable(true);
-        GameController.Instance?.OnSelectedCubesMoveCompleted();
+        _cubesGrid.LevelController?.OnSelectedCubesMoveCompleted();
     }
 }
