@@ -1,10 +1,9 @@
 namespace GameResources;
 
 /// <summary>
-/// Board-wide settings: which game mode is in use and the board's extent. The cube material and
-/// movement-state tables are added to this class next to their own types.
+/// Board-wide settings: which game mode is in use and the board's extent.
 /// </summary>
-public sealed partial class GameSettings
+public sealed class GameSettings
 {
     /// <summary>The settings the running game uses; the resources initialisation publishes them at boot.</summary>
     public static GameSettings? Active => GameScenes.GameSession.Current?.Settings;
