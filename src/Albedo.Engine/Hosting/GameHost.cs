@@ -69,6 +69,10 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame: events, logic, sound, drawing, present.</summary>
     public void RunFrame()
     {
+        // The static façades (time, input, frame tasks) and everything that hangs on the world read the world
+        // being stepped, even when another world was made after this one.
+        World.MakeCurrent();
+        Engine.Tweening.Tweens.Runner = Tweens;
         Backend.BeginFrame(World);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();

@@ -51,6 +51,18 @@ public sealed class GameSessionTests
         Assert.Equal(0, heardByFirst);
         Assert.Equal(777, firstSave.GetCurrency());
         Assert.Same(firstSave, first.Session.PlayerData);
+
+        // Stepping the first game again makes it the running one: it plays on with its own state, its input
+        // gate still shut at the priority it was left at.
+        first.Step();
+        Assert.Equal(5, EventSystemManager.CurrentPriority);
+        Assert.False(EventSystemManager.IsActive());
+        EventSystemManager.SetActive(true, 5);
+        first.PlayMove(first.Level.Solution!.Moves![0]);
+        Assert.Equal(1, heardByFirst);
+        Assert.Same(first.Session, GameSession.Current);
+        Assert.Equal(1, first.Controller.m_gameLevelIndex);
+        Assert.Equal(1, other.State.MovesSinceLastReload);
     }
 
     public static TheoryData<string, int, int> Loads => new()
