@@ -101,6 +101,16 @@ public sealed class GameSession
     /// <summary>Turns a localisation key into the player's text; the key itself until a localisation is installed.</summary>
     public Func<string, string> Localize { get; set; } = static key => key;
 
+    /// <summary>
+    /// The level controller of this session's game scene, while one is loaded. Scene components (the controller,
+    /// the bars, the popups) register on the world as they wake, as the pools do, so the maker's library needs no
+    /// knowledge of the session; this is the session's door to them.
+    /// </summary>
+    public GameController? LevelController => World.GetFeature<GameController>() is { IsDestroyed: false } c ? c : null;
+
+    /// <summary>The game state of the level being played, while a level controller exists.</summary>
+    public GameStateManager? GameState => LevelController?.m_gameStateManager;
+
     // ----- Boot and the flow between levels -----
 
     public BootManager.State Boot { get; } = new();
