@@ -61,9 +61,9 @@ public sealed class BoardHitBoxes
 
     private void RegisterParked()
     {
-        if (ServicesManager.Instance is not { } services)
+        if (LudraPoolParentManager.Instance is not { } parents)
             return;
-        var root = services.m_gameScenePool;
+        var root = parents.m_gameScenePool;
         for (int i = 0; i < root.ChildCount; i++)
         {
             var child = root.GetChild(i).GameObject;

@@ -35,7 +35,7 @@ public class RotationalController : Component
     public static bool IsTutorialRunning => GameSession.Current?.TutorialRunning() ?? false;
 
     /// <summary>Where the effects wait while the controller is away; the game scene's pool root.</summary>
-    public static Transform? GameScenePoolRoot => GameSession.Current?.GameScenePoolRoot;
+    public static Transform? GameScenePoolRoot => LudraPoolParentManager.Instance?.m_gameScenePool;
 
     public CubesGrid m_cubesGrid = null!;
     public SpinBody m_rigidBody = null!;

@@ -37,10 +37,6 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
     private Action<bool>? _onPaused;
     private World? _world;
 
-    /// <summary>Parked scene objects that serve every scene, and those of the game scene.</summary>
-    public Transform m_sharedPool = null!;
-    public Transform m_gameScenePool = null!;
-
     /// <summary>The first step of boot: the resources (the event bus came with the session).</summary>
     public static void InitializeStaticBootSceneStart(ResourcesManager resourcesManager) => InitializeResourcesManager(resourcesManager);
 
@@ -59,8 +55,6 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
     {
         _world = GameObject.World;
         _world.Scenes.DontDestroyOnLoad(GameObject);
-        m_sharedPool = GameObject.CreateChild("SharedPool").Transform;
-        m_gameScenePool = GameObject.CreateChild("GameScenePool").Transform;
         _saveTick = static _ =>
         {
             if (PlayerLocalData.Current is { } data)
@@ -102,8 +96,13 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
     /// </summary>
     public void InitializeSceneObjectPools()
     {
-        GameSession.Require("ServicesManager.InitializeSceneObjectPools").GameScenePoolRoot = m_gameScenePool;
-        BoardPools.CreateSceneObjectPools(m_gameScenePool);
+        if (LudraPoolParentManager.Instance is not { } parents)
+        {
+            Log.Error("ServicesManager.InitializeSceneObjectPools", "There is no pool parent manager to park the scene objects under.");
+            return;
+        }
+        var gameScenePool = parents.m_gameScenePool;
+        BoardPools.CreateSceneObjectPools(gameScenePool);
         var resources = ResourcesManager;
         var firstLoad = resources?.GetGameMode(GameMode.Mode.FirstLevelLoad);
         var level = firstLoad?.m_levelsInfo.Levels is { Count: > 0 } levels ? levels[0] : resources?.MainGameMode?.m_levelsInfo.Levels[0];
@@ -112,7 +111,7 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
             Log.Error("ServicesManager.InitializeSceneObjectPools", "There is no level to build the board controller with.");
             return;
         }
-        BoardPools.CreateRotationalControllerPool(m_gameScenePool, level);
+        BoardPools.CreateRotationalControllerPool(gameScenePool, level);
     }
 
     /// <summary>The camera the board and the menus are seen through.</summary>

@@ -16,6 +16,7 @@ public static class BootSceneBuilder
         var servicesManager = services.AddComponent<ServicesManager>();
         services.AddComponent<PersistentObjectsManager>();
         services.AddComponent<EventSystemManager>();
+        LudraPoolParentManager.Create();
 
         var boot = new GameObject("BootManager").AddComponent<BootManager>();
         boot.resourcesManager = ResourcesManager.LoadFromContent(options.ContentRoot, options.ResourcesAhead);

@@ -4,7 +4,7 @@ using GameMechanics.View;
 
 namespace GameScenes;
 
-/// <summary>Builds "GameScene": the in-game camera rig, the game view, the player's rotation, the bars and the level controller.</summary>
+/// <summary>Builds "GameScene": the in-game camera rig, the game view, the player's rotation, the bars, the result popup, the notifications and the level controller.</summary>
 public static class GameSceneBuilder
 {
     public static void Build(Scene scene)
@@ -16,6 +16,8 @@ public static class GameSceneBuilder
         GameUI.GameBarsBuilder.Build(camera);
         // The result of a won level shows over the board and the bars.
         GameUI.GameOverPopupBuilder.Build();
+        // Notifications slide in over everything, the result popup included.
+        GameUI.InGameNotificationsBuilder.Build();
         new GameObject("GameViewManager").AddComponent<GameViewManager>();
         new GameObject("MouseRotationController").AddComponent<MouseRotationController>();
         new GameObject("GameController").AddComponent<GameController>();

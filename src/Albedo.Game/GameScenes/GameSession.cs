@@ -139,9 +139,6 @@ public sealed class GameSession
     /// <summary>Whether the board controllers have built their shared data once (the boot warm-up).</summary>
     public bool RotationDataInitialized { get; set; }
 
-    /// <summary>Where the game scene's parked board objects wait.</summary>
-    public Transform? GameScenePoolRoot { get; set; }
-
     /// <summary>Screen offset added to the pointer before the board's ray casts.</summary>
     public Vector2 PointerOffset { get; set; }
 

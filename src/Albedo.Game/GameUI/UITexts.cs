@@ -81,4 +81,29 @@ public static class UITexts
     /// <summary>The player's stars against those the next section asks for.</summary>
     public static string NextSectionLocked(int stars, int needed) =>
         GAME_OVER_SECTION_LOCKED_PREFIX + NumberTexts.Get(stars) + "/" + NumberTexts.Get(needed);
+
+    // ----- Notifications -----
+
+    public const string NOTIFICATION_LEVEL_PREFIX = "Level ";
+    public const string NOTIFICATION_SECTION_PREFIX = "Section ";
+    public const string NOTIFICATION_UNLOCKED_SUFFIX = " unlocked!";
+
+    private static readonly Dictionary<int, string> LevelUnlockedNotifications = [];
+    private static readonly Dictionary<int, string> SectionUnlockedNotifications = [];
+
+    /// <summary>The notification of a level the player can play now.</summary>
+    public static string LevelUnlockedNotification(int levelNumber)
+    {
+        if (!LevelUnlockedNotifications.TryGetValue(levelNumber, out var text))
+            LevelUnlockedNotifications[levelNumber] = text = NOTIFICATION_LEVEL_PREFIX + NumberTexts.Get(levelNumber) + NOTIFICATION_UNLOCKED_SUFFIX;
+        return text;
+    }
+
+    /// <summary>The notification of a section that has just opened.</summary>
+    public static string SectionUnlockedNotification(int sectionNumber)
+    {
+        if (!SectionUnlockedNotifications.TryGetValue(sectionNumber, out var text))
+            SectionUnlockedNotifications[sectionNumber] = text = NOTIFICATION_SECTION_PREFIX + NumberTexts.Get(sectionNumber) + NOTIFICATION_UNLOCKED_SUFFIX;
+        return text;
+    }
 }

@@ -31,11 +31,10 @@ public sealed class ViewFixture : IDisposable
         Host = new HeadlessHost(width, height);
         Session = GameScenes.GameSession.Attach(Host.World, Path.GetTempPath());
         Session.RotationDataInitialized = true;
-        var root = new GameObject("PoolRoot");
-        PoolRoot = root.Transform;
-        Session.GameScenePoolRoot = root.Transform;
+        PoolRoot = LudraPoolParentManager.Create().m_gameScenePool;
+        PoolRoot.GameObject.SetActive(true);
         BoardPools.CreatePlainObjectPools();
-        BoardPools.CreateSceneObjectPools(root.Transform);
+        BoardPools.CreateSceneObjectPools(PoolRoot);
         Controller = new GameObject("GameController").AddComponent<GameController>();
         Mouse = new GameObject("MouseRotation").AddComponent<MouseRotationController>();
         Camera = InGameMainCamera.Create();
