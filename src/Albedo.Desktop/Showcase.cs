@@ -12,7 +12,7 @@ namespace Albedo.Desktop;
 /// <summary>
 /// Plays the opening of the game by script in the real window and photographs it: the first level right
 /// after it loads, a selection of three cubes with its dots and line, a capture in progress, the result of the
-/// won level, and the next board turned by a drag. Used to make the pictures of the README (<c>--showcase DIR</c>).
+/// won level, the next board turned by a drag, and the notification of the level it unlocked. Used to make the pictures of the README (<c>--showcase DIR</c>).
 /// The playing goes through <see cref="GameDriver"/>, the same driver the game tests play with.
 /// </summary>
 internal sealed class Showcase
@@ -119,6 +119,12 @@ internal sealed class Showcase
         var screen = driver.World.Screen;
         driver.Drag(new Vector2(screen.Width * 0.12f, screen.Height * 0.2f), new Vector2(screen.Width * 0.55f, screen.Height * 0.3f), 20);
         Shot(driver, "rotated");
+
+        // The notification of the level just unlocked, once it has slid in over the game.
+        var notifications = LudraInGameNotificationsManager.Instance ?? throw new InvalidOperationException("The game scene has no notifications.");
+        notifications.DisplayLevelUnlocked(driver.Save.GetCurrentLevelNumber());
+        ShotWhen("notification", () => notifications.ActiveNotifications.Count == 1 && !notifications.EntryAnimationActive);
+        WaitForShot(driver);
     }
 
     /// <summary>Draws one more frame and writes it.</summary>

@@ -108,7 +108,7 @@ public sealed class WindowSmokeTests : IDisposable
         string folder = Path.Combine(_tmp, "showcase");
         var result = ProgramRunner.Run(["--showcase", folder, "--data-dir", _tmp], underXvfb: true);
         Assert.True(result.ExitCode == 0, result.ToString());
-        foreach (var name in new[] { "level-loaded", "selection", "capture", "game-over", "rotated" })
+        foreach (var name in new[] { "level-loaded", "selection", "capture", "game-over", "rotated", "notification" })
         {
             using var image = SKBitmap.Decode(Path.Combine(folder, $"{name}-720x1280.png"));
             Assert.True(image is { Width: 720, Height: 1280 }, $"{name}: {result}");
@@ -118,6 +118,11 @@ public sealed class WindowSmokeTests : IDisposable
         using var over = SKBitmap.Decode(Path.Combine(folder, "game-over-720x1280.png"));
         Assert.True(loaded.GetPixel(100, 640).Red < 120, $"level-loaded: {loaded.GetPixel(100, 640)}");
         Assert.True(over.GetPixel(100, 640).Red > 200, $"game-over: {over.GetPixel(100, 640)}");
+        // Under the level panel's stars the light panel shows; the notification's dark card slides over it.
+        using var rotated = SKBitmap.Decode(Path.Combine(folder, "rotated-720x1280.png"));
+        using var notified = SKBitmap.Decode(Path.Combine(folder, "notification-720x1280.png"));
+        Assert.True(rotated.GetPixel(200, 115).Red > 200, $"rotated: {rotated.GetPixel(200, 115)}");
+        Assert.True(notified.GetPixel(200, 115).Red < 80, $"notification: {notified.GetPixel(200, 115)}");
     }
 
     [XvfbFact]

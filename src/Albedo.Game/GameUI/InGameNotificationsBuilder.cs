@@ -19,6 +19,9 @@ public static class InGameNotificationsBuilder
     public const float MARGIN = 24f;
     public const float NOTIFICATION_HEIGHT = 120f;
     public const float CARD_WIDTH = 600f;
+
+    /// <summary>Up to this width the card spans the area like the top bar does; beyond, it is <see cref="CARD_WIDTH"/> wide.</summary>
+    public const float FULL_WIDTH_CARD_MAX = 720f;
     public const float CARD_HEIGHT = 104f;
     public const int POOL_SIZE = 2;
 
@@ -34,6 +37,7 @@ public static class InGameNotificationsBuilder
         var manager = root.AddComponent<LudraInGameNotificationsManager>();
         manager._contentRectTransform = content;
         manager._margin = MARGIN;
+        manager._sideMargin = MARGIN;
         root.SetActive(true);
         return manager;
     }
@@ -84,6 +88,7 @@ public static class InGameNotificationsBuilder
 
         var notif = obj.AddComponent<LudraInGameSingleNotification>();
         notif._rectTransform = rt;
+        notif._cardRectTransform = cardRt;
         notif._descriptionTopTxt = Line("Top", cardRt, 26, new Color(0.62f, 0.86f, 1f), bold: true, top: 10f, height: 36f);
         notif._descriptionCenterTxt = Line("Center", cardRt, 36, Color.White, bold: true, top: 0f, height: CARD_HEIGHT);
         notif._descriptionBottomTxt = Line("Bottom", cardRt, 26, Color.White, bold: false, top: CARD_HEIGHT - 46f, height: 36f);

@@ -15,6 +15,9 @@ public sealed class LudraInGameNotificationsManager : InGameNotificationsManager
 {
     public static LudraInGameNotificationsManager? Instance => WorldInstance.Get<LudraInGameNotificationsManager>();
 
+    /// <summary>The card's distance from the area's sides when it spans a narrow area.</summary>
+    public float _sideMargin;
+
     protected override void Awake()
     {
         base.Awake();
@@ -66,6 +69,11 @@ public sealed class LudraInGameNotificationsManager : InGameNotificationsManager
     public override void InitializeNotification(LudraInGameSingleNotification newNotif, object? notifContent)
     {
         base.InitializeNotification(newNotif, notifContent);
+        // On a narrow screen the card covers the top bar from side to side; on a wide one it sits between its panels.
+        float span = _contentRectTransform.Rect.Width - 2f * _sideMargin;
+        var card = newNotif._cardRectTransform;
+        card.SizeDelta = new System.Numerics.Vector2(span <= InGameNotificationsBuilder.FULL_WIDTH_CARD_MAX ? span : InGameNotificationsBuilder.CARD_WIDTH,
+            card.SizeDelta.Y);
         if (notifContent is Content content)
             newNotif.InitializeContent(content);
     }

@@ -17,6 +17,7 @@ public sealed class LudraInGameSingleNotification : InGameSingleNotification
     /// <summary>How long the Lumite amount counts up, in seconds.</summary>
     public const float CURRENCY_REWARD_TEXT_ANIMATION_LENGTH = 1f;
 
+    public RectTransform _cardRectTransform = null!;
     public Label _descriptionTopTxt = null!;
     public Label _descriptionCenterTxt = null!;
     public Label _descriptionBottomTxt = null!;
