@@ -219,7 +219,7 @@ public static class GameBarsBuilder
 
     // ----- Small layout helpers -----
 
-    private static RectTransform Rect(string name, Transform parent)
+    internal static RectTransform Rect(string name, Transform parent)
     {
         var obj = new GameObject(name, RectTransform.Factory);
         obj.Transform.SetParent(parent, worldPositionStays: false);

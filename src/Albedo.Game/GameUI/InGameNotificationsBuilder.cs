@@ -65,21 +65,11 @@ public static class InGameNotificationsBuilder
         rt.Pivot = new Vector2(0.5f, 1f);
         rt.SizeDelta = new Vector2(0f, NOTIFICATION_HEIGHT);
 
-        var card = Rect("Card", rt).GameObject.AddComponent<Image>();
-        card.Sprite = SpriteLibrary.Get("ui_panel");
-        card.Type = ImageType.Sliced;
-        card.Color = GameBarsBuilder.Ink;
-        card.RaycastTarget = false;
-        var cardRt = card.RectTransform;
+        var cardRt = Panel("Card", rt, GameBarsBuilder.Ink);
         cardRt.AnchorMin = cardRt.AnchorMax = cardRt.Pivot = new Vector2(0.5f, 1f);
         cardRt.SizeDelta = new Vector2(CARD_WIDTH, CARD_HEIGHT);
 
-        var stripe = Rect("Accent", cardRt).GameObject.AddComponent<Image>();
-        stripe.Sprite = SpriteLibrary.Get("ui_panel");
-        stripe.Type = ImageType.Sliced;
-        stripe.Color = GameBarsBuilder.Accent;
-        stripe.RaycastTarget = false;
-        var stripeRt = stripe.RectTransform;
+        var stripeRt = Panel("Accent", cardRt, GameBarsBuilder.Accent);
         stripeRt.AnchorMin = new Vector2(0f, 0f);
         stripeRt.AnchorMax = new Vector2(0f, 1f);
         stripeRt.Pivot = new Vector2(0f, 0.5f);
@@ -117,10 +107,16 @@ public static class InGameNotificationsBuilder
         return label;
     }
 
-    private static RectTransform Rect(string name, Transform parent)
+    private static RectTransform Rect(string name, Transform parent) => GameBarsBuilder.Rect(name, parent);
+
+    /// <summary>A rounded panel that takes no presses.</summary>
+    private static RectTransform Panel(string name, RectTransform parent, Color color)
     {
-        var obj = new GameObject(name, RectTransform.Factory);
-        obj.Transform.SetParent(parent, worldPositionStays: false);
-        return (RectTransform)obj.Transform;
+        var img = Rect(name, parent).GameObject.AddComponent<Image>();
+        img.Sprite = SpriteLibrary.Get("ui_panel");
+        img.Type = ImageType.Sliced;
+        img.Color = color;
+        img.RaycastTarget = false;
+        return img.RectTransform;
     }
 }

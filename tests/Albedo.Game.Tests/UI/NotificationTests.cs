@@ -16,7 +16,7 @@ public sealed class NotificationTests
     {
         private readonly TestGame _game;
         private readonly GameEventsManager _bus;
-        private readonly GameEventsManager.Event _displaying, _hiding;
+        private readonly GameEventsManager.Event _displaying, _hiding, _levelSound, _sectionSound;
         public readonly List<(GameEventType Type, int Frame)> Events = [];
 
         public Watch(TestGame game)
@@ -25,8 +25,12 @@ public sealed class NotificationTests
             _bus = game.Session.Events;
             _displaying = _ => Events.Add((GameEventType.InGameNotificationStartsDisplaying, game.World.Clock.FrameCount));
             _hiding = _ => Events.Add((GameEventType.InGameNotificationStartsHiding, game.World.Clock.FrameCount));
+            _levelSound = _ => Events.Add((GameEventType.OnLevelUnlockedSoundEvent, game.World.Clock.FrameCount));
+            _sectionSound = _ => Events.Add((GameEventType.OnSectionUnlockedSoundEvent, game.World.Clock.FrameCount));
             _bus.RegisterEvent(GameEventType.InGameNotificationStartsDisplaying, _displaying);
             _bus.RegisterEvent(GameEventType.InGameNotificationStartsHiding, _hiding);
+            _bus.RegisterEvent(GameEventType.OnLevelUnlockedSoundEvent, _levelSound);
+            _bus.RegisterEvent(GameEventType.OnSectionUnlockedSoundEvent, _sectionSound);
         }
 
         public int Count(GameEventType type) => Events.Count(e => e.Type == type);
@@ -35,6 +39,8 @@ public sealed class NotificationTests
         {
             _bus.UnRegisterEvent(GameEventType.InGameNotificationStartsDisplaying, _displaying);
             _bus.UnRegisterEvent(GameEventType.InGameNotificationStartsHiding, _hiding);
+            _bus.UnRegisterEvent(GameEventType.OnLevelUnlockedSoundEvent, _levelSound);
+            _bus.UnRegisterEvent(GameEventType.OnSectionUnlockedSoundEvent, _sectionSound);
             _ = _game;
         }
     }
@@ -77,16 +83,21 @@ public sealed class NotificationTests
         Assert.Single(manager.ActiveNotifications);
         var first = manager.ActiveNotifications[0];
         Assert.False(FullyOnScreen(game, first));
+        Assert.Equal(0, watch.Count(GameEventType.OnLevelUnlockedSoundEvent));
         game.Step(EntryFrames - 4);
         Assert.Single(manager.ActiveNotifications);
         Assert.Equal(2, manager.WaitingCount);
         game.Step(4);
         Assert.True(FullyOnScreen(game, first));
         Assert.Equal("Level 2 unlocked!", Shown(first));
+        // Its sound plays once it is in.
+        Assert.Equal(1, watch.Count(GameEventType.OnLevelUnlockedSoundEvent));
 
         Assert.True(game.StepUntil(() => manager.WaitingCount == 0 && !manager.EntryAnimationActive, 120));
         Assert.Equal(["Level 2 unlocked!", "Level 3 unlocked!", "Section 2 unlocked!"], manager.ActiveNotifications.Select(Shown));
         int entered = game.World.Clock.FrameCount - start;
+        Assert.Equal(2, watch.Count(GameEventType.OnLevelUnlockedSoundEvent));
+        Assert.Equal(1, watch.Count(GameEventType.OnSectionUnlockedSoundEvent));
         Assert.InRange(entered, 3 * EntryFrames, 3 * EntryFrames + 6);
         // The newest is at the top; the older ones moved down below it, all of them on screen.
         game.Step(EntryFrames);
