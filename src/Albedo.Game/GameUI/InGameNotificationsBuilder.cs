@@ -1,5 +1,6 @@
 using System.Numerics;
 using Albedo.Engine.Core;
+using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Scenes;
 using Albedo.Engine.Text;
 using Albedo.Engine.UI;
@@ -48,6 +49,8 @@ public static class InGameNotificationsBuilder
         if (PoolManager.HasPool<LudraInGameSingleNotification>())
             return;
         var shared = LudraPoolParentManager.Instance?.m_sharedPool;
+        if (shared is null)
+            Log.Error("InGameNotificationsBuilder.CreatePool", "There is no pool parent manager: parked notifications go down with their scene.");
         PoolManager.CreatePool<LudraInGameSingleNotification>(null, _ => CreateNotification(), n =>
         {
             n.Reset();
