@@ -114,12 +114,6 @@ public sealed partial class GameTopBar
         _currencySource = null;
     }
 
-    private float SafeAreaRightPadding()
-    {
-        if (_rootCanvasRectTransform is not { } root || !Albedo.Engine.Hosting.World.HasCurrent)
-            return 0f;
-        var screen = Albedo.Engine.Hosting.World.Current.Screen;
-        float fraction = screen.Width > 0 ? MathF.Max(0f, screen.Width - screen.SafeArea.XMax) / screen.Width : 0f;
-        return fraction * root.Size.X;
-    }
+    private float SafeAreaRightPadding() =>
+        (ServicesManager.SafeAreaManager?.Percentage01Padding.m_right ?? 0f) * (_rootCanvasRectTransform?.Size.X ?? 0f);
 }
