@@ -27,6 +27,8 @@ public sealed partial class GameTopBar
 
     private float _gameTargetBannerShownPosX;
     private float _gameTargetBannerHiddenPosX;
+    private bool _bannerHidden;
+    private int _bannerScreenVersion = -1;
     private PlayerLocalData? _currencySource;
     private readonly Action<bool> _refreshCurrency;
 
@@ -58,6 +60,7 @@ public sealed partial class GameTopBar
     {
         if (delay > 0f)
             yield return FrameTasks.WaitSeconds(delay);
+        _bannerHidden = false;
         banner.TweenAnchoredPosition(new Vector2(_gameTargetBannerShownPosX, banner.AnchoredPosition.Y), BANNER_FADE_IN_TIME)
             .SetEase(Ease.OutCubic);
         BoardEvents.Fire(GameEventType.GameTargetBannerFadeIn);
@@ -68,6 +71,8 @@ public sealed partial class GameTopBar
         if (_gameTargetBannerRectTransform is not { } banner)
             return;
         Tweens.Kill(banner);
+        _bannerHidden = true;
+        _bannerScreenVersion = GameObject.World.Screen.Version;
         _gameTargetBannerHiddenPosX = HiddenBannerX(banner);
         var end = new Vector2(_gameTargetBannerHiddenPosX, banner.AnchoredPosition.Y);
         if (instantly)
@@ -77,6 +82,20 @@ public sealed partial class GameTopBar
         }
         banner.TweenAnchoredPosition(end, BANNER_FADE_OUT_TIME).SetEase(Ease.InCubic);
         BoardEvents.Fire(GameEventType.GameTargetBannerFadeOutSoundEvent);
+    }
+
+    /// <summary>A wider window moves the right edge: the hidden banner goes with it, so it never peeks in.</summary>
+    protected override void Update()
+    {
+        if (!_bannerHidden || _gameTargetBannerRectTransform is not { } banner)
+            return;
+        int version = GameObject.World.Screen.Version;
+        if (version == _bannerScreenVersion)
+            return;
+        _bannerScreenVersion = version;
+        Tweens.Kill(banner);
+        _gameTargetBannerHiddenPosX = HiddenBannerX(banner);
+        banner.AnchoredPosition = new Vector2(_gameTargetBannerHiddenPosX, banner.AnchoredPosition.Y);
     }
 
     /// <summary>The target: the most moves that still earn the given stars.</summary>
