@@ -18,6 +18,8 @@ public sealed class ScreenLayoutTests
         { 360, 640, SafeAreaInsets.None },
         { 360, 800, SafeAreaInsets.None },
         { 360, 800, new SafeAreaInsets(0, 45, 0, 30) },
+        // Rounded corners at the sides of a tall phone leave the top bar too narrow for a centred banner.
+        { 360, 800, new SafeAreaInsets(20, 45, 20, 30) },
         { 720, 1280, new SafeAreaInsets(0, 90, 0, 60) },
         { 1280, 720, new SafeAreaInsets(80, 0, 80, 40) },
         { 2560, 1080, SafeAreaInsets.None },
