@@ -65,6 +65,7 @@ public static class DesktopApp
             return 1;
         }
         BootTrace.Mark("window and sound open");
+        world.Screen.SafeAreaInsets = options.SafeArea;
 
         world.UI.TextEngine = textLifetime.Wait();
         BootTrace.Mark("text engine");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Albedo.Engine.Rendering;
 
 namespace Albedo.Desktop;
 
@@ -14,6 +15,9 @@ public sealed record DesktopOptions
     public int Height { get; init; } = DefaultHeight;
 
     public string? DataDir { get; init; }
+
+    /// <summary>Borders kept clear of the interface, as a phone's notch and rounded corners would (none by default).</summary>
+    public SafeAreaInsets SafeArea { get; init; }
 
     public string? ScreenshotPath { get; init; }
 
@@ -51,6 +55,8 @@ public sealed record DesktopOptions
 
           --size WxH              window size in pixels (default 720x1280, portrait)
           --data-dir DIR          keep the save, preferences and logs in DIR
+          --safe-area L,T,R,B     keep the interface clear of borders this many pixels wide at the
+                                  left, top, right and bottom, like a phone's notch (default 0,0,0,0)
           --scene NAME            what to show: game (default), demo, ui-gallery
           --screenshot FILE       write frame N (see --frames, default 30) as a PNG and exit
           --showcase DIR          play the opening by script and write its pictures into DIR
@@ -99,6 +105,11 @@ public sealed record DesktopOptions
                     if (!TryParseSize(Next(), out int w, out int h))
                         return Fail($"--size needs WIDTHxHEIGHT between 64 and 8192, like 720x1280", out error);
                     o = o with { Width = w, Height = h };
+                    break;
+                case "--safe-area":
+                    if (!TryParseInsets(Next(), out var insets))
+                        return Fail("--safe-area needs four pixel counts from 0 to 4096, LEFT,TOP,RIGHT,BOTTOM, like 0,90,0,60", out error);
+                    o = o with { SafeArea = insets };
                     break;
                 case "--data-dir":
                     if (Next() is not { Length: > 0 } dir)
@@ -179,6 +190,24 @@ public sealed record DesktopOptions
             && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+    }
+
+    private static bool TryParseInsets(string? text, out SafeAreaInsets insets)
+    {
+        insets = SafeAreaInsets.None;
+        if (text is null)
+            return false;
+        var parts = text.Split(',');
+        if (parts.Length != 4)
+            return false;
+        Span<int> v = stackalloc int[4];
+        for (int i = 0; i < 4; i++)
+        {
+            if (!int.TryParse(parts[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out v[i]) || v[i] > 4096)
+                return false;
+        }
+        insets = new SafeAreaInsets(v[0], v[1], v[2], v[3]);
+        return true;
     }
 
     private static bool TryParseCount(string? text, out int count)

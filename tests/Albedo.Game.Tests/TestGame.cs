@@ -2,6 +2,7 @@ using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Hosting;
 using Albedo.Engine.Platform;
 using Albedo.Engine.Physics;
+using Albedo.Engine.Rendering;
 using Albedo.Game.Driver;
 using GameData;
 using GameMechanics;
@@ -24,21 +25,22 @@ public sealed class TestGame : IDisposable
     private readonly bool _ownsDataDir;
     private GameDriver? _driver;
 
-    private TestGame(string? dataDir, int width, int height)
+    private TestGame(string? dataDir, int width, int height, SafeAreaInsets? safeArea)
     {
         Log.SetConsoleEnabled(false);
         Logs = new CapturingLogSink();
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? NewDataDir();
-        Host = new HeadlessHost(width, height);
+        Host = new HeadlessHost(width, height, safeArea);
     }
 
     public static string NewDataDir() => Directory.CreateTempSubdirectory("albedo-game-").FullName;
 
     /// <summary>Boots and steps until the first level takes the pointer (fails when it never does).</summary>
-    public static TestGame Boot(string? saveDir = null, AppServices? app = null, string? contentRoot = null, int width = 720, int height = 1280)
+    public static TestGame Boot(string? saveDir = null, AppServices? app = null, string? contentRoot = null, int width = 720, int height = 1280,
+        SafeAreaInsets? safeArea = null)
     {
-        var game = new TestGame(saveDir, width, height);
+        var game = new TestGame(saveDir, width, height, safeArea);
         try
         {
             var options = new GameStartOptions { DataDir = game.DataDir, AppServices = app, ContentRoot = contentRoot };

@@ -1,4 +1,5 @@
 using Albedo.Desktop;
+using Albedo.Engine.Rendering;
 
 namespace Albedo.Smoke.Tests;
 
@@ -18,6 +19,17 @@ public sealed class OptionParsingTests
         Assert.Equal(300, o.BenchFrames);
         Assert.False(o.VSync);
         Assert.Equal((720, 1280), (new DesktopOptions().Width, new DesktopOptions().Height));
+        Assert.Equal(SafeAreaInsets.None, o.SafeArea);
+    }
+
+    [Fact]
+    public void SafeAreaInsetsAreReadLeftTopRightBottom()
+    {
+        var o = DesktopOptions.Parse(["--safe-area", "0,90, 12,60"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(new SafeAreaInsets(0, 90, 12, 60), o!.SafeArea);
+        Assert.Contains("--safe-area L,T,R,B", DesktopOptions.Usage, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -28,6 +40,10 @@ public sealed class OptionParsingTests
     [InlineData("--frames needs", "--frames", "-3")]
     [InlineData("--bench-frames needs", "--bench-frames", "many")]
     [InlineData("--scene knows these scenes", "--scene", "castle")]
+    [InlineData("--safe-area needs four pixel counts", "--safe-area", "0,90,0")]
+    [InlineData("--safe-area needs four pixel counts", "--safe-area=0,-90,0,60")]
+    [InlineData("--safe-area needs four pixel counts", "--safe-area", "0,90,0,6000")]
+    [InlineData("--safe-area needs four pixel counts", "--safe-area")]
     [InlineData("--headless takes no value", "--headless=1")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     public void MistakesAreNamed(string message, params string[] args)

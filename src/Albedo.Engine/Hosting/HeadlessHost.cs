@@ -12,12 +12,15 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly HeadlessBackend _backend;
 
-    public HeadlessHost(int width = 720, int height = 1280)
+    /// <param name="safeArea">Borders of a phone-shaped screen (notch, rounded corners); none by default.</param>
+    public HeadlessHost(int width = 720, int height = 1280, Rendering.SafeAreaInsets? safeArea = null)
     {
         World = new World(FixedStep);
         _backend = new HeadlessBackend();
         Host = new GameHost(_backend, World);
         Host.Open(width, height, "Albedo (headless)");
+        if (safeArea is { } insets)
+            World.Screen.SafeAreaInsets = insets;
         Pointer = new ScriptedPointer(World, _backend.Script);
     }
 
@@ -36,6 +39,9 @@ public sealed class HeadlessHost : IDisposable
         World.Scenes.LoadScene(name);
         return this;
     }
+
+    /// <summary>Resizes the screen as a window resize would; the layouts follow on the next frame.</summary>
+    public void Resize(int width, int height) => World.Screen.SetSize(width, height);
 
     public void Step(int frames = 1)
     {

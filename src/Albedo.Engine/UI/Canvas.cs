@@ -54,6 +54,12 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>Pixels of a sprite per interface unit; kept for the scalers, drawing does not read it.</summary>
+    public float ReferencePixelsPerUnit { get; set; } = 100f;
+
+    /// <summary>A canvas of its own, not nested under another rectangle: only such a canvas takes a scale.</summary>
+    public bool IsRootCanvas => Transform.Parent is null;
+
     public RectTransform RectTransform => (RectTransform)Transform;
 
     /// <summary>Size of the canvas in reference units.</summary>

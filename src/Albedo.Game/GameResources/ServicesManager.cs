@@ -10,6 +10,7 @@ using GameMechanics.Grid;
 using TarnwickEngine.Core;
 using TarnwickEngine.Pooling;
 using TarnwickEngine.UI;
+using TarnwickEngine.UI.SafeArea;
 using GameScenes;
 
 namespace GameResources;
@@ -40,8 +41,14 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
     /// <summary>The first step of boot: the resources (the event bus came with the session).</summary>
     public static void InitializeStaticBootSceneStart(ResourcesManager resourcesManager) => InitializeResourcesManager(resourcesManager);
 
+    /// <summary>The safe area's paddings; made when boot ends, none before.</summary>
+    public static SafeAreaManager? SafeAreaManager => GameSession.Current?.SafeAreaManager;
+
+    /// <summary>The last step of boot: the safe area is measured.</summary>
     public static void InitializeStaticBootSceneEnd()
     {
+        var session = GameSession.Require("ServicesManager.InitializeStaticBootSceneEnd");
+        session.SafeAreaManager ??= new SafeAreaManager(session.World.Screen);
     }
 
     public static void InitializeResourcesManager(ResourcesManager resourcesManager)

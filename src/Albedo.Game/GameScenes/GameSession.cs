@@ -89,6 +89,9 @@ public sealed class GameSession
     /// <summary>The application around the game (background, focus, quit); none in most tests.</summary>
     public AppServices? AppServices { get; set; }
 
+    /// <summary>The safe area's paddings, from the end of boot on.</summary>
+    public TarnwickEngine.UI.SafeArea.SafeAreaManager? SafeAreaManager { get; set; }
+
     /// <summary>Subscribers receive the seconds spent in the background.</summary>
     public List<Action<float>> OnApplicationResume { get; } = [];
 

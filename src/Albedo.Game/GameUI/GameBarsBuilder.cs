@@ -37,21 +37,27 @@ public static class GameBarsBuilder
         // Everything is wired while inactive, so the bars wake up with their pieces in place.
         root.SetActive(false);
         root.AddComponent<Canvas>().SortingOrder = 10;
-        root.AddComponent<ReferenceResolutionScaler>();
+        GameCanvasScaling.AddTo(root);
         var rootRt = (RectTransform)root.Transform;
         var layout = root.AddComponent<GameBarsLayout>();
         layout.Camera = camera;
-        layout.TopBar = BuildTopBar(rootRt);
-        layout.BottomBar = BuildBottomBar(rootRt);
+        // The bars stand inside the safe area; they slide out past its borders.
+        var safeRt = Rect("SafeArea", rootRt);
+        safeRt.Stretch();
+        var sizer = safeRt.GameObject.AddComponent<LudraSafeAreaAutoSizer>();
+        sizer._rectTransform = safeRt;
+        layout.TopBar = BuildTopBar(safeRt, rootRt);
+        layout.BottomBar = BuildBottomBar(safeRt, rootRt);
+        sizer._safeAreaAutoSizersToNotify = [layout.TopBar];
         root.SetActive(true);
         return layout;
     }
 
     // ----- Top bar -----
 
-    private static GameTopBar BuildTopBar(RectTransform root)
+    private static GameTopBar BuildTopBar(RectTransform parent, RectTransform root)
     {
-        var barRt = Rect("GameTopBar", root);
+        var barRt = Rect("GameTopBar", parent);
         barRt.Stretch();
         var bar = barRt.GameObject.AddComponent<GameTopBar>();
         bar.Height = TOP_BAR_HEIGHT;
@@ -120,9 +126,9 @@ public static class GameBarsBuilder
 
     // ----- Bottom bar -----
 
-    private static GameBottomBar BuildBottomBar(RectTransform root)
+    private static GameBottomBar BuildBottomBar(RectTransform parent, RectTransform root)
     {
-        var barRt = Rect("GameBottomBar", root);
+        var barRt = Rect("GameBottomBar", parent);
         barRt.Stretch();
         var bar = barRt.GameObject.AddComponent<GameBottomBar>();
         bar.Height = BOTTOM_BAR_HEIGHT;

@@ -219,14 +219,8 @@ public sealed partial class GameBottomBar : SceneSingleton<GameBottomBar>
         }
     }
 
-    private float SafeAreaBottomPadding()
-    {
-        if (_rootCanvasRectTransform is not { } root || !Albedo.Engine.Hosting.World.HasCurrent)
-            return 0f;
-        var screen = Albedo.Engine.Hosting.World.Current.Screen;
-        float fraction = screen.Height > 0 ? MathF.Max(0f, screen.SafeArea.Y) / screen.Height : 0f;
-        return fraction * root.Size.Y;
-    }
+    private float SafeAreaBottomPadding() =>
+        (GameResources.ServicesManager.SafeAreaManager?.Percentage01Padding.m_bottom ?? 0f) * (_rootCanvasRectTransform?.Size.Y ?? 0f);
 
     private static Buttons FlagOf(ButtonType type) => type switch
     {

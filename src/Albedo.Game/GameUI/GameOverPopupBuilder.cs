@@ -32,7 +32,7 @@ public static class GameOverPopupBuilder
         var root = new GameObject("GameOverPopupCanvas", RectTransform.Factory);
         root.SetActive(false);
         root.AddComponent<Canvas>().SortingOrder = SORTING_ORDER;
-        root.AddComponent<ReferenceResolutionScaler>();
+        GameCanvasScaling.AddTo(root);
         var rootRt = (RectTransform)root.Transform;
         var popup = root.AddComponent<GameOverPopup>();
 

@@ -27,6 +27,12 @@ public sealed partial class GameTopBar
 
     private float _gameTargetBannerShownPosX;
     private float _gameTargetBannerHiddenPosX;
+    /// <summary>Room kept between the banner and each panel.</summary>
+    public const float BANNER_PANEL_MARGIN = 10f;
+
+    private float _gameTargetBannerCentredPosX;
+    private bool _bannerHidden;
+    private Action? _onBarLaidOut;
     private PlayerLocalData? _currencySource;
     private readonly Action<bool> _refreshCurrency;
 
@@ -36,8 +42,64 @@ public sealed partial class GameTopBar
     {
         if (_gameTargetBannerRectTransform is not { } banner)
             return;
-        _gameTargetBannerShownPosX = banner.AnchoredPosition.X;
+        _gameTargetBannerCentredPosX = banner.AnchoredPosition.X;
+        _gameTargetBannerShownPosX = _gameTargetBannerCentredPosX;
         _gameTargetBannerHiddenPosX = HiddenBannerX(banner);
+        _onBarLaidOut ??= OnBarLaidOut;
+        ((RectTransform)Transform).LayoutChanged += _onBarLaidOut;
+        FitBannerBetweenPanels(banner);
+    }
+
+    /// <summary>
+    /// The banner sits centred between the panels; when the bar is too narrow for that (a tall phone with side
+    /// borders), it moves into the middle of the room the panels leave and shrinks to fit it.
+    /// </summary>
+    private void FitBannerBetweenPanels(RectTransform banner)
+    {
+        var bar = (RectTransform)Transform;
+        if (_levelPanelMainRectTransform is not { } level || _movesPanelMainRectTransform is not { } moves)
+            return;
+        float left = Right(level) + BANNER_PANEL_MARGIN, right = Left(moves) - BANNER_PANEL_MARGIN;
+        var barRect = bar.Rect;
+        float anchorX = barRect.X + banner.AnchorMin.X * barRect.Width;
+        float width = banner.Size.X, centred = anchorX + _gameTargetBannerCentredPosX;
+        if (centred - width * 0.5f >= left && centred + width * 0.5f <= right)
+        {
+            _gameTargetBannerShownPosX = _gameTargetBannerCentredPosX;
+            banner.LocalScale = Vector3.One;
+            return;
+        }
+        float room = MathF.Max(0f, right - left);
+        float scale = MathF.Min(1f, room / width);
+        banner.LocalScale = new Vector3(scale, scale, 1f);
+        _gameTargetBannerShownPosX = (left + right) * 0.5f - anchorX;
+    }
+
+    private static float Left(RectTransform rt) => rt.LocalPosition.X - rt.Pivot.X * rt.Size.X;
+
+    private static float Right(RectTransform rt) => Left(rt) + rt.Size.X;
+
+    /// <summary>
+    /// The window changed shape: the banner finds its place again, and a hidden one follows the right edge of
+    /// a wider window instead of peeking in.
+    /// </summary>
+    private void OnBarLaidOut()
+    {
+        if (_gameTargetBannerRectTransform is not { } banner)
+            return;
+        FitBannerBetweenPanels(banner);
+        if (_bannerHidden)
+        {
+            Tweens.Kill(banner);
+            _gameTargetBannerHiddenPosX = HiddenBannerX(banner);
+            banner.AnchoredPosition = new Vector2(_gameTargetBannerHiddenPosX, banner.AnchoredPosition.Y);
+        }
+        else
+        {
+            // A slide in that is under way ends where the banner now belongs.
+            Tweens.Kill(banner);
+            banner.AnchoredPosition = new Vector2(_gameTargetBannerShownPosX, banner.AnchoredPosition.Y);
+        }
     }
 
     /// <summary>Just past the right edge of the screen and its safe-area inset; the canvas may have changed shape since.</summary>
@@ -58,6 +120,7 @@ public sealed partial class GameTopBar
     {
         if (delay > 0f)
             yield return FrameTasks.WaitSeconds(delay);
+        _bannerHidden = false;
         banner.TweenAnchoredPosition(new Vector2(_gameTargetBannerShownPosX, banner.AnchoredPosition.Y), BANNER_FADE_IN_TIME)
             .SetEase(Ease.OutCubic);
         BoardEvents.Fire(GameEventType.GameTargetBannerFadeIn);
@@ -68,6 +131,7 @@ public sealed partial class GameTopBar
         if (_gameTargetBannerRectTransform is not { } banner)
             return;
         Tweens.Kill(banner);
+        _bannerHidden = true;
         _gameTargetBannerHiddenPosX = HiddenBannerX(banner);
         var end = new Vector2(_gameTargetBannerHiddenPosX, banner.AnchoredPosition.Y);
         if (instantly)
@@ -114,12 +178,6 @@ public sealed partial class GameTopBar
         _currencySource = null;
     }
 
-    private float SafeAreaRightPadding()
-    {
-        if (_rootCanvasRectTransform is not { } root || !Albedo.Engine.Hosting.World.HasCurrent)
-            return 0f;
-        var screen = Albedo.Engine.Hosting.World.Current.Screen;
-        float fraction = screen.Width > 0 ? MathF.Max(0f, screen.Width - screen.SafeArea.XMax) / screen.Width : 0f;
-        return fraction * root.Size.X;
-    }
+    private float SafeAreaRightPadding() =>
+        (ServicesManager.SafeAreaManager?.Percentage01Padding.m_right ?? 0f) * (_rootCanvasRectTransform?.Size.X ?? 0f);
 }

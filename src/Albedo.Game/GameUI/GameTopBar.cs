@@ -7,6 +7,7 @@ using GameMechanics.Events;
 using GameMechanics.Grid;
 using GameResources;
 using TarnwickEngine.Core;
+using TarnwickEngine.UI.SafeArea;
 
 namespace GameUI;
 
@@ -14,7 +15,7 @@ namespace GameUI;
 /// The strip at the top of the game scene: the level number with the player's best stars for it, and the
 /// number of moves made so far. The panels slide down into view when a level starts and back up at its end.
 /// </summary>
-public sealed partial class GameTopBar : SceneSingleton<GameTopBar>
+public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAutoSizer
 {
     public enum PanelType
     {
@@ -42,6 +43,10 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>
     public Color _highscoreStarBrightColor = new(1f, 0.78f, 0.2f);
     public Color _highscoreStarDarkColor = new(0.75f, 0.77f, 0.82f);
     public RectTransform? _rootCanvasRectTransform;
+
+    /// <summary>Rectangles that take another height under a top notch, and those heights (same order).</summary>
+    public RectTransform[] _buttonsToReplaceYIfSafeArea = [];
+    public float[] _buttonsToReplaceYNewPosition = [];
 
     private int _movesUnit = -1;
     private int _pendingMovesUnit;
@@ -284,12 +289,19 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>
         return _deactivate[i] ??= () => rt.GameObject.SetActive(false);
     }
 
-    private float SafeAreaTopPadding()
+    /// <summary>The bar's safe-area fit is done: under a top notch the listed rectangles take their other heights.</summary>
+    public void OnSafeAreaAutoResizeInitialized()
     {
-        if (_rootCanvasRectTransform is not { } root || !Albedo.Engine.Hosting.World.HasCurrent)
-            return 0f;
-        var screen = Albedo.Engine.Hosting.World.Current.Screen;
-        float fraction = screen.Height > 0 ? MathF.Max(0f, screen.Height - screen.SafeArea.YMax) / screen.Height : 0f;
-        return fraction * root.Size.Y;
+        if ((ServicesManager.SafeAreaManager?.PixelsPadding.m_top ?? 0f) <= 0f)
+            return;
+        int n = Math.Min(_buttonsToReplaceYIfSafeArea.Length, _buttonsToReplaceYNewPosition.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var rt = _buttonsToReplaceYIfSafeArea[i];
+            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, _buttonsToReplaceYNewPosition[i]);
+        }
     }
+
+    private float SafeAreaTopPadding() =>
+        (ServicesManager.SafeAreaManager?.Percentage01Padding.m_top ?? 0f) * (_rootCanvasRectTransform?.Size.Y ?? 0f);
 }

@@ -32,8 +32,12 @@ public static class InGameNotificationsBuilder
         var root = new GameObject("InGameNotificationsCanvas", RectTransform.Factory);
         root.SetActive(false);
         root.AddComponent<Canvas>().SortingOrder = SORTING_ORDER;
-        root.AddComponent<ReferenceResolutionScaler>();
-        var content = Rect("Content", (RectTransform)root.Transform);
+        GameCanvasScaling.AddTo(root);
+        // The cards come in inside the safe area, as the bars do.
+        var safe = Rect("SafeArea", (RectTransform)root.Transform);
+        safe.Stretch();
+        safe.GameObject.AddComponent<LudraSafeAreaAutoSizer>()._rectTransform = safe;
+        var content = Rect("Content", safe);
         content.Stretch();
         var manager = root.AddComponent<LudraInGameNotificationsManager>();
         manager._contentRectTransform = content;

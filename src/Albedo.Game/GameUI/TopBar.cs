@@ -1,4 +1,3 @@
-using Albedo.Engine.Hosting;
 using Albedo.Engine.UI;
 
 namespace GameUI;
@@ -13,9 +12,7 @@ public class TopBar : UIBar
     protected override void CalculateAnchoredPositions()
     {
         _endAnchoredPositionY = 0f;
-        float pad = 0f;
-        if (_rootCanvasRectTransform is { } root && World.HasCurrent && World.Current.Screen is { Height: > 0 } screen)
-            pad = MathF.Max(0f, screen.Height - screen.SafeArea.YMax) / screen.Height * root.Size.Y;
+        float pad = (GameResources.ServicesManager.SafeAreaManager?.Percentage01Padding.m_top ?? 0f) * (_rootCanvasRectTransform?.Size.Y ?? 0f);
         _startAnchoredPositionY = ((RectTransform)Transform).Size.Y + pad;
     }
 

@@ -15,7 +15,7 @@ public sealed class LabelFitTests
 
     private const int LastOfFifthSection = 99;
 
-    public static TheoryData<int, int> ScreenSizes => new() { { 720, 1280 }, { 1280, 720 } };
+    public static TheoryData<int, int> ScreenSizes => new() { { 720, 1280 }, { 1280, 720 }, { 360, 640 }, { 360, 800 }, { 2560, 1080 }, { 3840, 2160 } };
 
     [Theory]
     [MemberData(nameof(ScreenSizes))]
@@ -52,7 +52,7 @@ public sealed class LabelFitTests
     }
 
     /// <summary>Every label on screen now, with what is wrong with each listed together.</summary>
-    private static void AssertLabelsFit(TestGame game, string when)
+    internal static void AssertLabelsFit(TestGame game, string when)
     {
         var labels = new List<Label>();
         foreach (var canvas in game.World.UI.Canvases)

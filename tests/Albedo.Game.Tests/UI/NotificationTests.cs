@@ -198,11 +198,13 @@ public sealed class NotificationTests
     {
         using var game = TestGame.Boot(width: 1280, height: 720);
         var manager = Manager();
-        for (int i = 0; i < 9; i++)
+        // More cards than the landscape canvas (1280 units high at any window height) has room for.
+        const int Cards = 14;
+        for (int i = 0; i < Cards; i++)
             manager.DisplayLevelUnlocked(i + 2);
         var screen = game.World.Screen;
         int mostShown = 0;
-        for (int frame = 0; frame < 9 * EntryFrames + 40; frame++)
+        for (int frame = 0; frame < Cards * EntryFrames + 40; frame++)
         {
             game.Step();
             mostShown = Math.Max(mostShown, manager.ActiveNotifications.Count(n => !n.IsLeaving));
@@ -213,7 +215,7 @@ public sealed class NotificationTests
             }
         }
         Assert.Equal(0, manager.WaitingCount);
-        Assert.InRange(mostShown, 4, 6);
+        Assert.InRange(mostShown, 4, Cards - 1);
         StepUntilNoneShown(game);
     }
 

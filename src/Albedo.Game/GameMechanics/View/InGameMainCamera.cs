@@ -7,6 +7,7 @@ using Albedo.Engine.Scenes;
 using Albedo.Engine.Timing;
 using GameMechanics.Grid;
 using TarnwickEngine.Core;
+using TarnwickEngine.UI.SafeArea;
 
 namespace GameMechanics.View;
 
@@ -99,8 +100,15 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
 
     protected override void OnAwake() => _sizeSnapTargetValue = _minOrthographicSize;
 
+    /// <summary>The services' safe area once boot has measured it; the screen's own before (a camera tried alone).</summary>
+    private PixelRect SafeAreaOf(Screen screen) =>
+        (_safeAreaManager ??= ServicesManager.SafeAreaManager)?.SafeArea ?? screen.SafeArea;
+
+    private SafeAreaManager? _safeAreaManager;
+
     protected override void Start()
     {
+        _safeAreaManager = ServicesManager.SafeAreaManager;
         _started = true;
         _sizeSnapTargetValue = _minOrthographicSize;
         GameViewManager.Instance?.SetMainCamera(this);
@@ -167,7 +175,7 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
             return boardTarget;
         var screen = World.Current.Screen;
         float w = screen.Width, h = screen.Height;
-        var safe = screen.SafeArea;
+        var safe = SafeAreaOf(screen);
         float barScale = m_barsCanvasHeight > 0f ? h / m_barsCanvasHeight : 0f;
         float below = MathF.Max(0f, safe.Y) + m_bottomBarHeightPixels * barScale;
         float above = MathF.Max(0f, h - safe.YMax) + m_topBarHeightPixels * barScale;
@@ -204,7 +212,7 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
         // The paddings come from the fitted size, so the player's zoom never changes what fits.
         float fitted = m_zoomFactor > 0f ? m_camera.OrthographicSize / m_zoomFactor : m_camera.OrthographicSize;
         float cw = CameraHelper.GetWorldWidth(fitted), ch = CameraHelper.GetWorldHeight(fitted);
-        var safe = screen.SafeArea;
+        var safe = SafeAreaOf(screen);
         float padXPixels = w - safe.Width, padYPixels = h - safe.Height;
         float padX = padXPixels > 0f ? cw * padXPixels / w : 0f;
         float padY = padYPixels > 0f ? ch * padYPixels / h : 0f;
