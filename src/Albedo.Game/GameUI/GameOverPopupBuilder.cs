@@ -31,7 +31,8 @@ public static class GameOverPopupBuilder
     {
         var root = new GameObject("GameOverPopupCanvas", RectTransform.Factory);
         root.SetActive(false);
-        root.AddComponent<Canvas>().SortingOrder = SORTING_ORDER;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = SORTING_ORDER;
         root.AddComponent<ReferenceResolutionScaler>();
         var rootRt = (RectTransform)root.Transform;
         var popup = root.AddComponent<GameOverPopup>();
@@ -44,6 +45,11 @@ public static class GameOverPopupBuilder
         var backdrop = Rect("Backdrop", content).GameObject.AddComponent<Image>();
         backdrop.RectTransform.Stretch();
         backdrop.Color = Backdrop;
+        popup._rootCanvas = canvas;
+        popup._overlay = backdrop;
+        popup._overlayOpenedAlpha = Backdrop.A;
+        // A press beside the result must not dismiss it: that would leave no board and no way on.
+        popup._overlayInteractable = false;
 
         var panelImg = Rect("Panel", content).GameObject.AddComponent<Image>();
         panelImg.Sprite = SpriteLibrary.Get("ui_panel");
