@@ -3,6 +3,7 @@ using Albedo.Engine.Core;
 using Albedo.Engine.Scenes;
 using Albedo.Engine.Text;
 using Albedo.Engine.UI;
+using static GameUI.UILayout;
 
 namespace GameUI;
 
@@ -87,34 +88,11 @@ public static class DemoPopupBuilder
         return main;
     }
 
-    private static RectTransform Rect(string name, Transform parent)
-    {
-        var obj = new GameObject(name, RectTransform.Factory);
-        obj.Transform.SetParent(parent, worldPositionStays: false);
-        return (RectTransform)obj.Transform;
-    }
-
     private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
     {
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.AnchoredPosition = position;
         rt.SizeDelta = size;
-    }
-
-    private static Label MakeLabel(string name, RectTransform parent, string text, float size, Color color, bool bold)
-    {
-        var label = Rect(name, parent).GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Bold = bold;
-        label.HorizontalAlignment = HorizontalAlignment.Center;
-        label.VerticalAlignment = VerticalAlignment.Middle;
-        label.AutoSize = true;
-        label.MaxSize = size;
-        label.MinSize = size * 0.5f;
-        label.RaycastTarget = false;
-        return label;
     }
 }

@@ -227,13 +227,17 @@ public class Popup : Component
         }
         if (closePreviousPopupBeforeOpening && ActivePopup is { } previous)
         {
-            bool back = backFromAdditive;
-            var actions = animationActions;
-            previous.ActionOnClosedOnce += () => StartOpening(back, actions);
-            previous.RequestClose();
+            OpenOnceClosed(previous, backFromAdditive, animationActions);
             return;
         }
         StartOpening(backFromAdditive, animationActions);
+    }
+
+    // Apart from the request, so that a plain open makes no closure.
+    private void OpenOnceClosed(Popup previous, bool backFromAdditive, AnimationAction[]? animationActions)
+    {
+        previous.ActionOnClosedOnce += () => StartOpening(backFromAdditive, animationActions);
+        previous.RequestClose();
     }
 
     public void RequestClose() => RequestClose(default);

@@ -13,6 +13,9 @@ public class UIContextManager
 
     private readonly Stack<List<string?>> _previousContexts = new();
 
+    // Paths given back by a step back, reused by the next change: a popup opened and closed again costs nothing.
+    private readonly Stack<List<string?>> _freePaths = new();
+
     // Depth 1 from the start: a placeholder without a name that the first scene replaces.
     private List<string?> _currentContext = [null];
 
@@ -26,7 +29,7 @@ public class UIContextManager
     public void SetContextAtDepth(string context, int depth)
     {
         int n = _currentContext.Count;
-        _previousContexts.Push([.. _currentContext]);
+        _previousContexts.Push(CopyOfCurrent());
         if (depth == n)
         {
             _currentContext[n - 1] = context;
@@ -51,7 +54,17 @@ public class UIContextManager
             Log.Warning("UIContextManager.SetContextBack", "There is no previous context to go back to.");
             return;
         }
+        _freePaths.Push(_currentContext);
         _currentContext = _previousContexts.Pop();
+    }
+
+    private List<string?> CopyOfCurrent()
+    {
+        var copy = _freePaths.Count > 0 ? _freePaths.Pop() : new List<string?>(_currentContext.Count + 1);
+        copy.Clear();
+        for (int i = 0; i < _currentContext.Count; i++)
+            copy.Add(_currentContext[i]);
+        return copy;
     }
 
     public static string GetContextAsString(IReadOnlyList<string?> context) => string.Join(SEPARATOR, context);
