@@ -156,7 +156,11 @@ public sealed partial class GameOverPopup : PopupLudra
         _contentRoot.GameObject.SetActive(false);
     }
 
-    protected override void OnDestroy() => WorldInstance.Unregister(this);
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        WorldInstance.Unregister(this);
+    }
 
     /// <summary>The level controller asks for the result once the won board has left.</summary>
     private void OnResultRequested(GameController controller) => Open(controller, controller.m_gameStateManager.MovesSinceLastReload);

@@ -117,10 +117,42 @@ public sealed class PopupTests
         Assert.Equal(AnimationDirection.Top, first.m_closingAnimationDirection);
         Assert.Equal(AnimationDirection.Top, first.m_openingAnimationDirection);
 
-        Tap(game, first._closeBtnRt);
+        // A press on the dimmed overlay beside the panel closes it.
+        game.Host.Pointer.TapAt(new System.Numerics.Vector2(10f, 10f));
+        game.Host.StepInput();
+        Assert.Equal(AnimationState.Closing, first.State);
         Assert.True(game.StepUntil(() => first.State == AnimationState.Closed, 60));
         Assert.Equal(screen, Context);
         Assert.Null(ActivePopup);
+    }
+
+    [Fact]
+    public void A_popup_opened_additively_over_an_additive_one_brings_each_back_in_turn()
+    {
+        var (game, a, b) = BootWithDemo();
+        using var _g = game;
+        var (c, _) = DemoPopupBuilder.BuildPair();
+        c.m_contextName = "DemoPopupThird";
+        game.Step();
+        string screen = Context;
+        a.RequestOpen();
+        Assert.True(game.StepUntil(() => a.State == AnimationState.Opened, 60));
+        b.RequestOpenAdditive(AnimationDirection.Bottom, 0.3f);
+        Assert.True(game.StepUntil(() => b.State == AnimationState.Opened, 90));
+        c.RequestOpenAdditive(AnimationDirection.Bottom, 0.3f);
+        Assert.True(game.StepUntil(() => c.State == AnimationState.Opened && b.State == AnimationState.Closed, 90));
+        Assert.Equal(AnimationState.Closed, a.State);
+        Assert.Equal(screen + "/DemoPopup/DemoPopupAdditive/DemoPopupThird", Context);
+
+        // Stepping aside did not make the second one forget the first.
+        c.RequestClose();
+        Assert.True(game.StepUntil(() => b.State == AnimationState.Opened && c.State == AnimationState.Closed, 90));
+        Assert.Equal(AnimationState.Closed, a.State);
+        Assert.Equal(screen + "/DemoPopup/DemoPopupAdditive", Context);
+        b.RequestClose();
+        Assert.True(game.StepUntil(() => a.State == AnimationState.Opened && b.State == AnimationState.Closed, 90));
+        Assert.Equal(screen + "/DemoPopup", Context);
+        Assert.Same(a, ActivePopup);
     }
 
     [Fact]

@@ -183,6 +183,15 @@ public class Popup : Component
         OnStart();
     }
 
+    /// <summary>A popup that goes with its scene while open no longer counts as the active one.</summary>
+    protected override void OnDestroy()
+    {
+        _panelTween.Kill();
+        _overlayTween.Kill();
+        if (ReferenceEquals(ActivePopup, this))
+            SetActivePopup(null);
+    }
+
     /// <summary>Off-screen positions of the panel on each side, computed again when the canvas has changed size.</summary>
     protected void RefreshAnchoredPositions(bool initialization)
     {
