@@ -83,7 +83,7 @@ public static class DesktopApp
             default:
                 if (options.ShowcaseFolder is { } folder)
                     return new Showcase(host, session, folder).Run(options.DataDir);
-                session.StartGame(options.DataDir, resourcesAhead, options.Level, options.Rotate);
+                session.StartGame(options.DataDir, resourcesAhead, options.Level, options.Rotate, options.Open);
                 break;
         }
         BootTrace.Mark("scenes registered");

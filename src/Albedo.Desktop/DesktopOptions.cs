@@ -50,6 +50,9 @@ public sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The popup to open once the level is playable (see <see cref="GameUI.PopupNames"/>).</summary>
+    public string? Open { get; init; }
+
     public const string Usage = """
         usage: albedo [options]
 
@@ -61,6 +64,7 @@ public sealed record DesktopOptions
           --screenshot FILE       write frame N (see --frames, default 30) as a PNG and exit
           --showcase DIR          play the opening by script and write its pictures into DIR
           --level N               play main level N
+          --open NAME             open a popup once the level is playable: game-over, popup-demo
           --rotate                keep the board turning with a scripted drag (for --bench-frames)
           --frames N              run N frames and exit
           --exit-after-boot       print the time from start to the first drawn frame and exit
@@ -125,6 +129,11 @@ public sealed record DesktopOptions
                     if (!TryParseCount(Next(), out int level))
                         return Fail("--level needs a level number from 1", out error);
                     o = o with { Level = level };
+                    break;
+                case "--open":
+                    if (Next() is not { Length: > 0 } popup || !GameUI.PopupNames.IsKnown(popup.ToLowerInvariant()))
+                        return Fail("--open knows these popups: " + string.Join(", ", GameUI.PopupNames.All), out error);
+                    o = o with { Open = popup.ToLowerInvariant(), Scene = "game" };
                     break;
                 case "--rotate":
                     o = o with { Rotate = true };

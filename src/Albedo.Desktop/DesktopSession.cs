@@ -33,10 +33,12 @@ internal sealed class DesktopSession
 
     public bool IsPlayable => GameController.Instance?.IsPlayable == true;
 
-    public void StartGame(string? dataDir, GameResources.ResourcesManager.LoadAhead? resourcesAhead = null, int? level = null, bool rotate = false)
+    public void StartGame(string? dataDir, GameResources.ResourcesManager.LoadAhead? resourcesAhead = null, int? level = null, bool rotate = false,
+        string? open = null)
     {
         IsGame = true;
         _pendingLevel = level;
+        _pendingOpen = open;
         _rotate = rotate;
         var game = GameEntry.Register(_host.World, StartOptions(dataDir, resourcesAhead));
         game.FullscreenToggleRequested += () => (_host.Backend as RaylibBackend)?.ToggleFullscreen();
@@ -48,10 +50,11 @@ internal sealed class DesktopSession
         new() { DataDir = dataDir, AppServices = _app, ResourcesAhead = resourcesAhead };
 
     private int? _pendingLevel;
+    private string? _pendingOpen;
     private bool _rotate;
     private ScriptedInput? _rotation;
 
-    /// <summary>After each frame: the level asked for, the scripted turning, focus and minimising.</summary>
+    /// <summary>After each frame: the level asked for, the popup asked for, the scripted turning, focus and minimising.</summary>
     public void AfterFrame()
     {
         if (IsGame && GameController.Instance is { IsPlayable: true } controller)
@@ -61,6 +64,11 @@ internal sealed class DesktopSession
                 _pendingLevel = null;
                 controller.m_gameLevelIndex = level - 1;
                 controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: false, instantly: true);
+            }
+            else if (_pendingOpen is { } popup)
+            {
+                _pendingOpen = null;
+                GameUI.PopupNames.Open(popup, controller);
             }
             else if (_rotate && _rotation is null)
             {

@@ -8,7 +8,8 @@ public sealed class OptionParsingTests
     [Fact]
     public void ValuesArriveWhereTheyBelong()
     {
-        var o = DesktopOptions.Parse(["--size", "1280x720", "--data-dir=/tmp/a", "--screenshot", "x.png", "--frames", "12", "--bench-frames", "300", "--no-vsync"], out var error);
+        var o = DesktopOptions.Parse(["--size", "1280x720", "--data-dir=/tmp/a", "--screenshot", "x.png", "--frames", "12", "--bench-frames", "300", "--no-vsync",
+            "--open", "Popup-Demo"], out var error);
 
         Assert.Null(error);
         Assert.NotNull(o);
@@ -18,6 +19,7 @@ public sealed class OptionParsingTests
         Assert.Equal(12, o.Frames);
         Assert.Equal(300, o.BenchFrames);
         Assert.False(o.VSync);
+        Assert.Equal("popup-demo", o.Open);
         Assert.Equal((720, 1280), (new DesktopOptions().Width, new DesktopOptions().Height));
         Assert.Equal(SafeAreaInsets.None, o.SafeArea);
     }
@@ -44,6 +46,7 @@ public sealed class OptionParsingTests
     [InlineData("--safe-area needs four pixel counts", "--safe-area=0,-90,0,60")]
     [InlineData("--safe-area needs four pixel counts", "--safe-area", "0,90,0,6000")]
     [InlineData("--safe-area needs four pixel counts", "--safe-area")]
+    [InlineData("--open knows these popups: game-over, popup-demo", "--open", "store")]
     [InlineData("--headless takes no value", "--headless=1")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     public void MistakesAreNamed(string message, params string[] args)

@@ -18,6 +18,9 @@ public sealed class BootManager : Component
 {
     public const string BOOT_SCENE_NAME = "BootScene";
     public const string GAME_SCENE_NAME = "GameScene";
+
+    /// <summary>The depth of a scene's name in the UI context.</summary>
+    public const int MAIN_CONTEXT_DEPTH = 1;
     public const string MAIN_MENU_SCENE_NAME = "MainMenu";
 
     public ResourcesManager resourcesManager = null!;
@@ -71,6 +74,7 @@ public sealed class BootManager : Component
         var boot = session.Boot;
         boot.Clock.Restart();
         boot.BootToPlayable = null;
+        ServicesManager.UIContextManager?.SetContextAtDepth(BOOT_SCENE_NAME, MAIN_CONTEXT_DEPTH, nameof(BootManager));
 
         // 1. Frame rate (the host paces at 60), the static services.
         ServicesManager.InitializeStaticBootSceneStart(resourcesManager);
@@ -192,6 +196,9 @@ public sealed class BootManager : Component
         yield return FrameTasks.NextFrame;
         scenes.UnloadSceneAsync(BOOT_SCENE_NAME);
         yield return FrameTasks.NextFrame;
+        // The desktop has no main menu to hand over to, nor a tutorial that would keep the boot scene's name:
+        // boot names the game scene itself.
+        ServicesManager.UIContextManager?.SetContextAtDepth(GAME_SCENE_NAME, MAIN_CONTEXT_DEPTH, nameof(BootManager));
         controller?.OnLoadedAfterPreviousSceneUnloadCo();
         boot.NotifyCompleted();
     }

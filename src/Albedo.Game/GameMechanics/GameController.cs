@@ -347,7 +347,7 @@ public sealed class GameController : Component
             RequestUndoFromPlayer();
         else if (input.GetKeyDown(KeyCode.R) && !input.Control)
             RequestReloadFromPlayer();
-        else if (input.GetKeyDown(KeyCode.Escape))
+        else if (input.GetKeyDown(KeyCode.Escape) && GameSession.Current is not { BackKeyTaken: true })
             LoadMainMenu();
     }
 

@@ -38,7 +38,10 @@ public readonly record struct LevelResult
     /// <summary>The next level can be played now.</summary>
     public bool NextLevelPlayable { get; init; }
 
-    public static LevelResult Record(GameController controller)
+    public static LevelResult Record(GameController controller) => Record(controller, controller.m_gameStateManager.MovesSinceLastReload);
+
+    /// <summary>Records the controller's current level as won with <paramref name="score"/> moves.</summary>
+    public static LevelResult Record(GameController controller, int score)
     {
         var level = controller.CurrentLevel;
         var data = PlayerLocalData.Current;
@@ -47,7 +50,6 @@ public readonly record struct LevelResult
             Log.Error("LevelResult.Record", "There is no level or no save record to record the result in.");
             return default;
         }
-        int score = controller.m_gameStateManager.MovesSinceLastReload;
         var stars = level.GetStarsFromScore(score);
         controller.AddUnaccountedPlayTime();
 

@@ -26,6 +26,9 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
 
     public static GameEventsManager? GameEventsManager => GameSession.Current?.Events;
 
+    /// <summary>The running game's UI context (scene, screen, popups).</summary>
+    public static GameUI.UIContextManager? UIContextManager => GameSession.Current?.UIContexts;
+
     /// <summary>The application around the game (background, focus, quit); none in most tests.</summary>
     public static AppServices? AppServices => GameSession.Current?.AppServices;
 

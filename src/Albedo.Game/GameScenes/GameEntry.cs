@@ -51,6 +51,7 @@ public static class GameEntry
         if (world.GetFeature<GameSession>() is not { } session)
             return;
         var input = world.Input;
+        session.BackKeyTaken = input.GetKeyDown(KeyCode.Escape) && GameUI.PopupLudra.HandleBackKey();
         if (input.GetKeyDown(KeyCode.F11))
             session.RequestFullscreenToggle();
         if (input.GetKeyDown(KeyCode.F12) && session.HasScreenshotHandler)

@@ -83,6 +83,9 @@ public sealed class GameSession
     /// <summary>The event bus: made with the session, so events are heard from the first frame on.</summary>
     public GameEventsManager Events { get; } = new();
 
+    /// <summary>Where the player is (scene, screen, popups): made with the session, so boot's first change has a path to change.</summary>
+    public GameUI.UIContextManager UIContexts { get; } = new();
+
     /// <summary>The level controller's and the hint replay's notifications to the screens.</summary>
     public LevelNotifications LevelEvents { get; } = new();
 
@@ -94,6 +97,9 @@ public sealed class GameSession
 
     /// <summary>Subscribers receive the seconds spent in the background.</summary>
     public List<Action<float>> OnApplicationResume { get; } = [];
+
+    /// <summary>Shows (true) or hides (false) the advertising banner at the bottom centre; none on the desktop yet.</summary>
+    public Action<bool>? AdBanner { get; set; }
 
     /// <summary>The board settings in use (the resources publish theirs at boot).</summary>
     public GameSettings? Settings { get; set; }
@@ -153,6 +159,9 @@ public sealed class GameSession
     public ICubeLooks CubeLooks { get; set; } = new CubeLooks();
 
     // ----- Requests the host serves -----
+
+    /// <summary>This frame's back key (Esc) went to a popup; the screens under it leave it alone.</summary>
+    public bool BackKeyTaken { get; internal set; }
 
     /// <summary>The player asked for fullscreen on or off (F11).</summary>
     public event Action? FullscreenToggleRequested;

@@ -10,28 +10,29 @@ namespace GameUI;
 
 public sealed partial class GameOverPopup
 {
+    /// <summary>Time of the pieces that grow in during the show.</summary>
     public const float LOAD_TIME = 0.25f;
+
+    /// <summary>Where in the closing slide the next level or the retry starts.</summary>
+    public const float CLOSE_ACTION_PROGRESS = 0.3f;
     public const string SLIDER_END_TAG = "GameOverPopup.SliderEnd";
     public const string FAIRY_DUST_TAG = "GameOverPopup.FairyDust";
 
     private SequenceHandle _nextBtnSequence;
     private TweenHandle _cursorScaleTween;
 
-    private void PlayOpening()
+    protected override void OnOpening(OnOpeningVars vars)
     {
+        base.OnOpening(vars);
         Tweens.Kill(this);
-        _canvasGroup.Alpha = 0f;
+        _contentRoot.GameObject.SetActive(true);
+        _canvasGroup.Alpha = 1f;
         _canvasGroup.Interactable = false;
-        _panel.LocalScale = new Vector3(0.85f);
-        Tweens.To(this, static p => p._canvasGroup.Alpha, static (p, a) => p._canvasGroup.Alpha = a, 1f, LOAD_TIME).SetTarget(this);
-        _panel.TweenLocalScale(Vector3.One, LOAD_TIME).SetEase(Ease.OutBack).SetTarget(this).OnComplete(OnOpened);
     }
 
-    private void OnOpened()
+    protected override void OnOpened()
     {
-        if (State != PopupState.Opening)
-            return;
-        State = PopupState.Opened;
+        base.OnOpened();
         _canvasGroup.Interactable = true;
         OpenedCount++;
         float target = _sliderFillAmountTarget;
@@ -124,7 +125,7 @@ public sealed partial class GameOverPopup
         _bottomPanelsContainer.TweenLocalScale(Vector3.One, LOAD_TIME).SetTarget(this);
 
         yield return FrameTasks.WaitSeconds(0.6f);
-        if (State != PopupState.Opened)
+        if (State != AnimationState.Opened)
             yield break;
         _reloadBtnRt.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutSine).SetTarget(this);
         if (_nextLevelIsAvailable)
@@ -133,7 +134,7 @@ public sealed partial class GameOverPopup
                 .OnComplete(StartNextBtnBounce);
         }
         yield return FrameTasks.WaitSeconds(0.3f);
-        if (State == PopupState.Opened)
+        if (State == AnimationState.Opened)
             ButtonsShown = true;
     }
 
@@ -156,7 +157,7 @@ public sealed partial class GameOverPopup
     private IEnumerator<float> FairyDustCo(int openedCount)
     {
         yield return FrameTasks.WaitSeconds(1f);
-        while (State == PopupState.Opened && OpenedCount == openedCount)
+        while (State == AnimationState.Opened && OpenedCount == openedCount)
         {
             BoardEvents.Fire(GameEventType.FairyDust);
             yield return FrameTasks.WaitSeconds(8f);
@@ -166,7 +167,7 @@ public sealed partial class GameOverPopup
     /// <summary>The next button nudges sideways now and then, asking to be pressed.</summary>
     private void StartNextBtnBounce()
     {
-        if (State != PopupState.Opened)
+        if (State != AnimationState.Opened)
             return;
         if (!_nextBtnSequence.IsActive)
         {
@@ -185,25 +186,35 @@ public sealed partial class GameOverPopup
     /// <summary>The next level, once the popup has begun to leave.</summary>
     public void OnNextBtnClicked()
     {
-        if (State != PopupState.Opened || !_nextLevelIsAvailable || _controller is not { } controller)
+        if (State != AnimationState.Opened || !_nextLevelIsAvailable || _controller is not { } controller)
             return;
         _pressedOnNextBtn = true;
-        Close(new Vector2(-1f, 0f), () => LoadNextLevel(controller));
+        Close(AnimationDirection.Left, () => LoadNextLevel(controller));
     }
 
     /// <summary>The same level again.</summary>
     public void OnReloadBtnClicked()
     {
-        if (State != PopupState.Opened || _controller is not { } controller)
+        if (State != AnimationState.Opened || _controller is not { } controller)
             return;
         // The bottom bar brings its level-start buttons back itself on a retry from here.
-        Close(new Vector2(1f, 0f), () => controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: true, instantly: false));
+        Close(AnimationDirection.Right, () => controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: true, instantly: false));
     }
 
-    /// <summary>Slides the panel out sideways and fades; the action runs when the slide is a third done.</summary>
-    private void Close(Vector2 direction, Action action)
+    /// <summary>The back key plays the level again: closing the result alone would leave no board to play.</summary>
+    public override void OnBackKey() => OnReloadBtnClicked();
+
+    /// <summary>Slides the panel out to <paramref name="direction"/> and fades; the action runs when the slide is a third done.</summary>
+    private void Close(AnimationDirection direction, Action action)
     {
-        State = PopupState.Closing;
+        m_closingAnimationDirection = direction;
+        ActionOnClosedOnce += () => m_closingAnimationDirection = AnimationDirection.Top;
+        RequestClose(new RequestCloseOptions { m_animationActions = [new AnimationAction(CLOSE_ACTION_PROGRESS, action)] });
+    }
+
+    protected override void OnClosing(OnClosingVars vars)
+    {
+        base.OnClosing(vars);
         ButtonsShown = false;
         _canvasGroup.Interactable = false;
         FrameTasks.Stop(SLIDER_END_TAG);
@@ -211,18 +222,13 @@ public sealed partial class GameOverPopup
         Tweens.Kill(this);
         _nextBtnSequence = default;
         _gameCommentWinTxt.Transform.LocalScale = Vector3.Zero;
-        var start = _panel.AnchoredPosition;
-        _panel.TweenAnchoredPosition(start + direction * 900f, LOAD_TIME).SetEase(Ease.InSine).SetTarget(this)
-            .OnComplete(() => OnClosed(start));
-        Tweens.To(this, static p => p._canvasGroup.Alpha, static (p, a) => p._canvasGroup.Alpha = a, 0f, LOAD_TIME).SetTarget(this);
-        FrameTasks.CallDelayed(LOAD_TIME * 0.3f, action, GameObject, CONTEXT_NAME);
+        Tweens.To(this, static p => p._canvasGroup.Alpha, static (p, a) => p._canvasGroup.Alpha = a, 0f, LoadTime).SetTarget(this);
     }
 
-    private void OnClosed(Vector2 panelPosition)
+    protected override void OnClosed()
     {
-        _panel.AnchoredPosition = panelPosition;
+        base.OnClosed();
         _contentRoot.GameObject.SetActive(false);
-        State = PopupState.Closed;
     }
 
     /// <summary>Whether the last way out was the next button.</summary>

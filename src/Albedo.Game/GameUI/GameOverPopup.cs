@@ -15,11 +15,17 @@ namespace GameUI;
 /// The result of a won level, over the board: it records the result (best score, the next level's unlock,
 /// the play time) as it opens, then fills the slider along its curved track up to the share of the move
 /// budget left, lighting the star markers it passes, comments on the stars and offers the next level and a
-/// retry. Built by <see cref="GameOverPopupBuilder"/>; one per game scene.
+/// retry. It slides in from the top and out to the side of the button pressed. Built by
+/// <see cref="GameOverPopupBuilder"/>; one per game scene.
 /// </summary>
-public sealed partial class GameOverPopup : Component
+public sealed partial class GameOverPopup : PopupLudra
 {
     public const string CONTEXT_NAME = "GameOverPopup";
+
+    public override string ContextName => CONTEXT_NAME;
+
+    // The popup shows its buttons itself, late in its show.
+    public override bool AutoAnimBackBtn => false;
 
     public enum NewLevelUnlockedState
     {
@@ -35,14 +41,6 @@ public sealed partial class GameOverPopup : Component
         AlreadyUnlocked = 1,
         JustUnlocked = 2,
         Locked = 3,
-    }
-
-    public enum PopupState
-    {
-        Closed,
-        Opening,
-        Opened,
-        Closing,
     }
 
     /// <summary>One star count's marker on the slider.</summary>
@@ -76,7 +74,6 @@ public sealed partial class GameOverPopup : Component
     // ----- Authored references (set by the builder) -----
     public RectTransform _contentRoot = null!;
     public CanvasGroup _canvasGroup = null!;
-    public RectTransform _panel = null!;
     public Label _titleTxt = null!;
     public Label _gameCommentWinTxt = null!;
     public Image _fillTotalMovesImg = null!;
@@ -110,8 +107,6 @@ public sealed partial class GameOverPopup : Component
     private float _sliderValue;
     private SectionData? _nextSectionData;
     private bool _pressedOnNextBtn;
-
-    public PopupState State { get; private set; }
 
     public Stars ResultStars => _stars;
 
@@ -159,22 +154,31 @@ public sealed partial class GameOverPopup : Component
         _starsInfo[Stars.TwoStars] = new StarInfo((RectTransform)_fillStar2Img.Transform.Parent!, _fillStar2Img, _fillStar2Txt);
         _starsInfo[Stars.ThreeStars] = new StarInfo((RectTransform)_fillStar3Img.Transform.Parent!, _fillStar3Img, _fillStar3Txt);
         _contentRoot.GameObject.SetActive(false);
-        State = PopupState.Closed;
     }
 
-    protected override void OnDestroy() => WorldInstance.Unregister(this);
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        WorldInstance.Unregister(this);
+    }
 
     /// <summary>The level controller asks for the result once the won board has left.</summary>
-    private void OnResultRequested(GameController controller) => Open(controller);
+    private void OnResultRequested(GameController controller) => Open(controller, controller.m_gameStateManager.MovesSinceLastReload);
+
+    /// <summary>
+    /// Shows the result of the controller's current level as if it had just been won with <paramref name="score"/>
+    /// moves, without playing it: records it like a win. For opening the popup by name from the command line.
+    /// </summary>
+    public void ShowResultAsWon(GameController controller, int score) => Open(controller, score);
 
     /// <summary>
     /// Records the result in the save record and turns it into what the popup shows. Returns whether the next
     /// level can be played.
     /// </summary>
-    private bool RecordResult(GameController controller, out Stars stars, out NewLevelUnlockedState unlocked,
+    private bool RecordResult(GameController controller, int score, out Stars stars, out NewLevelUnlockedState unlocked,
         out SectionState sectionState, out bool newHighScore, out SectionData? nextSection)
     {
-        var result = LevelResult.Record(controller);
+        var result = LevelResult.Record(controller, score);
         stars = result.Stars;
         LastShownStars = stars;
         newHighScore = result.NewHighScore;
@@ -198,9 +202,9 @@ public sealed partial class GameOverPopup : Component
 
     private static void LoadNextLevel(GameController controller) => controller.LoadNextLevel();
 
-    private void Open(GameController controller)
+    private void Open(GameController controller, int score)
     {
-        if (State is PopupState.Opening or PopupState.Opened)
+        if (!CanOpen())
         {
             Log.Warning("GameOverPopup.Open", "The popup is already open.");
             return;
@@ -210,20 +214,18 @@ public sealed partial class GameOverPopup : Component
         _pressedOnNextBtn = false;
         ButtonsShown = false;
         ReleaseInput();
-        RefreshGameOverInfo(controller);
-        State = PopupState.Opening;
-        _contentRoot.GameObject.SetActive(true);
-        PlayOpening();
+        RefreshGameOverInfo(controller, score);
+        RequestOpen();
     }
 
-    private void RefreshGameOverInfo(GameController controller)
+    private void RefreshGameOverInfo(GameController controller, int score)
     {
         var data = PlayerLocalData.Current;
         var level = _level;
-        _score = controller.m_gameStateManager.MovesSinceLastReload;
-        _remainingMoves = controller.m_gameStateManager.GetRemainingMoves();
+        _score = score;
+        _remainingMoves = (level?.TotalMoves ?? 0) - score;
         _previousHighscore = level is not null && data is not null ? data.GetLevelHighScore(level.GuidHash) : 0;
-        _nextLevelIsAvailable = RecordResult(controller, out _stars, out _newLevelUnlockedState, out _nextSectionState,
+        _nextLevelIsAvailable = RecordResult(controller, score, out _stars, out _newLevelUnlockedState, out _nextSectionState,
             out _newHighScore, out _nextSectionData);
 
         int totalMoves = level?.TotalMoves ?? 0;

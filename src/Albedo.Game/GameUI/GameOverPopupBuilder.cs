@@ -3,6 +3,7 @@ using Albedo.Engine.Core;
 using Albedo.Engine.Scenes;
 using Albedo.Engine.Text;
 using Albedo.Engine.UI;
+using static GameUI.UILayout;
 
 namespace GameUI;
 
@@ -31,7 +32,8 @@ public static class GameOverPopupBuilder
     {
         var root = new GameObject("GameOverPopupCanvas", RectTransform.Factory);
         root.SetActive(false);
-        root.AddComponent<Canvas>().SortingOrder = SORTING_ORDER;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = SORTING_ORDER;
         GameCanvasScaling.AddTo(root);
         var rootRt = (RectTransform)root.Transform;
         var popup = root.AddComponent<GameOverPopup>();
@@ -44,6 +46,11 @@ public static class GameOverPopupBuilder
         var backdrop = Rect("Backdrop", content).GameObject.AddComponent<Image>();
         backdrop.RectTransform.Stretch();
         backdrop.Color = Backdrop;
+        popup._rootCanvas = canvas;
+        popup._overlay = backdrop;
+        popup._overlayOpenedAlpha = Backdrop.A;
+        // A press beside the result must not dismiss it: that would leave no board and no way on.
+        popup._overlayInteractable = false;
 
         var panelImg = Rect("Panel", content).GameObject.AddComponent<Image>();
         panelImg.Sprite = SpriteLibrary.Get("ui_panel");
@@ -208,13 +215,6 @@ public static class GameOverPopupBuilder
 
     // ----- Small layout helpers -----
 
-    private static RectTransform Rect(string name, Transform parent)
-    {
-        var obj = new GameObject(name, RectTransform.Factory);
-        obj.Transform.SetParent(parent, worldPositionStays: false);
-        return (RectTransform)obj.Transform;
-    }
-
     /// <summary>Centred horizontally, hanging from the parent's top edge.</summary>
     private static void Top(RectTransform rt, float fromTop, float width, float height)
     {
@@ -222,28 +222,5 @@ public static class GameOverPopupBuilder
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = new Vector2(width, height);
         rt.AnchoredPosition = new Vector2(0f, -fromTop - height * 0.5f);
-    }
-
-    private static void CenterOn(RectTransform rt, Vector2 offset, Vector2 size)
-    {
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = offset;
-        rt.SizeDelta = size;
-    }
-
-    private static Label MakeLabel(string name, RectTransform parent, string text, float size, Color color, bool bold)
-    {
-        var label = Rect(name, parent).GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Bold = bold;
-        label.HorizontalAlignment = HorizontalAlignment.Center;
-        label.VerticalAlignment = VerticalAlignment.Middle;
-        label.AutoSize = true;
-        label.MaxSize = size;
-        label.MinSize = size * 0.5f;
-        label.RaycastTarget = false;
-        return label;
     }
 }

@@ -12,6 +12,13 @@ public static class UITexts
 
     public const string TARGET_PREFIX = "Target ";
 
+    public const string DEMO_POPUP_FIRST_TITLE = "First popup";
+    public const string DEMO_POPUP_SECOND_TITLE = "Second popup";
+    public const string DEMO_POPUP_FIRST_TEXT = "Open another popup over this one: this one steps aside and comes back when the other closes.";
+    public const string DEMO_POPUP_SECOND_TEXT = "Opened over the first one. Close it to bring the first one back.";
+    public const string DEMO_POPUP_OPEN_OVER = "Open over";
+    public const string DEMO_POPUP_CLOSE = "Close";
+
     private static readonly Dictionary<int, string> HintPrices = [];
     private static readonly Dictionary<int, string> Targets = [];
 

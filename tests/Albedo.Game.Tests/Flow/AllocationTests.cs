@@ -7,7 +7,8 @@ public sealed class AllocationTests
 {
     private const int Frames = 600;
 
-    private static long AllocatedWhileStepping(TestGame game, int frames)
+    /// <summary>Bytes allocated on this thread while the game steps <paramref name="frames"/> frames.</summary>
+    internal static long AllocatedWhileStepping(TestGame game, int frames)
     {
         long total = 0;
         for (int i = 0; i < frames; i++)

@@ -136,7 +136,7 @@ public sealed class GameSessionTests
         Assert.True(frames > 30, $"the end animation took only {frames} frames");
 
         // Once it has ended and the board has left, the bars go and the result shows.
-        Assert.True(game.StepUntil(() => GameOverPopup.Instance!.State != GameOverPopup.PopupState.Closed, 600), "the result never showed");
+        Assert.True(game.StepUntil(() => GameOverPopup.Instance!.State != global::TarnwickEngine.UI.Popup.AnimationState.Closed, 600), "the result never showed");
         Assert.Equal(GameBottomBar.Buttons.None, GameBottomBar.Shown);
         game.Step(60);
         Assert.True(reload.AnchoredPosition.Y < -1f, "the bottom bar is still on screen");

@@ -37,7 +37,7 @@ public sealed class GameOverPopupTests
         game.PlayMove(moves[^1]);
         Assert.Equal(score, game.State.MovesSinceLastReload);
         var popup = GameOverPopup.Instance!;
-        Assert.True(game.StepUntil(() => popup.State == GameOverPopup.PopupState.Opened, 600), "the popup never opened");
+        Assert.True(game.StepUntil(() => popup.State == global::TarnwickEngine.UI.Popup.AnimationState.Opened, 600), "the popup never opened");
         return popup;
     }
 
@@ -134,7 +134,7 @@ public sealed class GameOverPopupTests
 
         GameOverPopupDriver.PressWhenShown(game, p => p._reloadBtnRt);
         Assert.True(game.StepUntil(() => game.Controller.IsPlayable, 900), "the level never came back");
-        Assert.Equal(GameOverPopup.PopupState.Closed, popup.State);
+        Assert.Equal(global::TarnwickEngine.UI.Popup.AnimationState.Closed, popup.State);
         Assert.False(popup._contentRoot.GameObject.ActiveSelf);
         Assert.Same(level, game.Level);
         Assert.Equal(0, game.State.MovesSinceLastReload);

@@ -1,0 +1,55 @@
+using Albedo.Engine.Diagnostics;
+using Albedo.Engine.Timing;
+using GameMechanics;
+using TarnwickEngine.UI;
+
+namespace GameUI;
+
+/// <summary>
+/// The popups that can be opened by name from the command line (<c>--open NAME</c>), once the game scene's level
+/// is playable: to look at one, photograph it and check it without playing up to it.
+/// </summary>
+public static class PopupNames
+{
+    public const string GAME_OVER = "game-over";
+    public const string POPUP_DEMO = "popup-demo";
+
+    public static readonly string[] All = [GAME_OVER, POPUP_DEMO];
+
+    public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
+
+    /// <summary>Opens the popup named <paramref name="name"/> over the running level. Returns false for an unknown name.</summary>
+    public static bool Open(string name, GameController controller)
+    {
+        switch (name)
+        {
+            case GAME_OVER:
+                if (GameOverPopup.Instance is not { } gameOver || controller.CurrentLevel is not { } level)
+                {
+                    Log.Error("PopupNames.Open", "There is no result popup or no level to show the result of.");
+                    return false;
+                }
+                // The level as if just won with its best solution.
+                gameOver.ShowResultAsWon(controller, level.MinMovesToFinish);
+                return true;
+            case POPUP_DEMO:
+                FrameTasks.Run(OpenDemoCo(), null, POPUP_DEMO);
+                return true;
+            default:
+                Log.Error("PopupNames.Open", "No popup is called " + name + "; the names are " + string.Join(", ", All));
+                return false;
+        }
+    }
+
+    /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>
+    private static IEnumerator<float> OpenDemoCo()
+    {
+        var (first, second) = DemoPopupBuilder.BuildPair();
+        // A popup computes its positions when it starts, on the frame after it was made.
+        yield return FrameTasks.NextFrame;
+        first.RequestOpen();
+        while (first.State != Popup.AnimationState.Opened)
+            yield return FrameTasks.NextFrame;
+        second.RequestOpenAdditive(Popup.AnimationDirection.Bottom, 0.3f);
+    }
+}
