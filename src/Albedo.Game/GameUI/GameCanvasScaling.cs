@@ -5,17 +5,18 @@ using TarnwickEngine.UI;
 namespace GameUI;
 
 /// <summary>
-/// The one scaling every screen of the game uses. Layouts are made for a 720x1280 portrait screen: the scale
-/// follows the height on that shape and on anything wider (landscape, ultra-wide), and the width on anything
-/// narrower (tall phones), so the canvas is never smaller than 720x1280 units and no row of a layout has to
-/// squeeze.
+/// The one scaling every screen of the game uses. Layouts are made 720 units wide for a portrait screen; they
+/// need at least 960 units of height (the bars and the tallest popup with room to spare). A screen narrower than
+/// 3:4 follows the width (a 720x1280 phone shows the layout 1:1, a tall phone gets more height); anything wider
+/// follows the height over 960 units, so a desktop window in landscape shows the bars and texts at a size that
+/// reads from a chair (three quarters of the phone size at 1280x720) instead of shrinking them to fit 1280 units.
 /// </summary>
 public static class GameCanvasScaling
 {
-    public static readonly Vector2 ReferenceResolution = new(720f, 1280f);
+    public static readonly Vector2 ReferenceResolution = new(720f, 960f);
 
     /// <summary>Width over height of the reference: screens narrower than this follow the width.</summary>
-    public const float REFERENCE_ASPECT_RATIO = 720f / 1280f;
+    public const float REFERENCE_ASPECT_RATIO = 720f / 960f;
 
     /// <summary>Puts the game's scaler on a root canvas's object.</summary>
     public static AspectRatioCanvasScaler AddTo(GameObject canvasObject)

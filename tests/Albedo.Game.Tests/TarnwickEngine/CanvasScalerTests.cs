@@ -71,15 +71,17 @@ public sealed class CanvasScalerTests
             Assert.True(MathF.Abs(canvas.ScaleFactor - expected) < 1e-4f, $"{why}: {canvas.ScaleFactor}, expected {expected}");
     }
 
-    // The game's own scaling: the canvas is never smaller than the 720x1280 layout, and follows a resize.
+    // The game's own scaling: portrait screens follow the 720-unit width, wider ones the height over 960 units;
+    // the canvas never has less than 720x960 units, and follows a resize.
     public static TheoryData<int, int, float> GameScreens => new()
     {
         { 360, 640, 0.5f },
         { 360, 800, 0.5f },
         { 720, 1280, 1f },
-        { 1280, 720, 0.5625f },
-        { 2560, 1080, 0.84375f },
-        { 3840, 2160, 1.6875f },
+        { 900, 1000, 1000f / 960f },
+        { 1280, 720, 0.75f },
+        { 2560, 1080, 1.125f },
+        { 3840, 2160, 2.25f },
     };
 
     [Theory]
@@ -93,7 +95,7 @@ public sealed class CanvasScalerTests
             host.Step();
             Assert.True(MathF.Abs(canvas.ScaleFactor - expected) < 1e-4f, $"{width}x{height}: {canvas.ScaleFactor}");
             var size = canvas.ReferenceSize;
-            Assert.True(size.X >= 720f - 0.01f && size.Y >= 1280f - 0.01f, $"{width}x{height}: the canvas is {size}");
+            Assert.True(size.X >= 720f - 0.01f && size.Y >= 960f - 0.01f, $"{width}x{height}: the canvas is {size}");
         }
     }
 
