@@ -136,6 +136,28 @@ public sealed partial class GameOverPopup
         yield return FrameTasks.WaitSeconds(0.3f);
         if (State == AnimationState.Opened)
             ButtonsShown = true;
+        // Half a second after the buttons began to come: what this result opened.
+        yield return FrameTasks.WaitSeconds(0.2f);
+        if (State != AnimationState.Opened || !ReferenceEquals(ActivePopup, this))
+            yield break;
+        ShowUnlockNotifications();
+    }
+
+    private void ShowUnlockNotifications()
+    {
+        if (LudraInGameNotificationsManager.Instance is not { } notifications || GameData.PlayerLocalData.Current is not { } data)
+            return;
+        switch (_newLevelUnlockedState)
+        {
+            case NewLevelUnlockedState.FirstLevelOfLastlyUnlockedSection:
+                notifications.DisplayLevelUnlocked(data.GetLastlyUnlockedSection().m_firstLevelNumber);
+                break;
+            case NewLevelUnlockedState.NextLevelUnlocked:
+                notifications.DisplayLevelUnlocked(data.GetCurrentLevelNumber());
+                break;
+        }
+        if (_nextSectionState == SectionState.JustUnlocked)
+            notifications.DisplaySectionUnlocked(data.GetLastlyUnlockedSection().GetSectionNumber());
     }
 
     private string BottomPanelText()
@@ -222,6 +244,13 @@ public sealed partial class GameOverPopup
         Tweens.Kill(this);
         _nextBtnSequence = default;
         _gameCommentWinTxt.Transform.LocalScale = Vector3.Zero;
+        // The notifications of this result leave with it; after Next, those still waiting are dropped too.
+        if (LudraInGameNotificationsManager.Instance is { } notifications)
+        {
+            notifications.RequestStartDisposeAll();
+            if (_pressedOnNextBtn)
+                notifications.EmptyQueue();
+        }
         Tweens.To(this, static p => p._canvasGroup.Alpha, static (p, a) => p._canvasGroup.Alpha = a, 0f, LoadTime).SetTarget(this);
     }
 

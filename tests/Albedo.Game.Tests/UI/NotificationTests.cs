@@ -274,4 +274,23 @@ public sealed class NotificationTests
         Assert.InRange(frames, EntryFrames + RemainFrames, EntryFrames + RemainFrames + 40);
         Assert.Equal(0, total);
     }
+
+    [Fact]
+    public void A_won_level_shows_its_unlock_after_the_result_and_next_takes_it_away()
+    {
+        using var game = TestGame.Boot();
+        using var watch = new Watch(game);
+        var popup = GameOverPopupTests.WinWith(game, game.Level.Solution!.Moves!.Count);
+        Assert.True(game.StepUntil(() => popup.ButtonsShown, 900), "the result's buttons never showed");
+        var manager = Manager();
+        Assert.True(game.StepUntil(() => manager.ActiveNotifications.Count > 0, 120), "no notification of the unlocked level");
+        var card = Assert.Single(manager.ActiveNotifications);
+        Assert.Equal(UITexts.LevelUnlockedNotification(2), Shown(card));
+        Assert.True(game.StepUntil(() => FullyOnScreen(game, card), EntryFrames + 5), "the card never came fully in");
+
+        GameOverPopupDriver.PressWhenShown(game, p => p._nextBtn);
+        Assert.True(card.IsLeaving || manager.ActiveNotifications.Count == 0, "the card stayed after the result closed");
+        Assert.Equal(1, watch.Count(GameEventType.InGameNotificationStartsHiding));
+        StepUntilNoneShown(game);
+    }
 }

@@ -414,7 +414,11 @@ public sealed class PopupAllocationTests
         using var game = TestGame.Boot();
         var popup = GameOverPopupTests.WinWith(game, game.Level.MinMovesToFinish + 1);
         Assert.True(game.StepUntil(() => popup.ButtonsShown, 900));
-        game.Step(180);
+        // The level it unlocked is announced once, the first notification of the run: let it come and go.
+        var notifications = LudraInGameNotificationsManager.Instance!;
+        Assert.True(game.StepUntil(() => notifications.ActiveNotifications.Count > 0, 120));
+        Assert.True(game.StepUntil(() => notifications.ActiveNotifications.Count == 0, 600));
+        game.Step(30);
         long idle = Flow.AllocationTests.AllocatedWhileStepping(game, 600);
         Console.WriteLine($"allocated over 600 frames of the result popup at rest: {idle} bytes");
         Assert.Equal(0, idle);
