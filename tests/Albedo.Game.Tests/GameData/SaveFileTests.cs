@@ -293,29 +293,60 @@ public sealed class SaveFileTests
     }
 
     [Theory]
-    [InlineData("a real save", "data.dat.first-launch-")]
-    [InlineData("", null)]
-    public void First_launch_moves_an_old_save_aside_instead_of_deleting_it(string content, string? asidePrefix)
+    // what is on disk, whether the preferences hold the marker (set), whether it is a first launch, what the folder holds after
+    [InlineData("a real save", true, true, "data.dat.first-launch-")]
+    [InlineData("", true, true, null)]
+    [InlineData("", false, true, null)]
+    // Preferences without the marker (missing, damaged) beside a save are no fresh install: the save stays.
+    [InlineData("a real save", false, false, "data.dat")]
+    public void First_launch_moves_an_old_save_aside_instead_of_deleting_it(string content, bool markerStored, bool firstLaunch, string? left)
     {
         using var env = new SaveTestEnvironment();
+        if (markerStored)
+            PlayerLocalPrefs.Store.SetInt(PlayerLocalPrefs.FirstLaunchAfterInstall.PREFS_KEY, 1);
         File.WriteAllText(env.SavePath, content);
 
-        Assert.True(PlayerLocalData.HandleFirstLaunchAfterInstall());
-        Assert.False(PlayerLocalData.SaveExists());
+        Assert.Equal(firstLaunch, PlayerLocalData.HandleFirstLaunchAfterInstall());
+        Assert.Equal(!firstLaunch, PlayerLocalData.SaveExists());
         var files = env.SaveFiles();
-        if (asidePrefix is null)
+        if (left is null)
         {
             Assert.Empty(files);
         }
         else
         {
-            Assert.StartsWith(asidePrefix, Assert.Single(files));
+            Assert.StartsWith(left, Assert.Single(files));
             Assert.Equal(content, File.ReadAllText(Path.Combine(env.Folder, files[0])));
         }
 
+        Assert.Equal(!firstLaunch, env.Logs.Contains("prefs.json is missing, but a save is here: not a first launch", LogLevel.Warning));
         Assert.False(PlayerLocalPrefs.FirstLaunchAfterInstall.IsTrue);
         Assert.True(File.Exists(Path.Combine(env.Folder, "prefs.json")));
         Assert.False(PlayerLocalData.HandleFirstLaunchAfterInstall());
+    }
+
+    [Fact]
+    public void Without_a_password_the_cipher_refuses_to_write_the_save()
+    {
+        string dir = Directory.CreateTempSubdirectory("albedo-save-").FullName;
+        using var logs = new CapturingLogSink();
+        using (var scope = new TestSession(dir))
+        {
+            PlayerLocalData.Configure(dir);
+            scope.Session.PlayerDataServices = new PlayerDataServices();
+            EncryptionManager.Initialize("", "0123456789-salt");
+            Assert.False(EncryptionManager.PasswordSet);
+
+            var data = PlayerLocalData.CreateFresh("1.0.0");
+            scope.Session.PlayerData = data;
+            data.RequestSave();
+            Assert.False(data.SaveNowIfRequested());
+        }
+
+        Assert.False(File.Exists(Path.Combine(dir, PlayerLocalData.SAVE_FILE_NAME)));
+        Assert.True(logs.Contains("The password is empty", LogLevel.Error));
+        Assert.True(logs.Contains("the save cipher has no usable password", LogLevel.Error));
+        Directory.Delete(dir, true);
     }
 
     [Fact]
