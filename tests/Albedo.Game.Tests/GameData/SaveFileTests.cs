@@ -292,6 +292,59 @@ public sealed class SaveFileTests
         Assert.Equal(["data.dat"], env.SaveFiles());
     }
 
+    public static TheoryData<string, Action<string>, string?, bool> TemporaryLeftovers => new()
+    {
+        // what, the leftover made at data.dat.tmp, the expected log, whether data.dat.tmp is still there after
+        { "an empty folder", p => Directory.CreateDirectory(p), null, false },
+        { "a folder with a file in it", p => File.WriteAllText(Path.Combine(Directory.CreateDirectory(p).FullName, "x"), "x"),
+            "data.dat.tmp (a folder that is not empty) is in the way; writing through", true },
+        { "a read-only file", p =>
+            {
+                File.WriteAllText(p, "half a save");
+                File.SetAttributes(p, FileAttributes.ReadOnly);
+                if (!OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(p, UnixFileMode.UserRead);
+            }, null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TemporaryLeftovers))]
+    public void A_leftover_temporary_file_does_not_block_the_save(string what, Action<string> leave, string? expectedLog, bool leftoverStays)
+    {
+        using var env = new SaveTestEnvironment();
+        var data = FullRecord(env);
+        string temp = env.SavePath + ".tmp";
+        leave(temp);
+
+        for (int tick = 1; tick <= 2; tick++)
+        {
+            data.m_currencyAmount = 1000 + tick;
+            data.RequestSave();
+            Assert.True(data.SaveNowIfRequested(), what);
+            PlayerLocalData.GetSaveFromPath(out var read);
+            Assert.NotNull(read);
+            AssertSameRecord(data, read);
+        }
+
+        Assert.False(env.Logs.Contains("Could not write", LogLevel.Error), what);
+        if (expectedLog is not null)
+            Assert.True(env.Logs.Contains(expectedLog, LogLevel.Warning), what);
+        Assert.Equal(leftoverStays, Directory.Exists(temp) || File.Exists(temp));
+        Assert.Empty(Directory.GetFiles(env.Folder, "data.dat.tmp-*"));
+    }
+
+    [Fact]
+    public void A_folder_where_the_save_goes_is_named_as_what_blocks_the_write()
+    {
+        using var env = new SaveTestEnvironment();
+        Directory.CreateDirectory(env.SavePath);
+        var data = env.Fresh();
+        data.RequestSave();
+        Assert.False(data.SaveNowIfRequested());
+        Assert.True(env.Logs.Contains($"Could not write {env.SavePath}: a folder of that name is in the way.", LogLevel.Error));
+        Assert.False(env.Logs.Contains("Access", LogLevel.Error));
+    }
+
     [Theory]
     // what is on disk, whether the preferences hold the marker (set), whether it is a first launch, what the folder holds after
     [InlineData("a real save", true, true, "data.dat.first-launch-")]
