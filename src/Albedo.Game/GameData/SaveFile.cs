@@ -65,7 +65,7 @@ public sealed class SaveFile(string path)
         {
             string stored = File.ReadAllText(Path, Encoding.UTF8);
             string json = EncryptionManager.Decrypt(stored);
-            data = PlayerLocalDataJson.Read(json);
+            data = PlayerLocalDataJson.Read(json, Path);
             problem = null;
             return true;
         }
