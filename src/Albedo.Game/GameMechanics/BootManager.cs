@@ -84,7 +84,8 @@ public sealed class BootManager : Component
         // 2.
         servicesManager.InitializePlainObjectPools();
 
-        // 3. A save left behind by an earlier install is kept aside, never read.
+        // 3. A save left behind by an earlier install is kept aside, never read. Preferences that were lost
+        // beside a save are no first launch: that save is read below.
         bool firstLaunch = PlayerLocalData.HandleFirstLaunchAfterInstall();
 
         // 4, 5.
