@@ -47,8 +47,13 @@ public static class EncryptionManager
             Log.Error("EncryptionManager.Initialize", $"The salt is {salt.Length} bytes long; at least {BlockSize} are needed.");
             return;
         }
+        if (string.IsNullOrEmpty(newPassword))
+        {
+            Log.Error("EncryptionManager.Initialize", "The password is empty; keeping whatever was set before.");
+            return;
+        }
         var keys = Session;
-        keys.Password = newPassword ?? string.Empty;
+        keys.Password = newPassword;
         keys.Salt = newSalt!;
         keys.IV = salt;
         keys.Key = DeriveKey(keys.Password, salt);

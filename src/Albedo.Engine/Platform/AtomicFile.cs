@@ -2,18 +2,44 @@ namespace Albedo.Engine.Platform;
 
 /// <summary>
 /// Replaces a file without ever leaving a half-written one behind: the bytes go to a temporary file next to
-/// the target, are flushed to the disk, and the temporary file is renamed over the target.
+/// the target, are flushed to the disk, and the temporary file is renamed over the target. A temporary left
+/// over by an earlier run is removed; one that cannot be removed (a folder with something in it, a file the
+/// system will not let go) is stepped around with another temporary name.
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>. Returns false (and logs) on any failure.</summary>
+    private const int OtherTemporaryNames = 16;
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>. Returns false (and logs what blocked it) on any failure.</summary>
     public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, string origin)
     {
-        string temp = path + ".tmp";
+        if (Directory.Exists(path))
+        {
+            Diagnostics.Log.Error(origin, $"Could not write {path}: a folder of that name is in the way.");
+            return false;
+        }
+
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            Diagnostics.Log.Error(origin, $"Could not write {path}: the folder {folder} does not exist.");
+            return false;
+        }
+
+        string? temp = FreeTemporaryName(path, origin);
+        if (temp is null)
+        {
+            Diagnostics.Log.Error(origin,
+                $"Could not write {path}: {path}.tmp and {OtherTemporaryNames} other temporary names beside it are taken by leftovers that cannot be removed.");
+            return false;
+        }
+
+        bool created = false;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                created = true;
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
@@ -23,8 +49,71 @@ public static class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Diagnostics.Log.Error(origin, $"Could not write {path}: {e.Message}");
-            TryDelete(temp);
+            string blocker = created
+                ? $"{path} could not be replaced ({e.Message})"
+                : $"the temporary file {temp} could not be created in {folder} ({e.Message})";
+            Diagnostics.Log.Error(origin, $"Could not write {path}: {blocker}");
+            if (created)
+                TryDelete(temp);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The usual temporary name once any leftover there is removed, else the first other free name; null when
+    /// every name tried is blocked.
+    /// </summary>
+    private static string? FreeTemporaryName(string path, string origin)
+    {
+        string usual = path + ".tmp";
+        if (TryClear(usual, out string? why))
+            return usual;
+
+        for (int n = 1; n <= OtherTemporaryNames; n++)
+        {
+            string other = $"{usual}-{n}";
+            if (TryClear(other, out _))
+            {
+                Diagnostics.Log.Warning(origin, $"A leftover {usual} ({why}) is in the way; writing through {other} instead.");
+                return other;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Removes a leftover file or empty folder at <paramref name="temp"/>; true when the name is free.</summary>
+    private static bool TryClear(string temp, out string? why)
+    {
+        why = null;
+        try
+        {
+            if (Directory.Exists(temp))
+            {
+                if (Directory.EnumerateFileSystemEntries(temp).Any())
+                {
+                    why = "a folder that is not empty";
+                    return false;
+                }
+
+                Directory.Delete(temp);
+                return true;
+            }
+
+            if (File.Exists(temp))
+            {
+                // A leftover temporary holds nothing of value: the file it was meant for is still whole.
+                var attributes = File.GetAttributes(temp);
+                if ((attributes & FileAttributes.ReadOnly) != 0)
+                    File.SetAttributes(temp, attributes & ~FileAttributes.ReadOnly);
+                File.Delete(temp);
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
             return false;
         }
     }
@@ -37,7 +126,7 @@ public static class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The temporary file is overwritten by the next attempt anyway.
+            // A leftover temporary is cleared by the next attempt.
         }
     }
 }

@@ -39,6 +39,25 @@ public sealed class Preferences
     /// <summary>True when something changed since the last successful save.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>What opening the store found on disk: a file read whole, no file, a damaged one, or one that could not be read.</summary>
+    public PreferencesFileState FileState { get; private set; }
+
+    /// <summary>The type an entry is stored as ("int", "float" or "string"), or null when there is no such entry.</summary>
+    public string? TypeOf(string key)
+    {
+        lock (_gate)
+        {
+            if (!_values.TryGetValue(key, out var v))
+                return null;
+            return v.Kind switch
+            {
+                PreferenceKind.Int => "int",
+                PreferenceKind.Float => "float",
+                _ => "string",
+            };
+        }
+    }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)
@@ -175,7 +194,10 @@ public sealed class Preferences
         try
         {
             if (!File.Exists(FilePath))
+            {
+                FileState = PreferencesFileState.Missing;
                 return;
+            }
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -183,13 +205,18 @@ public sealed class Preferences
             // Unreadable is not damaged: leave the file alone, and keep the store clean so nothing replaces
             // it unless the game changes a value.
             Log.Error(Origin + ".Load", $"Could not read {FilePath}: {e.Message}. Starting with empty preferences.");
+            FileState = PreferencesFileState.Unreadable;
             return;
         }
 
         if (TryParse(bytes, _values, out string? problem))
+        {
+            FileState = PreferencesFileState.Loaded;
             return;
+        }
 
         _values.Clear();
+        FileState = PreferencesFileState.Damaged;
         if (MoveAside() is { } aside)
             Log.Error(Origin + ".Load", $"{FilePath} is damaged ({problem}); moved it to {aside} and started with empty preferences.");
         else
@@ -290,4 +317,13 @@ public sealed class Preferences
 
         public static PreferenceValue Of(string value) => new(PreferenceKind.String, 0, 0f, value);
     }
+}
+
+/// <summary>What a <see cref="Preferences"/> store found when it opened its file.</summary>
+public enum PreferencesFileState
+{
+    Loaded,
+    Missing,
+    Damaged,
+    Unreadable,
 }

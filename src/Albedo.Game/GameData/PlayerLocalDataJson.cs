@@ -111,8 +111,12 @@ internal static class PlayerLocalDataJson
         }
     }
 
-    /// <summary>Parses a save text. Throws <see cref="JsonException"/> or <see cref="FormatException"/> when it is not one.</summary>
-    public static PlayerLocalData Read(string json)
+    /// <summary>
+    /// Parses a save text. Throws <see cref="JsonException"/> or <see cref="FormatException"/> when it is not one.
+    /// A count that must not be negative (the currency, a level's attempts or play time) and is, is logged with
+    /// <paramref name="source"/> and the field, and read as 0; the rest of the record is kept.
+    /// </summary>
+    public static PlayerLocalData Read(string json, string source = "the save")
     {
         using var document = JsonDocument.Parse(json);
         var root = document.RootElement;
@@ -137,13 +141,13 @@ internal static class PlayerLocalDataJson
                     data.m_tutorialMarkedAsDone = GetBool(v, member.Name);
                     break;
                 case "m_levelsData":
-                    ReadLevels(v, data.m_levelsData);
+                    ReadLevels(v, data.m_levelsData, source);
                     break;
                 case "m_currentLevelGuidHash":
                     data.m_currentLevelGuidHash = GetInt(v, member.Name);
                     break;
                 case "m_currencyAmount":
-                    data.m_currencyAmount = GetInt(v, member.Name);
+                    data.m_currencyAmount = NotNegative(GetInt(v, member.Name), member.Name, source);
                     break;
                 case "m_hcPurchaseMade":
                     data.m_hcPurchaseMade = GetBool(v, member.Name);
@@ -155,7 +159,7 @@ internal static class PlayerLocalDataJson
                     data.m_showRatingLastTime = GetLong(v, member.Name);
                     break;
                 case "m_newGameoversRemainingBeforeShowGift":
-                    data.m_newGameoversRemainingBeforeShowGift = GetInt(v, member.Name);
+                    data.m_newGameoversRemainingBeforeShowGift = NotNegative(GetInt(v, member.Name), member.Name, source);
                     break;
                 case "m_skinsData":
                     Expect(v, JsonValueKind.Array, member.Name);
@@ -193,7 +197,7 @@ internal static class PlayerLocalDataJson
         return cloud;
     }
 
-    private static void ReadLevels(JsonElement v, OrderedDictionary<int, PlayerLocalData.LevelData> into)
+    private static void ReadLevels(JsonElement v, OrderedDictionary<int, PlayerLocalData.LevelData> into, string source)
     {
         Expect(v, JsonValueKind.Object, "m_levelsData");
         into.Clear();
@@ -209,9 +213,9 @@ internal static class PlayerLocalDataJson
                 if (field.NameEquals("m_highScore"))
                     level.m_highScore = GetInt(field.Value, "m_highScore");
                 else if (field.NameEquals("m_attemptsCount"))
-                    level.m_attemptsCount = GetInt(field.Value, "m_attemptsCount");
+                    level.m_attemptsCount = NotNegative(GetInt(field.Value, "m_attemptsCount"), $"m_levelsData.{member.Name}.m_attemptsCount", source);
                 else if (field.NameEquals("m_totalPlayTime"))
-                    level.m_totalPlayTime = GetFloat(field.Value, "m_totalPlayTime");
+                    level.m_totalPlayTime = NotNegative(GetFloat(field.Value, "m_totalPlayTime"), $"m_levelsData.{member.Name}.m_totalPlayTime", source);
             }
 
             // A repeated key keeps the later value, as a dictionary reader would.
@@ -240,6 +244,22 @@ internal static class PlayerLocalDataJson
         }
 
         return skin;
+    }
+
+    private static int NotNegative(int value, string where, string source)
+    {
+        if (value >= 0)
+            return value;
+        Log.Error("PlayerLocalData.FromJson", $"{source}: {where} must not be negative but is {value}; using 0.");
+        return 0;
+    }
+
+    private static float NotNegative(float value, string where, string source)
+    {
+        if (value >= 0f)
+            return value;
+        Log.Error("PlayerLocalData.FromJson", $"{source}: {where} must not be negative but is {value.ToString(CultureInfo.InvariantCulture)}; using 0.");
+        return 0f;
     }
 
     private static void Expect(JsonElement v, JsonValueKind kind, string where)

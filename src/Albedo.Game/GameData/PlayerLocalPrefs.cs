@@ -27,6 +27,19 @@ public static class PlayerLocalPrefs
 
     private static Cache Settings => GameSession.Require("PlayerLocalPrefs").Prefs;
 
+    /// <summary>How the preferences file was found, for the log: "prefs.json is missing", "... was damaged", ...</summary>
+    public static string DescribeStore()
+    {
+        var store = Store;
+        return store.FileState switch
+        {
+            PreferencesFileState.Missing => $"The preferences file {store.FilePath} is missing",
+            PreferencesFileState.Damaged => $"The preferences file {store.FilePath} was damaged",
+            PreferencesFileState.Unreadable => $"The preferences file {store.FilePath} could not be read",
+            _ => $"The preferences file {store.FilePath} has no first-launch marker",
+        };
+    }
+
     /// <summary>Writes the stored preferences to disk; false when the write failed (it is logged).</summary>
     public static bool Save() => Store.Save();
 
@@ -145,8 +158,8 @@ public static class PlayerLocalPrefs
             set => Settings.ENP.Set(value);
         }
 
-        /// <summary>Asked of the store every time: whether the key is present.</summary>
-        public static bool Exists => Store.HasKey(PREFS_KEY);
+        /// <summary>Asked of the store every time: whether a usable password text is stored (a non-empty text entry).</summary>
+        public static bool Exists => IsUsableText(PREFS_KEY);
     }
 
     /// <summary>The save cipher's salt text, when boot uses generated texts.</summary>
@@ -159,6 +172,38 @@ public static class PlayerLocalPrefs
             get => Settings.ENS.Get();
             set => Settings.ENS.Set(value);
         }
+
+        /// <summary>Asked of the store every time: whether a salt text long enough for the cipher is stored.</summary>
+        public static bool Exists => IsUsableText(PREFS_KEY) && SaveCipherSalt.IsUsable(Store.GetString(PREFS_KEY));
+    }
+
+    private static bool IsUsableText(string key) => Store.TypeOf(key) == "string" && Store.GetString(key).Length > 0;
+
+    /// <summary>
+    /// Why a stored cipher text cannot be used ("is missing", "is stored as int, not as text", "is empty"), or null
+    /// when it can.
+    /// </summary>
+    public static string? CipherEntryProblem(string key)
+    {
+        string? type = Store.TypeOf(key);
+        if (type is null)
+            return "is missing";
+        if (type != "string")
+            return $"is stored as {type}, not as text";
+        string text = Store.GetString(key);
+        if (text.Length == 0)
+            return "is empty";
+        if (key == ENS.PREFS_KEY && !SaveCipherSalt.IsUsable(text))
+            return "is too short";
+        return null;
+    }
+
+    /// <summary>Stores a new cipher text, replacing whatever entry was there (of any type), and drops the cached value.</summary>
+    internal static void ReplaceCipherText(string key, string value)
+    {
+        var cache = Settings;
+        cache.Store.DeleteKey(key);
+        (key == ENP.PREFS_KEY ? cache.ENP : cache.ENS).Set(value, force: true);
     }
 
     /// <summary>A 1/0 integer setting that is true when absent; any stored value other than 1 reads false.</summary>
@@ -185,9 +230,9 @@ public static class PlayerLocalPrefs
 
         public string Get() => _value ??= store.GetString(key);
 
-        public void Set(string value)
+        public void Set(string value, bool force = false)
         {
-            if (value == Get())
+            if (!force && value == Get())
                 return;
             _value = value;
             store.SetString(key, value);

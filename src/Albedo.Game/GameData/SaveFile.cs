@@ -51,21 +51,35 @@ public sealed class SaveFile(string path)
     /// </summary>
     public PlayerLocalData? Read()
     {
+        if (TryRead(out var data, out string? problem))
+            return data;
+        Log.Error("GameSave.PlayerLocalData.GetSaveFromPath", problem!);
+        SetAsideUnreadable();
+        return null;
+    }
+
+    /// <summary>Reads, deciphers and parses the file with the cipher's current keys, touching nothing on failure.</summary>
+    public bool TryRead(out PlayerLocalData? data, out string? problem)
+    {
         try
         {
             string stored = File.ReadAllText(Path, Encoding.UTF8);
             string json = EncryptionManager.Decrypt(stored);
-            return PlayerLocalDataJson.Read(json);
+            data = PlayerLocalDataJson.Read(json, Path);
+            problem = null;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
                                       or InvalidOperationException or ArgumentException)
         {
-            Log.Error("GameSave.PlayerLocalData.GetSaveFromPath", e.Message);
+            data = null;
+            problem = e.Message;
+            return false;
         }
-
-        SetAside("unreadable");
-        return null;
     }
+
+    /// <summary>Moves a save that could not be read out of the way (see <see cref="Read"/>).</summary>
+    public bool SetAsideUnreadable() => SetAside("unreadable");
 
     public void Delete()
     {
@@ -84,7 +98,9 @@ public sealed class SaveFile(string path)
     /// <summary>
     /// The first run after an install starts from a fresh record. A save left on the machine is not deleted
     /// but moved aside (an empty one is just removed), so an accidental reinstall never costs progress.
-    /// Returns the first-launch marker as it was read.
+    /// Preferences that lost the first-launch marker (missing, damaged, or the entry of the wrong type) are no
+    /// sign of a first launch while a save is here: the save stays where it is for boot to read, and this
+    /// returns false. Returns whether this run is a first launch.
     /// </summary>
     public bool HandleFirstLaunchAfterInstall()
     {
@@ -92,16 +108,44 @@ public sealed class SaveFile(string path)
         if (!firstLaunch)
             return false;
 
+        bool markerStored = PlayerLocalPrefs.Store.TypeOf(PlayerLocalPrefs.FirstLaunchAfterInstall.PREFS_KEY) == "int";
         PlayerLocalPrefs.FirstLaunchAfterInstall.IsTrue = false;
         PlayerLocalPrefs.Save();
+        if (!markerStored && HoldsSomething())
+        {
+            Log.Warning("PlayerLocalData.HandleFirstLaunchAfterInstall",
+                $"{PlayerLocalPrefs.DescribeStore()}, but a save is here: not a first launch. Keeping {Path} and reading it with the keys that can still be found.");
+            return false;
+        }
+
         if (Exists())
             SetAside("first-launch");
         return true;
     }
 
+    private bool HoldsSomething()
+    {
+        try
+        {
+            var info = new FileInfo(Path);
+            return info.Exists && info.Length > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>Writes a record as the whole file: compact JSON, enciphered. False when it failed.</summary>
     public bool Write(PlayerLocalData data)
     {
+        if (EncryptionManager.m_useSecure && !EncryptionManager.PasswordSet)
+        {
+            // Enciphering without keys would write the record in the clear, or under a key nobody can find again.
+            Log.Error("PlayerLocalData.WriteSaveToPath", $"Not writing {Path}: the save cipher has no usable password.");
+            return false;
+        }
+
         PlayerLocalDataJson.Write(data, _jsonBuffer, ref _jsonWriter);
         string json = Encoding.UTF8.GetString(_jsonBuffer.WrittenSpan);
         return WriteText(EncryptionManager.Encrypt(json));

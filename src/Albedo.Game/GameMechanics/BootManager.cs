@@ -84,16 +84,13 @@ public sealed class BootManager : Component
         // 2.
         servicesManager.InitializePlainObjectPools();
 
-        // 3. A save left behind by an earlier install is kept aside, never read.
+        // 3. A save left behind by an earlier install is kept aside, never read. Preferences that were lost
+        // beside a save are no first launch: that save is read below.
         bool firstLaunch = PlayerLocalData.HandleFirstLaunchAfterInstall();
 
-        // 4.
-        InitializeCipher(firstLaunch, deviceInfo ?? new DeviceInfo(DataFolder.Resolve(Path.GetDirectoryName(PlayerLocalData.SavePath))));
-
-        // 5.
-        PlayerLocalData? data = null;
-        if (File.Exists(PlayerLocalData.SavePath))
-            PlayerLocalData.GetSaveFromPath(out data);
+        // 4, 5.
+        var device = deviceInfo ?? new DeviceInfo(DataFolder.Resolve(Path.GetDirectoryName(PlayerLocalData.SavePath)));
+        PlayerLocalData? data = OpenSave(firstLaunch, device);
         session.PlayerData = data;
         if (data is not null)
         {
@@ -162,8 +159,93 @@ public sealed class BootManager : Component
     }
 
     /// <summary>
-    /// Keys the save cipher. The device's identifier serves while its hash text is long enough and no generated
-    /// pair exists; otherwise a random pair is made once, stored, and used from then on. Neither is logged.
+    /// Keys the save cipher and reads the save when there is one. A save is read with every key that can still
+    /// be found: the generated pair in the preferences, else the key derived from the device. Only a save none of
+    /// them opens is moved aside as unreadable. Returns the record read, or null for a fresh one.
+    /// </summary>
+    private static PlayerLocalData? OpenSave(bool firstLaunch, DeviceInfo device)
+    {
+        DropUnusableCipherEntries();
+        if (firstLaunch || !File.Exists(PlayerLocalData.SavePath))
+        {
+            InitializeCipher(firstLaunch, device);
+            return null;
+        }
+
+        var file = SaveFile.Current;
+        string? lastProblem = null;
+        if (PlayerLocalPrefs.ENP.Exists)
+        {
+            // A lost salt is no loss: each save carries its own, only the password is needed to read it.
+            if (!PlayerLocalPrefs.ENS.Exists)
+                PlayerLocalPrefs.ReplaceCipherText(PlayerLocalPrefs.ENS.PREFS_KEY, Guid.NewGuid().ToString("D"));
+            EncryptionManager.Initialize(PlayerLocalPrefs.ENP.Value, PlayerLocalPrefs.ENS.Value);
+            if (file.TryRead(out var data, out lastProblem))
+            {
+                PlayerLocalPrefs.Save();
+                return data;
+            }
+        }
+
+        string deviceId = device.DeviceUniqueIdentifier;
+        string deviceSalt = SaveCipherSalt.FromDeviceIdentifier(deviceId);
+        if (SaveCipherSalt.IsUsable(deviceSalt))
+        {
+            EncryptionManager.Initialize(deviceId, deviceSalt);
+            if (file.TryRead(out var data, out lastProblem))
+            {
+                if (PlayerLocalPrefs.ENP.Exists)
+                {
+                    // The stored pair did not open this save; the device key did and stays in use.
+                    PlayerLocalPrefs.Store.DeleteKey(PlayerLocalPrefs.ENP.PREFS_KEY);
+                    PlayerLocalPrefs.Store.DeleteKey(PlayerLocalPrefs.ENS.PREFS_KEY);
+                    PlayerLocalPrefs.Save();
+                }
+                if (PlayerLocalPrefs.Store.FileState != PreferencesFileState.Loaded)
+                    Log.Warning("BootManager.Start", $"{PlayerLocalPrefs.DescribeStore()}; the save was read with the key derived from this device.");
+                return data;
+            }
+        }
+
+        Log.Error("GameSave.PlayerLocalData.GetSaveFromPath", lastProblem ?? "no key to read the save with.");
+        var store = PlayerLocalPrefs.Store;
+        if (store.FileState != PreferencesFileState.Loaded || !PlayerLocalPrefs.ENP.Exists)
+        {
+            string cause = store.FileState != PreferencesFileState.Loaded
+                ? PlayerLocalPrefs.DescribeStore()
+                : $"The preferences file {store.FilePath} lost the save's keys";
+            Log.Error("BootManager.Start",
+                $"{cause}: {PlayerLocalData.SavePath} cannot be read with the keys that are left (the generated pair in the preferences, the key derived from this device).");
+        }
+        file.SetAsideUnreadable();
+        // The fresh record gets keys of its own.
+        if (!PlayerLocalPrefs.ENP.Exists)
+        {
+            PlayerLocalPrefs.ReplaceCipherText(PlayerLocalPrefs.ENP.PREFS_KEY, Guid.NewGuid().ToString("D"));
+            PlayerLocalPrefs.ReplaceCipherText(PlayerLocalPrefs.ENS.PREFS_KEY, Guid.NewGuid().ToString("D"));
+            PlayerLocalPrefs.Save();
+        }
+        EncryptionManager.Initialize(PlayerLocalPrefs.ENP.Value, PlayerLocalPrefs.ENS.Value);
+        return null;
+    }
+
+    /// <summary>A cipher entry of the wrong type, empty or too short counts as missing: it is logged and removed.</summary>
+    private static void DropUnusableCipherEntries()
+    {
+        var store = PlayerLocalPrefs.Store;
+        foreach (string key in (ReadOnlySpan<string>)[PlayerLocalPrefs.ENP.PREFS_KEY, PlayerLocalPrefs.ENS.PREFS_KEY])
+        {
+            if (!store.HasKey(key) || PlayerLocalPrefs.CipherEntryProblem(key) is not { } problem)
+                continue;
+            Log.Warning("BootManager.Start", $"The entry {key} in {store.FilePath} {problem}; treating it as missing.");
+            store.DeleteKey(key);
+        }
+    }
+
+    /// <summary>
+    /// Keys the save cipher when there is no save to read. The device's identifier serves while its hash text is
+    /// long enough and no generated pair exists; otherwise a random pair is made once, stored, and used from then
+    /// on. Neither is logged.
     /// </summary>
     private static void InitializeCipher(bool firstLaunch, DeviceInfo device)
     {
@@ -172,11 +254,10 @@ public sealed class BootManager : Component
         if (firstLaunch || PlayerLocalPrefs.ENP.Exists || !SaveCipherSalt.IsUsable(candidateSalt))
         {
             if (!PlayerLocalPrefs.ENP.Exists)
-            {
-                PlayerLocalPrefs.ENP.Value = Guid.NewGuid().ToString("D");
-                PlayerLocalPrefs.ENS.Value = Guid.NewGuid().ToString("D");
-                PlayerLocalPrefs.Save();
-            }
+                PlayerLocalPrefs.ReplaceCipherText(PlayerLocalPrefs.ENP.PREFS_KEY, Guid.NewGuid().ToString("D"));
+            if (!PlayerLocalPrefs.ENS.Exists)
+                PlayerLocalPrefs.ReplaceCipherText(PlayerLocalPrefs.ENS.PREFS_KEY, Guid.NewGuid().ToString("D"));
+            PlayerLocalPrefs.Save();
             EncryptionManager.Initialize(PlayerLocalPrefs.ENP.Value, PlayerLocalPrefs.ENS.Value);
             return;
         }

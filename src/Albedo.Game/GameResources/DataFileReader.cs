@@ -93,6 +93,26 @@ internal sealed class DataFileReader
             return fallback;
         }
 
+        /// <summary>A whole number that must not be below zero (a price, a reward, a count); a negative one is a fault.</summary>
+        public int NonNegativeInt(string name, bool required = true, int fallback = 0)
+        {
+            int value = Int(name, required, fallback);
+            if (value >= 0)
+                return value;
+            _file.Fault(FieldPath(name), $"must not be negative but is {value}; using {fallback}");
+            return fallback;
+        }
+
+        /// <summary>A number that must not be below zero; a negative one is a fault.</summary>
+        public float NonNegativeFloat(string name, bool required = true, float fallback = 0f)
+        {
+            float value = Float(name, required, fallback);
+            if (value >= 0f)
+                return value;
+            _file.Fault(FieldPath(name), $"must not be negative but is {value.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}");
+            return fallback;
+        }
+
         public float Float(string name, bool required = true, float fallback = 0f)
         {
             if (!TryGet(name, required, out var v))

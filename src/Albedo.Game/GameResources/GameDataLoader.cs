@@ -83,23 +83,23 @@ public static class GameDataLoader
     private static GSheetVars ReadGSheetVars(DataFileReader.DataObject o) => new()
     {
         m_previouslyNeededStarsSectionUnlockMultiplier = o.ValueArray("m_previouslyNeededStarsSectionUnlockMultiplier", true,
-            (e, p) => ReadFloatElement(o.File, e, p)),
-        m_startingCurrency = o.Int("m_startingCurrency"),
-        m_currencyPricePerSolution = o.Int("m_currencyPricePerSolution"),
-        m_currencyRewardPerLevelUnlock = o.Int("m_currencyRewardPerLevelUnlock"),
-        m_currencyRewardPerSectionUnlock = o.Int("m_currencyRewardPerSectionUnlock"),
-        m_currencyRewardPerGameOverGift = o.Int("m_currencyRewardPerGameOverGift"),
-        m_totalMovesPerMinMoves = o.Int("m_totalMovesPerMinMoves", fallback: 2),
-        m_firstStarMaxMovesAllowedMultiplier = o.Float("m_firstStarMaxMovesAllowedMultiplier", fallback: 1f),
-        m_secondStarMaxMovesAllowedMultiplier = o.Float("m_secondStarMaxMovesAllowedMultiplier", fallback: 0.5f),
-        m_thirdStarMaxMovesAllowedMultiplier = o.Float("m_thirdStarMaxMovesAllowedMultiplier", fallback: 0f),
+            (e, p) => ReadNonNegativeFloatElement(o.File, e, p)),
+        m_startingCurrency = o.NonNegativeInt("m_startingCurrency"),
+        m_currencyPricePerSolution = o.NonNegativeInt("m_currencyPricePerSolution"),
+        m_currencyRewardPerLevelUnlock = o.NonNegativeInt("m_currencyRewardPerLevelUnlock"),
+        m_currencyRewardPerSectionUnlock = o.NonNegativeInt("m_currencyRewardPerSectionUnlock"),
+        m_currencyRewardPerGameOverGift = o.NonNegativeInt("m_currencyRewardPerGameOverGift"),
+        m_totalMovesPerMinMoves = o.NonNegativeInt("m_totalMovesPerMinMoves", fallback: 2),
+        m_firstStarMaxMovesAllowedMultiplier = o.NonNegativeFloat("m_firstStarMaxMovesAllowedMultiplier", fallback: 1f),
+        m_secondStarMaxMovesAllowedMultiplier = o.NonNegativeFloat("m_secondStarMaxMovesAllowedMultiplier", fallback: 0.5f),
+        m_thirdStarMaxMovesAllowedMultiplier = o.NonNegativeFloat("m_thirdStarMaxMovesAllowedMultiplier", fallback: 0f),
     };
 
     private static GameVariables ReadGameVariables(DataFileReader.DataObject o) => new()
     {
-        m_S_minTimeBeforeNextManualCloudSyncActivation = o.Int("m_S_minTimeBeforeNextManualCloudSyncActivation"),
-        m_S_minTimeBeforeShowingRatingPopupAgain = o.Int("m_S_minTimeBeforeShowingRatingPopupAgain"),
-        m_minLevelNumberToDisplayRatingPopup = o.Int("m_minLevelNumberToDisplayRatingPopup"),
+        m_S_minTimeBeforeNextManualCloudSyncActivation = o.NonNegativeInt("m_S_minTimeBeforeNextManualCloudSyncActivation"),
+        m_S_minTimeBeforeShowingRatingPopupAgain = o.NonNegativeInt("m_S_minTimeBeforeShowingRatingPopupAgain"),
+        m_minLevelNumberToDisplayRatingPopup = o.NonNegativeInt("m_minLevelNumberToDisplayRatingPopup"),
         m_popupBtnDisabledColor = o.Color("m_popupBtnDisabledColor", fallback: GameVariables.DefaultPopupBtnDisabledColor),
     };
 
@@ -108,14 +108,14 @@ public static class GameDataLoader
         m_products = o.Array("m_products", true, (e, p) => o.File.ReadObject(e, p, product => new StoreProduct
         {
             m_type = product.Enum<StoreProduct.Type>("m_type"),
-            m_softCurrencyPrice = product.Int("m_softCurrencyPrice"),
+            m_softCurrencyPrice = product.NonNegativeInt("m_softCurrencyPrice"),
         })),
     };
 
     private static PremiumSkin ReadPremiumSkin(DataFileReader.DataObject o, Func<string, Material> materials) => new()
     {
         m_visualProperties = o.Nested("m_visualProperties", false, v => ReadVisualProperties(v, materials), new VisualProperties()),
-        m_scPrice = o.Int("m_scPrice"),
+        m_scPrice = o.NonNegativeInt("m_scPrice"),
         _number = o.Int("_number"),
         _previews = [.. o.Array("_previews", false, (e, p) => ReadStringElement(o.File, e, p))],
     };
@@ -177,8 +177,8 @@ public static class GameDataLoader
                 {
                     m_ignored = row.Bool("m_ignored"),
                     m_isFirstOfSection = row.Bool("m_isFirstOfSection"),
-                    m_sectionNumber = row.Int("m_sectionNumber", required: false),
-                    m_levelNumber = row.Int("m_levelNumber", required: false),
+                    m_sectionNumber = row.NonNegativeInt("m_sectionNumber", required: false),
+                    m_levelNumber = row.NonNegativeInt("m_levelNumber", required: false),
                 }))],
             }))],
     };
@@ -213,6 +213,16 @@ public static class GameDataLoader
             return f;
         file.Fault(path, $"expected a number but found {DataFileReader.Describe(e)}");
         return null;
+    }
+
+    private static float? ReadNonNegativeFloatElement(DataFileReader file, JsonElement e, string path)
+    {
+        if (ReadFloatElement(file, e, path) is not { } f)
+            return null;
+        if (f >= 0f)
+            return f;
+        file.Fault(path, $"must not be negative but is {f.ToString(System.Globalization.CultureInfo.InvariantCulture)}; using 0");
+        return 0f;
     }
 
     private static string? ReadStringElement(DataFileReader file, JsonElement e, string path)

@@ -109,11 +109,27 @@ public sealed class PreferencesTests : IDisposable
         var prefs = new Preferences(PrefsPath, () => Now);
 
         Assert.False(prefs.HasKey("a"), what);
+        Assert.Equal(PreferencesFileState.Damaged, prefs.FileState);
         Assert.False(File.Exists(PrefsPath));
         string aside = PrefsPath + ".damaged-20250304T050607Z";
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.True(_log.Contains(PrefsPath, LogLevel.Error));
         Assert.True(_log.Contains("[Preferences.Load]", LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheStoreSaysWhatItFoundAndTheTypeOfEachEntry()
+    {
+        Assert.Equal(PreferencesFileState.Missing, new Preferences(PrefsPath).FileState);
+
+        File.WriteAllText(PrefsPath, """{ "i": { "t": "int", "v": 5 }, "f": { "t": "float", "v": 0.5 }, "s": { "t": "string", "v": "" } }""");
+        var prefs = new Preferences(PrefsPath);
+
+        Assert.Equal(PreferencesFileState.Loaded, prefs.FileState);
+        Assert.Equal("int", prefs.TypeOf("i"));
+        Assert.Equal("float", prefs.TypeOf("f"));
+        Assert.Equal("string", prefs.TypeOf("s"));
+        Assert.Null(prefs.TypeOf("absent"));
     }
 
     [Fact]

@@ -79,6 +79,37 @@ public sealed class BootTests
     }
 
     [Fact]
+    public void A_negative_amount_in_the_save_is_refused_by_name_and_the_rest_of_the_progress_loads()
+    {
+        string dir = TestGame.NewDataDir();
+        int second;
+        int firstLevel;
+        using (var first = TestGame.Boot(dir))
+        {
+            var levels = ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels;
+            firstLevel = levels[0].GuidHash;
+            second = levels[1].GuidHash;
+            first.Save.UnlockLevel(second, firstLevel: false, logAnalytics: false);
+            first.Save.m_currencyAmount = -500;
+            first.Save.m_levelsData[firstLevel].m_attemptsCount = -3;
+            first.Save.RequestSave();
+            first.World.NotifyQuitting();
+        }
+
+        string save = Path.Combine(dir, PlayerLocalData.SAVE_FILE_NAME);
+        using var game = TestGame.Boot(dir);
+        Assert.True(game.Logs.Contains("[BootManager.Start] Save found and loaded."));
+        Assert.True(game.Logs.Contains($"{save}: m_currencyAmount must not be negative but is -500; using 0.", LogLevel.Error));
+        Assert.True(game.Logs.Contains($"{save}: m_levelsData.{firstLevel}.m_attemptsCount must not be negative but is -3; using 0.", LogLevel.Error));
+        Assert.Equal(0, game.Save.GetCurrency());
+        Assert.Equal(0, game.Save.m_levelsData[firstLevel].m_attemptsCount);
+        Assert.True(game.Save.IsLevelUnlocked(second));
+        Assert.Equal(second, game.Level.GuidHash);
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => Path.GetFileName(f).StartsWith(PlayerLocalData.SAVE_FILE_NAME + ".", StringComparison.Ordinal));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void A_damaged_save_is_kept_aside_and_a_fresh_record_starts()
     {
         string dir = TestGame.NewDataDir();

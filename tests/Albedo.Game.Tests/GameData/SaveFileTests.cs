@@ -292,30 +292,114 @@ public sealed class SaveFileTests
         Assert.Equal(["data.dat"], env.SaveFiles());
     }
 
+    public static TheoryData<string, Action<string>, string?, bool> TemporaryLeftovers => new()
+    {
+        // what, the leftover made at data.dat.tmp, the expected log, whether data.dat.tmp is still there after
+        { "an empty folder", p => Directory.CreateDirectory(p), null, false },
+        { "a folder with a file in it", p => File.WriteAllText(Path.Combine(Directory.CreateDirectory(p).FullName, "x"), "x"),
+            "data.dat.tmp (a folder that is not empty) is in the way; writing through", true },
+        { "a read-only file", p =>
+            {
+                File.WriteAllText(p, "half a save");
+                File.SetAttributes(p, FileAttributes.ReadOnly);
+                if (!OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(p, UnixFileMode.UserRead);
+            }, null, false },
+    };
+
     [Theory]
-    [InlineData("a real save", "data.dat.first-launch-")]
-    [InlineData("", null)]
-    public void First_launch_moves_an_old_save_aside_instead_of_deleting_it(string content, string? asidePrefix)
+    [MemberData(nameof(TemporaryLeftovers))]
+    public void A_leftover_temporary_file_does_not_block_the_save(string what, Action<string> leave, string? expectedLog, bool leftoverStays)
     {
         using var env = new SaveTestEnvironment();
+        var data = FullRecord(env);
+        string temp = env.SavePath + ".tmp";
+        leave(temp);
+
+        for (int tick = 1; tick <= 2; tick++)
+        {
+            data.m_currencyAmount = 1000 + tick;
+            data.RequestSave();
+            Assert.True(data.SaveNowIfRequested(), what);
+            PlayerLocalData.GetSaveFromPath(out var read);
+            Assert.NotNull(read);
+            AssertSameRecord(data, read);
+        }
+
+        Assert.False(env.Logs.Contains("Could not write", LogLevel.Error), what);
+        if (expectedLog is not null)
+            Assert.True(env.Logs.Contains(expectedLog, LogLevel.Warning), what);
+        Assert.Equal(leftoverStays, Directory.Exists(temp) || File.Exists(temp));
+        Assert.Empty(Directory.GetFiles(env.Folder, "data.dat.tmp-*"));
+    }
+
+    [Fact]
+    public void A_folder_where_the_save_goes_is_named_as_what_blocks_the_write()
+    {
+        using var env = new SaveTestEnvironment();
+        Directory.CreateDirectory(env.SavePath);
+        var data = env.Fresh();
+        data.RequestSave();
+        Assert.False(data.SaveNowIfRequested());
+        Assert.True(env.Logs.Contains($"Could not write {env.SavePath}: a folder of that name is in the way.", LogLevel.Error));
+        Assert.False(env.Logs.Contains("Access", LogLevel.Error));
+    }
+
+    [Theory]
+    // what is on disk, whether the preferences hold the marker (set), whether it is a first launch, what the folder holds after
+    [InlineData("a real save", true, true, "data.dat.first-launch-")]
+    [InlineData("", true, true, null)]
+    [InlineData("", false, true, null)]
+    // Preferences without the marker (missing, damaged) beside a save are no fresh install: the save stays.
+    [InlineData("a real save", false, false, "data.dat")]
+    public void First_launch_moves_an_old_save_aside_instead_of_deleting_it(string content, bool markerStored, bool firstLaunch, string? left)
+    {
+        using var env = new SaveTestEnvironment();
+        if (markerStored)
+            PlayerLocalPrefs.Store.SetInt(PlayerLocalPrefs.FirstLaunchAfterInstall.PREFS_KEY, 1);
         File.WriteAllText(env.SavePath, content);
 
-        Assert.True(PlayerLocalData.HandleFirstLaunchAfterInstall());
-        Assert.False(PlayerLocalData.SaveExists());
+        Assert.Equal(firstLaunch, PlayerLocalData.HandleFirstLaunchAfterInstall());
+        Assert.Equal(!firstLaunch, PlayerLocalData.SaveExists());
         var files = env.SaveFiles();
-        if (asidePrefix is null)
+        if (left is null)
         {
             Assert.Empty(files);
         }
         else
         {
-            Assert.StartsWith(asidePrefix, Assert.Single(files));
+            Assert.StartsWith(left, Assert.Single(files));
             Assert.Equal(content, File.ReadAllText(Path.Combine(env.Folder, files[0])));
         }
 
+        Assert.Equal(!firstLaunch, env.Logs.Contains("prefs.json is missing, but a save is here: not a first launch", LogLevel.Warning));
         Assert.False(PlayerLocalPrefs.FirstLaunchAfterInstall.IsTrue);
         Assert.True(File.Exists(Path.Combine(env.Folder, "prefs.json")));
         Assert.False(PlayerLocalData.HandleFirstLaunchAfterInstall());
+    }
+
+    [Fact]
+    public void Without_a_password_the_cipher_refuses_to_write_the_save()
+    {
+        string dir = Directory.CreateTempSubdirectory("albedo-save-").FullName;
+        using var logs = new CapturingLogSink();
+        using (var scope = new TestSession(dir))
+        {
+            PlayerLocalData.Configure(dir);
+            scope.Session.PlayerDataServices = new PlayerDataServices();
+            EncryptionManager.Initialize("", "0123456789-salt");
+            Assert.False(EncryptionManager.PasswordSet);
+
+            var data = PlayerLocalData.CreateFresh("1.0.0");
+            scope.Session.PlayerData = data;
+            data.RequestSave();
+            Assert.False(data.SaveNowIfRequested());
+        }
+
+        Assert.False(File.Exists(Path.Combine(dir, PlayerLocalData.SAVE_FILE_NAME)));
+        Assert.True(logs.Contains("The password is empty", LogLevel.Error));
+        Assert.True(logs.Contains("the save cipher has no usable password", LogLevel.Error));
+        Directory.Delete(dir, true);
     }
 
     [Fact]

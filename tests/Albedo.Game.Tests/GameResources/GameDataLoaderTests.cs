@@ -134,4 +134,67 @@ public sealed class GameDataLoaderTests : IDisposable
         Assert.Contains(data.Faults, f => f.StartsWith("gsheet-vars.json: m_previouslyNeededStarsSectionUnlockMultiplier: has 2 entries", StringComparison.Ordinal));
         Assert.Equal(data.LevelSectionsData.SectionCount, data.GSheetVars.m_previouslyNeededStarsSectionUnlockMultiplier.Count);
     }
+
+    public static TheoryData<string, string, int, string, Func<GameDataSet, float>, float> NegativeFields => new()
+    {
+        // file, the field (a path of members and indices), the value written, the expected fault, what the game reads, the default it gets
+        { GameDataLoader.GSheetVarsFile, "m_startingCurrency", -100, "gsheet-vars.json: m_startingCurrency: must not be negative but is -100; using 0",
+            d => d.GSheetVars.m_startingCurrency, 0 },
+        { GameDataLoader.GSheetVarsFile, "m_currencyPricePerSolution", -60, "gsheet-vars.json: m_currencyPricePerSolution: must not be negative but is -60",
+            d => d.GSheetVars.GetSolutionPrice(), 0 },
+        { GameDataLoader.GSheetVarsFile, "m_currencyRewardPerLevelUnlock", -5, "gsheet-vars.json: m_currencyRewardPerLevelUnlock: must not be negative",
+            d => d.GSheetVars.m_currencyRewardPerLevelUnlock, 0 },
+        { GameDataLoader.GSheetVarsFile, "m_currencyRewardPerSectionUnlock", -50, "gsheet-vars.json: m_currencyRewardPerSectionUnlock: must not be negative",
+            d => d.GSheetVars.m_currencyRewardPerSectionUnlock, 0 },
+        { GameDataLoader.GSheetVarsFile, "m_currencyRewardPerGameOverGift", -25, "gsheet-vars.json: m_currencyRewardPerGameOverGift: must not be negative",
+            d => d.GSheetVars.m_currencyRewardPerGameOverGift, 0 },
+        { GameDataLoader.GSheetVarsFile, "m_totalMovesPerMinMoves", -2, "gsheet-vars.json: m_totalMovesPerMinMoves: must not be negative but is -2; using 2",
+            d => d.GSheetVars.m_totalMovesPerMinMoves, 2 },
+        { GameDataLoader.GSheetVarsFile, "m_secondStarMaxMovesAllowedMultiplier", -1, "gsheet-vars.json: m_secondStarMaxMovesAllowedMultiplier: must not be negative but is -1; using 0.5",
+            d => d.GSheetVars.m_secondStarMaxMovesAllowedMultiplier, 0.5f },
+        { GameDataLoader.GSheetVarsFile, "m_previouslyNeededStarsSectionUnlockMultiplier.2", -1,
+            "gsheet-vars.json: m_previouslyNeededStarsSectionUnlockMultiplier[2]: must not be negative but is -1; using 0",
+            d => d.GSheetVars.m_previouslyNeededStarsSectionUnlockMultiplier[2], 0 },
+        { GameDataLoader.GameVariablesFile, "m_S_minTimeBeforeShowingRatingPopupAgain", -1, "game-variables.json: m_S_minTimeBeforeShowingRatingPopupAgain: must not be negative",
+            d => d.GameVariables.m_S_minTimeBeforeShowingRatingPopupAgain, 0 },
+        { GameDataLoader.GameVariablesFile, "m_S_minTimeBeforeNextManualCloudSyncActivation", -300, "game-variables.json: m_S_minTimeBeforeNextManualCloudSyncActivation: must not be negative",
+            d => d.GameVariables.m_S_minTimeBeforeNextManualCloudSyncActivation, 0 },
+        { GameDataLoader.GameVariablesFile, "m_minLevelNumberToDisplayRatingPopup", -12, "game-variables.json: m_minLevelNumberToDisplayRatingPopup: must not be negative",
+            d => d.GameVariables.m_minLevelNumberToDisplayRatingPopup, 0 },
+        { GameDataLoader.StoreFile, "m_products.1.m_softCurrencyPrice", -550, "store.json: m_products[1].m_softCurrencyPrice: must not be negative but is -550; using 0",
+            d => d.StoreData.m_products[1].m_softCurrencyPrice, 0 },
+        { GameDataLoader.PremiumSkinsFile, "m_premiumSkins.1.m_scPrice", -400, "premium-skins.json: m_premiumSkins[1].m_scPrice: must not be negative but is -400",
+            d => d.PremiumSkins[1].m_scPrice, 0 },
+        { GameDataLoader.LevelSelectionFile, "m_levelSelectorRowDataPerSection.0.m_levelSelectorRowData.0.m_sectionNumber", -1,
+            "level-selection.json: m_levelSelectorRowDataPerSection[0].m_levelSelectorRowData[0].m_sectionNumber: must not be negative but is -1",
+            d => d.LevelSelectionData.m_levelSelectorRowDataPerSection[0].m_levelSelectorRowData[0].m_sectionNumber, 0 },
+        { GameDataLoader.LevelSelectionFile, "m_levelSelectorRowDataPerSection.0.m_levelSelectorRowData.3.m_levelNumber", -3,
+            "level-selection.json: m_levelSelectorRowDataPerSection[0].m_levelSelectorRowData[3].m_levelNumber: must not be negative but is -3",
+            d => d.LevelSelectionData.m_levelSelectorRowDataPerSection[0].m_levelSelectorRowData[3].m_levelNumber, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NegativeFields))]
+    public void A_negative_price_reward_or_count_is_a_fault_naming_the_file_and_field_and_takes_the_default(
+        string file, string field, int value, string expectedFault, Func<GameDataSet, float> read, float expected)
+    {
+        string path = Path.Combine(_folder, file);
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        var node = root;
+        string[] steps = field.Split('.');
+        foreach (string step in steps[..^1])
+            node = int.TryParse(step, out int i) ? node[i]! : node[step]!;
+        if (int.TryParse(steps[^1], out int last))
+            node[last] = value;
+        else
+            node[steps[^1]] = value;
+        File.WriteAllText(path, root.ToJsonString());
+
+        var data = GameDataLoader.Load(_folder);
+
+        Assert.Contains(data.Faults, f => f.StartsWith(expectedFault, StringComparison.Ordinal));
+        Assert.True(_logs.Contains(expectedFault, LogLevel.Error));
+        Assert.Single(data.Faults);
+        Assert.Equal(expected, read(data));
+    }
 }
