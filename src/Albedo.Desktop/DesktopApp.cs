@@ -29,6 +29,19 @@ public static class DesktopApp
         }
 
         var data = DataFolder.Resolve(options.DataDir);
+        // The game keeps its save in the folder, so one game at a time: a second copy would write its own save
+        // over the first one's. The lock comes before the log, so a refused copy leaves nothing behind.
+        DataFolderLock? folderLock = null;
+        if (options.Scene == "game" && data.IsAvailable)
+        {
+            folderLock = DataFolderLock.TryAcquire(data, out string? lockError);
+            if (folderLock is null)
+            {
+                Console.Error.WriteLine($"albedo: {lockError}");
+                return 2;
+            }
+        }
+        using var heldLock = folderLock;
         using var fileLog = data.IsAvailable ? FileLogSink.ForDataFolder(data) : null;
         if (fileLog is not null)
             Log.AddSink(fileLog);
