@@ -22,6 +22,11 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
+        if (options.Scene == "game" && options.Level is { } level && CheckLevel(level) is { } levelError)
+        {
+            Console.Error.WriteLine($"albedo: {levelError}");
+            return 2;
+        }
         if (!options.Headless && RaylibBackend.MissingDisplayReason() is not null)
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -54,6 +59,20 @@ public static class DesktopApp
             if (fileLog is not null)
                 Log.RemoveSink(fileLog);
         }
+    }
+
+    /// <summary>
+    /// Why <c>--level</c> cannot show <paramref name="level"/>, or null when it can. The main levels are counted
+    /// from their folder, so the check costs no read of the levels; with no levels found, the game reports the
+    /// missing content itself.
+    /// </summary>
+    private static string? CheckLevel(int level)
+    {
+        string folder = Path.Combine(Albedo.Engine.Assets.ContentPaths.Levels, GameModeLoader.MAIN_FOLDER_NAME);
+        int count = GameModeLoader.CountLevelFiles(folder);
+        return count > 0 && level > count
+            ? string.Create(CultureInfo.InvariantCulture, $"--level {level}: there is no such level; the main levels are 1 to {count}")
+            : null;
     }
 
     private static int RunHost(DesktopOptions options)

@@ -161,6 +161,22 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("usage: albedo", exitCode == 0 ? result.Stdout : result.Stderr);
     }
 
+    [Theory]
+    [InlineData("121", 2)]
+    [InlineData("100000", 2)]
+    [InlineData("120", 0)]
+    public void LevelNumbersAreCheckedAgainstTheShippedLevels(string level, int exitCode)
+    {
+        var result = ProgramRunner.Run(["--level", level, "--headless", "--frames", "5", "--data-dir", _tmp], underXvfb: false, env => env.Remove("DISPLAY"));
+
+        Assert.True(result.ExitCode == exitCode, result.ToString());
+        if (exitCode == 2)
+        {
+            Assert.Contains($"albedo: --level {level}: there is no such level; the main levels are 1 to 120", result.Stderr);
+            Assert.False(File.Exists(Path.Combine(_tmp, "data.dat")), "a refused run wrote a save");
+        }
+    }
+
     [Fact]
     public void HeadlessRunNeedsNoDisplay()
     {
