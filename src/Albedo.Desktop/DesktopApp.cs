@@ -33,11 +33,19 @@ public static class DesktopApp
             return 1;
         }
 
-        var data = DataFolder.Resolve(options.DataDir);
+        // Without its folder the game would play on and keep nothing: refuse to start instead.
+        var data = DataFolder.ResolveQuietly(options.DataDir);
+        if (data.Problem is { } problem)
+        {
+            Console.Error.WriteLine(options.DataDir is null
+                ? $"albedo: {problem}; give the game a folder with --data-dir DIR"
+                : $"albedo: --data-dir: {problem}; give it a folder");
+            return 2;
+        }
         // The game keeps its save in the folder, so one game at a time: a second copy would write its own save
         // over the first one's. The lock comes before the log, so a refused copy leaves nothing behind.
         DataFolderLock? folderLock = null;
-        if (options.Scene == "game" && data.IsAvailable)
+        if (options.Scene == "game")
         {
             folderLock = DataFolderLock.TryAcquire(data, out string? lockError);
             if (folderLock is null)
@@ -47,17 +55,15 @@ public static class DesktopApp
             }
         }
         using var heldLock = folderLock;
-        using var fileLog = data.IsAvailable ? FileLogSink.ForDataFolder(data) : null;
-        if (fileLog is not null)
-            Log.AddSink(fileLog);
+        using var fileLog = FileLogSink.ForDataFolder(data);
+        Log.AddSink(fileLog);
         try
         {
             return RunHost(options);
         }
         finally
         {
-            if (fileLog is not null)
-                Log.RemoveSink(fileLog);
+            Log.RemoveSink(fileLog);
         }
     }
 

@@ -177,6 +177,22 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("game")]
+    [InlineData("demo")]
+    public void ADataFolderThatIsAFileStopsTheProgram(string scene)
+    {
+        string file = Path.Combine(_tmp, "not-a-folder");
+        File.WriteAllText(file, "kept");
+
+        var result = ProgramRunner.Run(["--scene", scene, "--headless", "--frames", "5", "--data-dir", file], underXvfb: false, env => env.Remove("DISPLAY"));
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Single(result.Stderr.Split('\n'), line => line.Contains("already exists", StringComparison.Ordinal));
+        Assert.Contains($"albedo: --data-dir: Could not create the data folder {file}", result.Stderr);
+        Assert.Equal("kept", File.ReadAllText(file));
+    }
+
     [Fact]
     public void HeadlessRunNeedsNoDisplay()
     {
