@@ -14,5 +14,19 @@ case "$(uname -m)" in
   *) rid=linux-x64 ;;
 esac
 out=artifacts/albedo-$rid
-dotnet publish src/Albedo.Desktop -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -o "$out" -v q -nologo
+publish=(dotnet publish src/Albedo.Desktop -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -o "$out" -v q -nologo)
+# Publishing takes seconds even when nothing changed, so it runs only when the sources, the content, the
+# build settings, this script or the SDK differ from what the last publish was made from (names, sizes and
+# times of every input file, build output folders left out).
+stamp_file="$out/.publish-stamp"
+stamp=$({
+  echo "${publish[*]}"
+  dotnet --version
+  find src content Directory.Build.props scripts/play.sh \( -name bin -o -name obj \) -prune -o -type f -printf '%p %s %T@\n' | LC_ALL=C sort
+} | sha256sum | cut -d' ' -f1)
+if [ ! -x "$out/albedo" ] || [ ! -f "$stamp_file" ] || [ "$(cat "$stamp_file")" != "$stamp" ]; then
+  rm -f "$stamp_file"
+  "${publish[@]}"
+  echo "$stamp" > "$stamp_file"
+fi
 exec "$out/albedo" "$@"

@@ -22,25 +22,63 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
+        if (options.Scene == "game" && options.Level is { } level && CheckLevel(level) is { } levelError)
+        {
+            Console.Error.WriteLine($"albedo: {levelError}");
+            return 2;
+        }
         if (!options.Headless && RaylibBackend.MissingDisplayReason() is not null)
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
 
-        var data = DataFolder.Resolve(options.DataDir);
-        using var fileLog = data.IsAvailable ? FileLogSink.ForDataFolder(data) : null;
-        if (fileLog is not null)
-            Log.AddSink(fileLog);
+        // Without its folder the game would play on and keep nothing: refuse to start instead.
+        var data = DataFolder.ResolveQuietly(options.DataDir);
+        if (data.Problem is { } problem)
+        {
+            Console.Error.WriteLine(options.DataDir is null
+                ? $"albedo: {problem}; give the game a folder with --data-dir DIR"
+                : $"albedo: --data-dir: {problem}; give it a folder");
+            return 2;
+        }
+        // The game keeps its save in the folder, so one game at a time: a second copy would write its own save
+        // over the first one's. The lock comes before the log, so a refused copy leaves nothing behind.
+        DataFolderLock? folderLock = null;
+        if (options.Scene == "game")
+        {
+            folderLock = DataFolderLock.TryAcquire(data, out string? lockError);
+            if (folderLock is null)
+            {
+                Console.Error.WriteLine($"albedo: {lockError}");
+                return 2;
+            }
+        }
+        using var heldLock = folderLock;
+        using var fileLog = FileLogSink.ForDataFolder(data);
+        Log.AddSink(fileLog);
         try
         {
             return RunHost(options);
         }
         finally
         {
-            if (fileLog is not null)
-                Log.RemoveSink(fileLog);
+            Log.RemoveSink(fileLog);
         }
+    }
+
+    /// <summary>
+    /// Why <c>--level</c> cannot show <paramref name="level"/>, or null when it can. The main levels are counted
+    /// from their folder, so the check costs no read of the levels; with no levels found, the game reports the
+    /// missing content itself.
+    /// </summary>
+    private static string? CheckLevel(int level)
+    {
+        string folder = Path.Combine(Albedo.Engine.Assets.ContentPaths.Levels, GameModeLoader.MAIN_FOLDER_NAME);
+        int count = GameModeLoader.CountLevelFiles(folder);
+        return count > 0 && level > count
+            ? string.Create(CultureInfo.InvariantCulture, $"--level {level}: there is no such level; the main levels are 1 to {count}")
+            : null;
     }
 
     private static int RunHost(DesktopOptions options)

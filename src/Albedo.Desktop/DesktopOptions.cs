@@ -91,14 +91,24 @@ public sealed record DesktopOptions
                 arg = arg[..eq];
             }
 
+            bool valueTaken = false;
+            string? optionInstead = null;
+            // The option's value: after '=', else the next argument unless that is an option itself
+            // ("--data-dir --headless" is a missing folder, not a folder named "--headless").
             string? Next()
             {
+                valueTaken = true;
                 if (value is not null)
                     return value;
-                if (i + 1 < args.Count)
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     return args[++i];
+                if (i + 1 < args.Count)
+                    optionInstead = args[i + 1];
                 return null;
             }
+
+            DesktopOptions? Need(string message, out string? error) =>
+                Fail(optionInstead is null ? message : $"{message}, not the option '{optionInstead}' (write {arg}={optionInstead} if that is the value)", out error);
 
             switch (arg)
             {
@@ -107,32 +117,32 @@ public sealed record DesktopOptions
                     break;
                 case "--size":
                     if (!TryParseSize(Next(), out int w, out int h))
-                        return Fail($"--size needs WIDTHxHEIGHT between 64 and 8192, like 720x1280", out error);
+                        return Need($"--size needs WIDTHxHEIGHT between 64 and 8192, like 720x1280", out error);
                     o = o with { Width = w, Height = h };
                     break;
                 case "--safe-area":
                     if (!TryParseInsets(Next(), out var insets))
-                        return Fail("--safe-area needs four pixel counts from 0 to 4096, LEFT,TOP,RIGHT,BOTTOM, like 0,90,0,60", out error);
+                        return Need("--safe-area needs four pixel counts from 0 to 4096, LEFT,TOP,RIGHT,BOTTOM, like 0,90,0,60", out error);
                     o = o with { SafeArea = insets };
                     break;
                 case "--data-dir":
                     if (Next() is not { Length: > 0 } dir)
-                        return Fail("--data-dir needs a folder", out error);
+                        return Need("--data-dir needs a folder", out error);
                     o = o with { DataDir = dir };
                     break;
                 case "--scene":
                     if (Next() is not { Length: > 0 } scene || Array.IndexOf(SceneNames, scene.ToLowerInvariant()) < 0)
-                        return Fail("--scene knows these scenes: " + string.Join(", ", SceneNames), out error);
+                        return Need("--scene knows these scenes: " + string.Join(", ", SceneNames), out error);
                     o = o with { Scene = scene.ToLowerInvariant() };
                     break;
                 case "--level":
                     if (!TryParseCount(Next(), out int level))
-                        return Fail("--level needs a level number from 1", out error);
+                        return Need("--level needs a level number from 1", out error);
                     o = o with { Level = level };
                     break;
                 case "--open":
                     if (Next() is not { Length: > 0 } popup || !GameUI.PopupNames.IsKnown(popup.ToLowerInvariant()))
-                        return Fail("--open knows these popups: " + string.Join(", ", GameUI.PopupNames.All), out error);
+                        return Need("--open knows these popups: " + string.Join(", ", GameUI.PopupNames.All), out error);
                     o = o with { Open = popup.ToLowerInvariant(), Scene = "game" };
                     break;
                 case "--rotate":
@@ -140,22 +150,22 @@ public sealed record DesktopOptions
                     break;
                 case "--showcase":
                     if (Next() is not { Length: > 0 } folder)
-                        return Fail("--showcase needs a folder", out error);
+                        return Need("--showcase needs a folder", out error);
                     o = o with { ShowcaseFolder = folder, Scene = "game" };
                     break;
                 case "--screenshot":
                     if (Next() is not { Length: > 0 } file)
-                        return Fail("--screenshot needs a file name", out error);
+                        return Need("--screenshot needs a file name", out error);
                     o = o with { ScreenshotPath = file };
                     break;
                 case "--frames":
                     if (!TryParseCount(Next(), out int frames))
-                        return Fail("--frames needs a whole number of frames, 1 or more", out error);
+                        return Need("--frames needs a whole number of frames, 1 or more", out error);
                     o = o with { Frames = frames };
                     break;
                 case "--bench-frames":
                     if (!TryParseCount(Next(), out int bench))
-                        return Fail("--bench-frames needs a whole number of frames, 1 or more", out error);
+                        return Need("--bench-frames needs a whole number of frames, 1 or more", out error);
                     o = o with { BenchFrames = bench };
                     break;
                 case "--exit-after-boot":
@@ -174,7 +184,8 @@ public sealed record DesktopOptions
                     return Fail($"unknown option '{args[i]}'", out error);
             }
 
-            if (value is not null && arg is "--help" or "-h" or "--exit-after-boot" or "--print-cube-positions" or "--headless" or "--no-vsync")
+            // A switch given a value ("--rotate=yes") is a mistake, not a switch turned on.
+            if (value is not null && !valueTaken)
                 return Fail($"{arg} takes no value", out error);
         }
 

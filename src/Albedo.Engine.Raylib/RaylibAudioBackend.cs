@@ -27,10 +27,14 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public static IAudioBackend Create()
     {
         // raylib reports a missing device with several lines of its own; the silent backend's one line is enough.
+        // ALSA, below it, writes a few dozen more straight to the terminal; those go to the log file as one line.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
+        AlsaMessages.Install();
+        var alsaSaid = AlsaMessages.Collect(Raylib.InitAudioDevice);
         bool ready = Raylib.IsAudioDeviceReady();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (alsaSaid.Count > 0)
+            Log.Quiet(LogLevel.Warning, "RaylibAudioBackend", $"The sound library (ALSA) wrote {alsaSaid.Count} messages while opening the device: {string.Join(" | ", alsaSaid)}");
         if (!ready)
             return new SilentAudioBackend();
         Log.Info("RaylibAudioBackend", "Audio device opened.");

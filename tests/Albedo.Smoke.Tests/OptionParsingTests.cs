@@ -34,6 +34,15 @@ public sealed class OptionParsingTests
         Assert.Contains("--safe-area L,T,R,B", DesktopOptions.Usage, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AValueThatLooksLikeAnOptionNeedsTheEqualsSign()
+    {
+        var o = DesktopOptions.Parse(["--data-dir=--odd", "--level", "3", "--headless"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(("--odd", 3, true), (o!.DataDir, o.Level, o.Headless));
+    }
+
     [Theory]
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("--size needs", "--size", "720")]
@@ -48,6 +57,10 @@ public sealed class OptionParsingTests
     [InlineData("--safe-area needs four pixel counts", "--safe-area")]
     [InlineData("--open knows these popups: game-over, popup-demo", "--open", "store")]
     [InlineData("--headless takes no value", "--headless=1")]
+    [InlineData("--rotate takes no value", "--rotate=yes")]
+    [InlineData("--help takes no value", "--help=please")]
+    [InlineData("--data-dir needs a folder, not the option '--headless'", "--data-dir", "--headless")]
+    [InlineData("--frames needs a whole number of frames, 1 or more, not the option '--rotate'", "--frames", "--rotate")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     public void MistakesAreNamed(string message, params string[] args)
     {

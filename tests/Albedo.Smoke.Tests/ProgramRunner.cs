@@ -27,6 +27,20 @@ internal static class ProgramRunner
 
     public static Result Run(IEnumerable<string> args, bool underXvfb, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120)
     {
+        using var process = Start(args, underXvfb, environment, out var stdout, out var stderr);
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"albedo did not finish within {timeoutSeconds} s:\n{stdout}\n{stderr}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>Starts the program and returns while it runs; what it prints collects in <paramref name="stdout"/> and <paramref name="stderr"/>.</summary>
+    public static Process Start(IEnumerable<string> args, bool underXvfb, Action<IDictionary<string, string?>>? environment,
+        out StringBuilder stdout, out StringBuilder stderr)
+    {
         var start = new ProcessStartInfo
         {
             FileName = underXvfb ? "xvfb-run" : "dotnet",
@@ -47,21 +61,15 @@ internal static class ProgramRunner
             start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(RepositoryRoot, ".ci", "asound-null.conf");
         environment?.Invoke(start.Environment);
 
-        using var process = new Process { StartInfo = start };
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        var process = new Process { StartInfo = start };
+        var output = stdout = new StringBuilder();
+        var errors = stderr = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"albedo did not finish within {timeoutSeconds} s:\n{stdout}\n{stderr}");
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
+        return process;
     }
 
     private static string FindRoot()

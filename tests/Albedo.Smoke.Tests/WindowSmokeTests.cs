@@ -161,6 +161,38 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("usage: albedo", exitCode == 0 ? result.Stdout : result.Stderr);
     }
 
+    [Theory]
+    [InlineData("121", 2)]
+    [InlineData("100000", 2)]
+    [InlineData("120", 0)]
+    public void LevelNumbersAreCheckedAgainstTheShippedLevels(string level, int exitCode)
+    {
+        var result = ProgramRunner.Run(["--level", level, "--headless", "--frames", "5", "--data-dir", _tmp], underXvfb: false, env => env.Remove("DISPLAY"));
+
+        Assert.True(result.ExitCode == exitCode, result.ToString());
+        if (exitCode == 2)
+        {
+            Assert.Contains($"albedo: --level {level}: there is no such level; the main levels are 1 to 120", result.Stderr);
+            Assert.False(File.Exists(Path.Combine(_tmp, "data.dat")), "a refused run wrote a save");
+        }
+    }
+
+    [Theory]
+    [InlineData("game")]
+    [InlineData("demo")]
+    public void ADataFolderThatIsAFileStopsTheProgram(string scene)
+    {
+        string file = Path.Combine(_tmp, "not-a-folder");
+        File.WriteAllText(file, "kept");
+
+        var result = ProgramRunner.Run(["--scene", scene, "--headless", "--frames", "5", "--data-dir", file], underXvfb: false, env => env.Remove("DISPLAY"));
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Single(result.Stderr.Split('\n'), line => line.Contains("already exists", StringComparison.Ordinal));
+        Assert.Contains($"albedo: --data-dir: Could not create the data folder {file}", result.Stderr);
+        Assert.Equal("kept", File.ReadAllText(file));
+    }
+
     [Fact]
     public void HeadlessRunNeedsNoDisplay()
     {

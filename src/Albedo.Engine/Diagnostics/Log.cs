@@ -47,12 +47,25 @@ public static class Log
         Emit(level, origin.Length == 0 ? message : $"[{origin}] {message}");
     }
 
+    /// <summary>
+    /// A line for the log file and the other sinks but not the console: detail that would drown the terminal
+    /// (a native library's own chatter), kept where a bug report can find it.
+    /// </summary>
+    public static void Quiet(LogLevel level, string origin, string message)
+    {
+        if (level < MinimumLevel)
+            return;
+        Emit(level, $"[{origin}] {message}", toConsole: false);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Emit(LogLevel level, string line)
+    private static void Emit(LogLevel level, string line, bool toConsole = true)
     {
         var sinks = Volatile.Read(ref _sinks);
         foreach (var sink in sinks)
         {
+            if (!toConsole && ReferenceEquals(sink, ConsoleLogSink.Instance))
+                continue;
             try
             {
                 sink.Write(level, line);

@@ -15,10 +15,11 @@ public sealed class DataFolder
 
     private readonly string _prefix;
 
-    private DataFolder(string path, bool isAvailable)
+    private DataFolder(string path, bool isAvailable, string? problem = null)
     {
         Path = path;
         IsAvailable = isAvailable;
+        Problem = problem;
         _prefix = Path.EndsWith(System.IO.Path.DirectorySeparatorChar) ? Path : Path + System.IO.Path.DirectorySeparatorChar;
     }
 
@@ -28,12 +29,27 @@ public sealed class DataFolder
     /// <summary>False when the folder could not be created; the game still runs, writes fail and are logged.</summary>
     public bool IsAvailable { get; }
 
+    /// <summary>Why the folder is not available, in words (null when it is).</summary>
+    public string? Problem { get; }
+
     /// <summary>
     /// Finds the data folder and creates it when missing. <paramref name="overridePath"/> (the program's
     /// data-dir option) wins over everything. <paramref name="environment"/> looks up environment variables
     /// (the process environment when null), so tests need not change the real one.
     /// </summary>
     public static DataFolder Resolve(string? overridePath = null, Func<string, string?>? environment = null)
+    {
+        var folder = ResolveQuietly(overridePath, environment);
+        if (folder.Problem is { } problem)
+            Log.Error(Origin + ".Resolve", $"{problem}. Nothing will be kept on disk.");
+        return folder;
+    }
+
+    /// <summary>
+    /// Like <see cref="Resolve"/>, but leaves a folder that cannot be made to the caller (<see cref="Problem"/>)
+    /// instead of logging it: the program refuses to start on it and says so once.
+    /// </summary>
+    public static DataFolder ResolveQuietly(string? overridePath = null, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         string path = System.IO.Path.GetFullPath(ChoosePath(overridePath, environment));
@@ -44,8 +60,7 @@ public sealed class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error(Origin + ".Resolve", $"Could not create the data folder {path}: {e.Message}. Nothing will be kept on disk.");
-            return new DataFolder(path, isAvailable: false);
+            return new DataFolder(path, isAvailable: false, $"Could not create the data folder {path}: {e.Message.TrimEnd('.')}");
         }
     }
 

@@ -14,6 +14,25 @@ public static class GameModeLoader
 {
     public const string MODE_FILE_NAME = "mode.json";
 
+    /// <summary>The folder of the main levels under the levels folder.</summary>
+    public const string MAIN_FOLDER_NAME = "main";
+
+    /// <summary>
+    /// How many level files the mode folder holds (every "*.json" but the mode file), without reading them;
+    /// 0 when the folder is missing or cannot be listed.
+    /// </summary>
+    public static int CountLevelFiles(string folder)
+    {
+        try
+        {
+            return Directory.GetFiles(folder, "*.json").Count(path => Path.GetFileName(path) != MODE_FILE_NAME);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>
     /// Every mode folder under <paramref name="levelsRoot"/>, in folder-name order. A folder whose mode file
     /// is bad is reported in <paramref name="errors"/> and skipped. False when anything was skipped.
