@@ -79,6 +79,9 @@ public sealed class GameController : Component
 
     public CubesGrid? CurrentCubesGrid => Stage.Current?.m_cubesGrid;
 
+    /// <summary>The attempt just won, from its winning move until the next level load; null otherwise.</summary>
+    public LevelResult.WonAttempt? Won { get; private set; }
+
     /// <summary>The level at the current index of the current game mode (the main mode).</summary>
     public Level? CurrentLevel => GetModeLevel(GameSettings.Active?.m_currentGameMode, m_gameLevelIndex);
 
@@ -194,6 +197,9 @@ public sealed class GameController : Component
 
     public void LoadLevel(int levelIndex, Vector2 loadDirection, bool instantly)
     {
+        // A won attempt whose result was not shown yet still counts.
+        RecordWonAttempt();
+        Won = null;
         ReturnAllMoveInfoLists();
         BoardEvents.Fire(GameEventType.OnBeforeLevelLoad);
         Stage.Replace(levelIndex, loadDirection, instantly);
@@ -313,18 +319,39 @@ public sealed class GameController : Component
     /// Books the running attempt's play time not booked yet. Only while a level runs with its board on screen;
     /// every booking adds just what came since the last one, so retries and quits never count a second twice.
     /// </summary>
-    public void AddUnaccountedPlayTime()
+    public void AddUnaccountedPlayTime() => AddUnaccountedPlayTime(CurrentLevel);
+
+    /// <summary>Books the running attempt's play time not booked yet to <paramref name="level"/>.</summary>
+    public void AddUnaccountedPlayTime(Level? level)
     {
-        if (CurrentLevel is not { } level || PlayerLocalData.Current is not { } data)
+        if (level is null || PlayerLocalData.Current is not { } data)
             return;
         float playTime = m_gameStateManager.TakeUnaccountedPlayTime();
         if (playTime > 0f)
             data.AddPlayTimeToTotal(level.GuidHash, playTime);
     }
 
-    /// <summary>The quit bookkeeping: the running level's time goes into the save record.</summary>
+    /// <summary>The winning move has landed: the attempt waits for its result to be recorded.</summary>
+    internal void OnAttemptWon()
+    {
+        if (CurrentLevel is { } level)
+            Won = new LevelResult.WonAttempt(level, m_gameStateManager.MovesSinceLastReload);
+    }
+
+    /// <summary>
+    /// Records the won attempt's result if nobody has yet: the game may end or be left in the background before
+    /// the result screen opens.
+    /// </summary>
+    public void RecordWonAttempt()
+    {
+        if (Won is { Result: null })
+            LevelResult.Record(this);
+    }
+
+    /// <summary>The quit bookkeeping: a won level's result and the running level's time go into the save record.</summary>
     public void OnApplicationQuitting()
     {
+        RecordWonAttempt();
         if (Stage.Current is null)
             return;
         AddUnaccountedPlayTime();
