@@ -116,6 +116,14 @@ public sealed class PlayTests
     public void Desktop_keys_reload_the_level_and_undo_a_move()
     {
         using var game = TestGame.Boot();
+        // Nothing to undo yet: the key does nothing, and that is no error.
+        int errors = game.Logs.Count(Albedo.Engine.Diagnostics.LogLevel.Error);
+        game.Host.Input.KeyDown(KeyCode.LeftControl).Key(KeyCode.Z).KeyUp(KeyCode.LeftControl);
+        game.Host.StepInput();
+        game.Step(5);
+        Assert.False(game.State.UndoingMove);
+        Assert.Equal(errors, game.Logs.Count(Albedo.Engine.Diagnostics.LogLevel.Error));
+
         game.PlayMove(game.Level.Solution!.Moves![0]);
         Assert.Equal(1, game.State.MovesSinceLastReload);
 
