@@ -15,10 +15,11 @@ namespace GameUI;
 /// The result of a won level, over the board: it records the result (best score, the next level's unlock,
 /// the play time) as it opens, then fills the slider along its curved track up to the share of the move
 /// budget left, lighting the star markers it passes, comments on the stars and offers the next level and a
-/// retry. It slides in from the top and out to the side of the button pressed. Built by
+/// retry. A click or Enter during that show brings it to its end at once. It slides in from the top and out to
+/// the side of the button pressed. Built by
 /// <see cref="GameOverPopupBuilder"/>; one per game scene.
 /// </summary>
-public sealed partial class GameOverPopup : PopupLudra
+public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
 {
     public const string CONTEXT_NAME = "GameOverPopup";
 
@@ -160,6 +161,16 @@ public sealed partial class GameOverPopup : PopupLudra
     {
         base.OnDestroy();
         WorldInstance.Unregister(this);
+    }
+
+    // A press anywhere on the popup that no button takes comes up to here.
+    public void OnPointerClick(PointerEventData e) => SkipShow();
+
+    protected override void Update()
+    {
+        if (State == AnimationState.Opened && !ButtonsShown && ReferenceEquals(ActivePopup, this)
+            && GameObject.World.Input.GetKeyDown(Albedo.Engine.Input.KeyCode.Enter))
+            SkipShow();
     }
 
     /// <summary>
