@@ -46,6 +46,8 @@ public sealed class GameController : Component
     public bool IsLoadingMainMenu;
 
     private Action<float> _onApplicationResume = null!;
+    // A restart the player asked for while the cubes were sliding, for when they have landed.
+    private bool _reloadAfterMove;
     private readonly GameEventsManager.Event _enableUIOnInGame = static _ => EventSystemManager.SetActive(true, 0);
 
     // Payloads are refilled and fired again: listeners read them during the delivery only.
@@ -200,6 +202,7 @@ public sealed class GameController : Component
         // A won attempt whose result was not shown yet still counts.
         RecordWonAttempt();
         Won = null;
+        _reloadAfterMove = false;
         ReturnAllMoveInfoLists();
         BoardEvents.Fire(GameEventType.OnBeforeLevelLoad);
         Stage.Replace(levelIndex, loadDirection, instantly);
@@ -253,6 +256,12 @@ public sealed class GameController : Component
         _moveCompletePayload.m_moveNumber = m_gameStateManager.MovesSinceLastReload;
         _moveCompletePayload.m_gameOver = won;
         BoardEvents.Fire(GameEventType.OnMoveCompleted, _moveCompletePayload);
+        if (_reloadAfterMove)
+        {
+            // Asked for during the slide: the restart comes now, under the same rules (not once the level is won).
+            _reloadAfterMove = false;
+            RequestReloadFromPlayer();
+        }
     }
 
     /// <summary>A move record whose lists come from their pools, so registering a move allocates nothing.</summary>
@@ -388,13 +397,20 @@ public sealed class GameController : Component
         m_gameStateManager.RequestUndoMove();
     }
 
-    /// <summary>The reload button: the level starts again, entering from the left.</summary>
+    /// <summary>
+    /// The reload button: the level starts again, entering from the left. Asked for while a move slides, it
+    /// comes when the move has landed.
+    /// </summary>
     public void RequestReloadFromPlayer()
     {
         if (m_solutionManager.IsCurrentlyDisplayingSolution || m_gameStateManager.CurrentState != GameStateManager.State.InGame)
             return;
         if (CurrentCubesGrid is { } grid && grid.GridMovementManager.Moving)
+        {
+            _reloadAfterMove = true;
             return;
+        }
+        _reloadAfterMove = false;
         ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: false, instantly: false);
     }
 

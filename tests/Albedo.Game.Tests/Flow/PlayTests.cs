@@ -139,4 +139,41 @@ public sealed class PlayTests
         Assert.Equal(0, game.State.MovesSinceLastReload);
         Assert.Equal(1, game.State.Reloads);
     }
+
+    /// <summary>
+    /// R a tenth of a second into a move, while the cubes slide: the restart comes once they have landed; not
+    /// after the winning move, whose result shows instead.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void R_during_a_slide_restarts_the_level_when_the_move_has_landed_unless_it_won(bool winningMove)
+    {
+        using var game = TestGame.Boot();
+        var moves = game.Level.Solution!.Moves!;
+        if (winningMove)
+        {
+            for (int m = 0; m < moves.Count - 1; m++)
+                game.PlayMove(moves[m]);
+        }
+        game.Driver.StartMove(winningMove ? moves[^1] : moves[0]);
+        game.Step(6);
+        Assert.True(game.Grid.GridMovementManager.Moving);
+        game.Host.Input.Key(KeyCode.R);
+        game.Host.StepInput();
+        Assert.Equal(0, game.State.Reloads);
+
+        if (winningMove)
+        {
+            var popup = GameOverPopup.Instance!;
+            Assert.True(game.StepUntil(() => popup.State == global::TarnwickEngine.UI.Popup.AnimationState.Opened, 600), "the result never showed");
+            Assert.Equal(0, game.State.Reloads);
+            Assert.Equal(moves.Count, popup.Score);
+            return;
+        }
+        Assert.True(game.StepUntil(() => game.State.Reloads == 1, 120), "the restart never came");
+        game.StepUntilPlayable();
+        Assert.Equal(0, game.State.MovesSinceLastReload);
+        Assert.Equal(GameStateManager.State.InGame, game.State.CurrentState);
+    }
 }
