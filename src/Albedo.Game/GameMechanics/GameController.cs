@@ -46,6 +46,8 @@ public sealed class GameController : Component
     public bool IsLoadingMainMenu;
 
     private Action<float> _onApplicationResume = null!;
+    // A restart the player asked for while the cubes were sliding, for when they have landed.
+    private bool _reloadAfterMove;
     private readonly GameEventsManager.Event _enableUIOnInGame = static _ => EventSystemManager.SetActive(true, 0);
 
     // Payloads are refilled and fired again: listeners read them during the delivery only.
@@ -78,6 +80,9 @@ public sealed class GameController : Component
     }
 
     public CubesGrid? CurrentCubesGrid => Stage.Current?.m_cubesGrid;
+
+    /// <summary>The attempt just won, from its winning move until the next level load; null otherwise.</summary>
+    public LevelResult.WonAttempt? Won { get; private set; }
 
     /// <summary>The level at the current index of the current game mode (the main mode).</summary>
     public Level? CurrentLevel => GetModeLevel(GameSettings.Active?.m_currentGameMode, m_gameLevelIndex);
@@ -194,6 +199,10 @@ public sealed class GameController : Component
 
     public void LoadLevel(int levelIndex, Vector2 loadDirection, bool instantly)
     {
+        // A won attempt whose result was not shown yet still counts.
+        RecordWonAttempt();
+        Won = null;
+        _reloadAfterMove = false;
         ReturnAllMoveInfoLists();
         BoardEvents.Fire(GameEventType.OnBeforeLevelLoad);
         Stage.Replace(levelIndex, loadDirection, instantly);
@@ -247,6 +256,12 @@ public sealed class GameController : Component
         _moveCompletePayload.m_moveNumber = m_gameStateManager.MovesSinceLastReload;
         _moveCompletePayload.m_gameOver = won;
         BoardEvents.Fire(GameEventType.OnMoveCompleted, _moveCompletePayload);
+        if (_reloadAfterMove)
+        {
+            // Asked for during the slide: the restart comes now, under the same rules (not once the level is won).
+            _reloadAfterMove = false;
+            RequestReloadFromPlayer();
+        }
     }
 
     /// <summary>A move record whose lists come from their pools, so registering a move allocates nothing.</summary>
@@ -313,18 +328,39 @@ public sealed class GameController : Component
     /// Books the running attempt's play time not booked yet. Only while a level runs with its board on screen;
     /// every booking adds just what came since the last one, so retries and quits never count a second twice.
     /// </summary>
-    public void AddUnaccountedPlayTime()
+    public void AddUnaccountedPlayTime() => AddUnaccountedPlayTime(CurrentLevel);
+
+    /// <summary>Books the running attempt's play time not booked yet to <paramref name="level"/>.</summary>
+    public void AddUnaccountedPlayTime(Level? level)
     {
-        if (CurrentLevel is not { } level || PlayerLocalData.Current is not { } data)
+        if (level is null || PlayerLocalData.Current is not { } data)
             return;
         float playTime = m_gameStateManager.TakeUnaccountedPlayTime();
         if (playTime > 0f)
             data.AddPlayTimeToTotal(level.GuidHash, playTime);
     }
 
-    /// <summary>The quit bookkeeping: the running level's time goes into the save record.</summary>
+    /// <summary>The winning move has landed: the attempt waits for its result to be recorded.</summary>
+    internal void OnAttemptWon()
+    {
+        if (CurrentLevel is { } level)
+            Won = new LevelResult.WonAttempt(level, m_gameStateManager.MovesSinceLastReload);
+    }
+
+    /// <summary>
+    /// Records the won attempt's result if nobody has yet: the game may end or be left in the background before
+    /// the result screen opens.
+    /// </summary>
+    public void RecordWonAttempt()
+    {
+        if (Won is { Result: null })
+            LevelResult.Record(this);
+    }
+
+    /// <summary>The quit bookkeeping: a won level's result and the running level's time go into the save record.</summary>
     public void OnApplicationQuitting()
     {
+        RecordWonAttempt();
         if (Stage.Current is null)
             return;
         AddUnaccountedPlayTime();
@@ -361,13 +397,20 @@ public sealed class GameController : Component
         m_gameStateManager.RequestUndoMove();
     }
 
-    /// <summary>The reload button: the level starts again, entering from the left.</summary>
+    /// <summary>
+    /// The reload button: the level starts again, entering from the left. Asked for while a move slides, it
+    /// comes when the move has landed.
+    /// </summary>
     public void RequestReloadFromPlayer()
     {
         if (m_solutionManager.IsCurrentlyDisplayingSolution || m_gameStateManager.CurrentState != GameStateManager.State.InGame)
             return;
         if (CurrentCubesGrid is { } grid && grid.GridMovementManager.Moving)
+        {
+            _reloadAfterMove = true;
             return;
+        }
+        _reloadAfterMove = false;
         ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: false, instantly: false);
     }
 

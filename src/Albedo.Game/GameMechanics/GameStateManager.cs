@@ -196,17 +196,20 @@ public sealed class GameStateManager
         return delta;
     }
 
-    /// <summary>The undo button: takes the last move of the attempt back.</summary>
+    /// <summary>
+    /// The undo button: takes the last move of the attempt back. Asking with nothing to undo, or while no level
+    /// is played, is an ordinary press (Ctrl+Z is never greyed out) and changes nothing.
+    /// </summary>
     public void RequestUndoMove()
     {
         if (CurrentState != State.InGame)
         {
-            Log.Error("GameStateManager.RequestUndoMove", "Current game state is " + CurrentState + ", can't undo move");
+            Log.Info("GameStateManager.RequestUndoMove", "Current game state is " + CurrentState + ", can't undo move");
             return;
         }
         if (m_movesSinceLastReload.Count == 0)
         {
-            Log.Error("GameStateManager.RequestUndoMove", "No more remaining move to undo");
+            Log.Info("GameStateManager.RequestUndoMove", "No more remaining move to undo");
             return;
         }
         UndoingMove = true;

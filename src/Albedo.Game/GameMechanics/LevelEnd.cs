@@ -18,6 +18,7 @@ public sealed class LevelEnd(GameController controller)
     {
         EventSystemManager.SetActive(false, 1);
         controller.m_gameStateManager.OnGameOver();
+        controller.OnAttemptWon();
         controller.CurrentRotationalController?.SetPlayable(false);
         grid.ResetSelection();
         MouseRotationController.Instance?.SetInterruptionMode(MouseRotationController.RotationInterruptionMode.Interrupt, 0);

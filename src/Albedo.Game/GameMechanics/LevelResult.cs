@@ -6,17 +6,36 @@ namespace GameMechanics;
 
 /// <summary>
 /// What a won level leaves in the save record, worked out and recorded in one call: the play time, the best
-/// score and the unlocks it brings, and the run's history. Whoever shows the result calls <see cref="Record"/>
-/// once, when the result is shown.
+/// score and the unlocks it brings, and the run's history. A won attempt is recorded once: by whoever shows the
+/// result, or earlier by the quit and background paths when the game may end before the result shows; asked
+/// again, <see cref="Record(GameController)"/> gives back what was recorded.
 /// </summary>
 public readonly record struct LevelResult
 {
+    /// <summary>
+    /// An attempt just won, from its winning move to the next level load: its level and score, and its result
+    /// once recorded.
+    /// </summary>
+    public sealed class WonAttempt(Level level, int score)
+    {
+        public Level Level { get; } = level;
+
+        public int Score { get; } = score;
+
+        /// <summary>The result, once recorded.</summary>
+        public LevelResult? Result { get; internal set; }
+    }
+
+
     public Stars Stars { get; init; }
 
     /// <summary>Moves made, the score the stars come from.</summary>
     public int Score { get; init; }
 
     public bool NewHighScore { get; init; }
+
+    /// <summary>The best score stored before this result.</summary>
+    public int PreviousHighScore { get; init; }
 
     /// <summary>The next level was locked and this result opened it.</summary>
     public bool NextLevelUnlocked { get; init; }
@@ -38,12 +57,26 @@ public readonly record struct LevelResult
     /// <summary>The next level can be played now.</summary>
     public bool NextLevelPlayable { get; init; }
 
-    public static LevelResult Record(GameController controller) => Record(controller, controller.m_gameStateManager.MovesSinceLastReload);
+    /// <summary>
+    /// Records the controller's won attempt, once: the first call records it, the later ones return the same
+    /// result. Without a won attempt, records the current level as won with the moves made.
+    /// </summary>
+    public static LevelResult Record(GameController controller)
+    {
+        if (controller.Won is not { } won)
+            return Record(controller, controller.m_gameStateManager.MovesSinceLastReload);
+        if (won.Result is { } recorded)
+            return recorded;
+        var result = Record(controller, won.Level, won.Score);
+        won.Result = result;
+        return result;
+    }
 
     /// <summary>Records the controller's current level as won with <paramref name="score"/> moves.</summary>
-    public static LevelResult Record(GameController controller, int score)
+    public static LevelResult Record(GameController controller, int score) => Record(controller, controller.CurrentLevel, score);
+
+    private static LevelResult Record(GameController controller, Level? level, int score)
     {
-        var level = controller.CurrentLevel;
         var data = PlayerLocalData.Current;
         if (level is null || data is null)
         {
@@ -51,7 +84,8 @@ public readonly record struct LevelResult
             return default;
         }
         var stars = level.GetStarsFromScore(score);
-        controller.AddUnaccountedPlayTime();
+        int previousHighScore = data.GetLevelHighScore(level.GuidHash);
+        controller.AddUnaccountedPlayTime(level);
 
         var next = GameSettings.Active?.m_currentGameMode?.GetNextLevel(level.GuidHash);
         SectionData? nextSection = next is not null ? PlayerLocalData.Services.LevelSections?.GetSection(next.GuidHash) : null;
@@ -72,6 +106,7 @@ public readonly record struct LevelResult
             Stars = stars,
             Score = score,
             NewHighScore = newHighScore,
+            PreviousHighScore = previousHighScore,
             NextLevelUnlocked = nextUnlocked,
             FirstLevelOfNewSectionUnlocked = firstOfSection,
             SectionJustUnlocked = sectionUnlocked,

@@ -144,8 +144,9 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
     }
 
     /// <summary>
-    /// Going to the background may be the last thing the game hears: the running level's time is booked and
-    /// a pending save is written at once. Coming back reports the time spent away.
+    /// Going to the background may be the last thing the game hears: a won level's result not shown yet is
+    /// recorded, the running level's time is booked and a pending save is written at once. Coming back reports
+    /// the time spent away.
     /// </summary>
     public void OnApplicationPause(bool paused)
     {
@@ -153,6 +154,7 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
         if (paused)
         {
             _lastLeaveApplicationTime = now;
+            GameController.Instance?.RecordWonAttempt();
             GameController.Instance?.AddUnaccountedPlayTime();
             PlayerLocalData.Current?.SaveNowIfRequested();
             PlayerLocalPrefs.Save();

@@ -21,6 +21,17 @@ public sealed partial class GameOverPopup
     private SequenceHandle _nextBtnSequence;
     private TweenHandle _cursorScaleTween;
 
+    // What the show has done so far, so that a skip does the rest once: the slider's end, the fireworks, the
+    // cue of the stars earned and the sparkles.
+    private bool _sliderEnded;
+    private bool _fireworksFired;
+    private bool _starsCueFired;
+    private bool _fairyDustStarted;
+    // While a skip lights the stars left, they light without their bump.
+    private bool _skipping;
+    private Action? _fireFireworks;
+    private Action? _fireStarsCue;
+
     protected override void OnOpening(OnOpeningVars vars)
     {
         base.OnOpening(vars);
@@ -35,6 +46,7 @@ public sealed partial class GameOverPopup
         base.OnOpened();
         _canvasGroup.Interactable = true;
         OpenedCount++;
+        _sliderEnded = _fireworksFired = _starsCueFired = _fairyDustStarted = false;
         float target = _sliderFillAmountTarget;
         _highscoreValueTxt.Transform.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutSine).SetTarget(this);
         if (target < 0f)
@@ -65,13 +77,18 @@ public sealed partial class GameOverPopup
         if (info.m_highlighted || value < info.m_fillAmount)
             return;
         info.m_fillImg.Color = _starOnColor;
+        info.m_highlighted = true;
+        if (_skipping)
+        {
+            BoardEvents.Fire(cue);
+            return;
+        }
         var rt = info.m_fillImg.RectTransform;
         var seq = Tweens.Sequence().SetTarget(this);
         seq.Append(rt.TweenAnchoredPosition(new Vector2(0f, 20f), 0.15f).SetRelative().SetEase(Ease.OutQuint));
         seq.Append(rt.TweenAnchoredPosition(new Vector2(0f, -20f), 0.15f).SetRelative().SetEase(Ease.OutQuint));
         rt.LocalScale = new Vector3(1.35f);
         rt.TweenLocalScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetTarget(this);
-        info.m_highlighted = true;
         BoardEvents.Fire(cue);
     }
 
@@ -79,51 +96,7 @@ public sealed partial class GameOverPopup
 
     private IEnumerator<float> SliderEndCo()
     {
-        float target = _sliderFillAmountTarget;
-        for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
-        {
-            if (Approx.Equal(target, _starsInfo[k].m_fillAmount))
-            {
-                _cursorScaleTween.Kill();
-                _cursorScaleTween = _starsFillCurveCursor.TweenLocalScale(Vector3.Zero, 0.1f).SetTarget(this);
-                break;
-            }
-        }
-
-        _gameCommentWinTxt.Text = UITexts.GameOverComment(_stars);
-        var comment = _gameCommentWinTxt.Transform;
-        if (_stars < Stars.ThreeStars)
-        {
-            comment.LocalScale = Vector3.Zero;
-            comment.TweenLocalScale(Vector3.One, 0.2f).SetTarget(this);
-        }
-        else
-        {
-            comment.LocalScale = new Vector3(3f);
-            _gameCommentWinTxt.Color = _gameCommentWinTxt.Color.WithAlpha(0f);
-            _gameCommentWinTxt.TweenAlpha(1f, 0.2f).SetTarget(this);
-            comment.TweenLocalScale(Vector3.One, 0.2f).SetTarget(this)
-                .OnComplete(static () => BoardEvents.Fire(GameEventType.OnFireworksLaunch));
-        }
-
-        switch (_stars)
-        {
-            case Stars.ThreeStars:
-                int openedCount = OpenedCount;
-                FrameTasks.CallDelayed(0.3f, static () => BoardEvents.Fire(GameEventType.OnGameOverAfterSliderEnds3Stars), GameObject, SLIDER_END_TAG);
-                FrameTasks.Run(FairyDustCo(openedCount), GameObject, FAIRY_DUST_TAG);
-                break;
-            case Stars.TwoStars:
-                BoardEvents.Fire(GameEventType.OnGameOverAfterSliderEnds2Stars);
-                break;
-            case Stars.OneStar:
-                BoardEvents.Fire(GameEventType.OnGameOverAfterSliderEnds1Star);
-                break;
-        }
-
-        _bottomPanelTxt.Text = BottomPanelText();
-        _bottomPanelsContainer.TweenLocalScale(Vector3.One, LOAD_TIME).SetTarget(this);
-
+        ShowSliderEnd(instantly: false);
         yield return FrameTasks.WaitSeconds(0.6f);
         if (State != AnimationState.Opened)
             yield break;
@@ -141,6 +114,167 @@ public sealed partial class GameOverPopup
         if (State != AnimationState.Opened || !ReferenceEquals(ActivePopup, this))
             yield break;
         ShowUnlockNotifications();
+    }
+
+    /// <summary>The slider has stopped: the comment on the stars, their cue and the line on what comes next.</summary>
+    private void ShowSliderEnd(bool instantly)
+    {
+        _sliderEnded = true;
+        float target = _sliderFillAmountTarget;
+        if (SliderStopsOnMarker(target))
+        {
+            _cursorScaleTween.Kill();
+            if (instantly)
+                _starsFillCurveCursor.LocalScale = Vector3.Zero;
+            else
+                _cursorScaleTween = _starsFillCurveCursor.TweenLocalScale(Vector3.Zero, 0.1f).SetTarget(this);
+        }
+
+        _gameCommentWinTxt.Text = UITexts.GameOverComment(_stars);
+        var comment = _gameCommentWinTxt.Transform;
+        if (instantly)
+        {
+            ShowCommentAtOnce();
+        }
+        else if (_stars < Stars.ThreeStars)
+        {
+            comment.LocalScale = Vector3.Zero;
+            comment.TweenLocalScale(Vector3.One, 0.2f).SetTarget(this);
+        }
+        else
+        {
+            comment.LocalScale = new Vector3(3f);
+            _gameCommentWinTxt.Color = _gameCommentWinTxt.Color.WithAlpha(0f);
+            _gameCommentWinTxt.TweenAlpha(1f, 0.2f).SetTarget(this);
+            comment.TweenLocalScale(Vector3.One, 0.2f).SetTarget(this).OnComplete(_fireFireworks ??= FireFireworks);
+        }
+
+        if (_stars == Stars.ThreeStars && !instantly)
+            FrameTasks.CallDelayed(0.3f, _fireStarsCue ??= FireStarsCue, GameObject, SLIDER_END_TAG);
+        else
+            FireStarsCue();
+        StartFairyDust();
+
+        _bottomPanelTxt.Text = BottomPanelText();
+        if (instantly)
+            _bottomPanelsContainer.LocalScale = Vector3.One;
+        else
+            _bottomPanelsContainer.TweenLocalScale(Vector3.One, LOAD_TIME).SetTarget(this);
+    }
+
+    // Three stars: the comment lands as the fireworks go.
+    private void ShowCommentAtOnce()
+    {
+        _gameCommentWinTxt.Transform.LocalScale = Vector3.One;
+        _gameCommentWinTxt.Color = _gameCommentWinTxt.Color.WithAlpha(1f);
+        if (_stars == Stars.ThreeStars)
+            FireFireworks();
+    }
+
+    private bool SliderStopsOnMarker(float target)
+    {
+        for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
+        {
+            if (Approx.Equal(target, _starsInfo[k].m_fillAmount))
+                return true;
+        }
+        return false;
+    }
+
+    private void FireFireworks()
+    {
+        if (_fireworksFired)
+            return;
+        _fireworksFired = true;
+        BoardEvents.Fire(GameEventType.OnFireworksLaunch);
+    }
+
+    /// <summary>The cue of the stars earned, once per opening.</summary>
+    private void FireStarsCue()
+    {
+        if (_starsCueFired)
+            return;
+        _starsCueFired = true;
+        switch (_stars)
+        {
+            case Stars.ThreeStars:
+                BoardEvents.Fire(GameEventType.OnGameOverAfterSliderEnds3Stars);
+                break;
+            case Stars.TwoStars:
+                BoardEvents.Fire(GameEventType.OnGameOverAfterSliderEnds2Stars);
+                break;
+            case Stars.OneStar:
+                BoardEvents.Fire(GameEventType.OnGameOverAfterSliderEnds1Star);
+                break;
+        }
+    }
+
+    private void StartFairyDust()
+    {
+        if (_stars != Stars.ThreeStars || _fairyDustStarted)
+            return;
+        _fairyDustStarted = true;
+        FrameTasks.Run(FairyDustCo(OpenedCount), GameObject, FAIRY_DUST_TAG);
+    }
+
+    // After a skip too, what this result opened comes half a second after the buttons.
+    private IEnumerator<float> AfterSkipCo()
+    {
+        yield return FrameTasks.WaitSeconds(0.5f);
+        if (State != AnimationState.Opened || !ReferenceEquals(ActivePopup, this))
+            yield break;
+        ShowUnlockNotifications();
+    }
+
+    /// <summary>
+    /// A click or Enter during the show: everything it has still to show comes at once (the slider at its end,
+    /// the stars, the comment, the line on what comes next, the buttons), each cue not yet heard is heard once,
+    /// and the popup goes on as after a full show. Nothing once the buttons are there.
+    /// </summary>
+    public void SkipShow()
+    {
+        if (State != AnimationState.Opened || ButtonsShown)
+            return;
+        FrameTasks.Stop(SLIDER_END_TAG);
+        Tweens.Kill(this);
+        _nextBtnSequence = default;
+        _cursorScaleTween = default;
+
+        _highscoreValueTxt.Transform.LocalScale = Vector3.One;
+        float target = _sliderFillAmountTarget;
+        if (target >= 0f)
+        {
+            _skipping = true;
+            OnSliderStep(target);
+            _skipping = false;
+        }
+        for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
+        {
+            var rt = _starsInfo[k].m_fillImg.RectTransform;
+            rt.AnchoredPosition = Vector2.Zero;
+            rt.LocalScale = Vector3.One;
+        }
+        _starsFillCurveCursor.LocalScale = target < 0f || SliderStopsOnMarker(target) ? Vector3.Zero : Vector3.One;
+
+        if (!_sliderEnded)
+        {
+            ShowSliderEnd(instantly: true);
+        }
+        else
+        {
+            ShowCommentAtOnce();
+            FireStarsCue();
+            _bottomPanelsContainer.LocalScale = Vector3.One;
+        }
+
+        _reloadBtnRt.LocalScale = Vector3.One;
+        if (_nextLevelIsAvailable)
+        {
+            _nextBtn.LocalScale = Vector3.One;
+            StartNextBtnBounce();
+        }
+        ButtonsShown = true;
+        FrameTasks.Run(AfterSkipCo(), _contentRoot.GameObject, SLIDER_END_TAG);
     }
 
     private void ShowUnlockNotifications()

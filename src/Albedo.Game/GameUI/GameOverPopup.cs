@@ -15,10 +15,11 @@ namespace GameUI;
 /// The result of a won level, over the board: it records the result (best score, the next level's unlock,
 /// the play time) as it opens, then fills the slider along its curved track up to the share of the move
 /// budget left, lighting the star markers it passes, comments on the stars and offers the next level and a
-/// retry. It slides in from the top and out to the side of the button pressed. Built by
+/// retry. A click or Enter during that show brings it to its end at once. It slides in from the top and out to
+/// the side of the button pressed. Built by
 /// <see cref="GameOverPopupBuilder"/>; one per game scene.
 /// </summary>
-public sealed partial class GameOverPopup : PopupLudra
+public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
 {
     public const string CONTEXT_NAME = "GameOverPopup";
 
@@ -162,35 +163,51 @@ public sealed partial class GameOverPopup : PopupLudra
         WorldInstance.Unregister(this);
     }
 
-    /// <summary>The level controller asks for the result once the won board has left.</summary>
-    private void OnResultRequested(GameController controller) => Open(controller, controller.m_gameStateManager.MovesSinceLastReload);
+    // A press anywhere on the popup that no button takes comes up to here.
+    public void OnPointerClick(PointerEventData e) => SkipShow();
+
+    protected override void Update()
+    {
+        if (State == AnimationState.Opened && !ButtonsShown && ReferenceEquals(ActivePopup, this)
+            && GameObject.World.Input.GetKeyDown(Albedo.Engine.Input.KeyCode.Enter))
+            SkipShow();
+    }
+
+    /// <summary>
+    /// The level controller asks for the result once the won board has left. The won attempt is recorded once:
+    /// when the game was left before this, the popup shows what was recorded then.
+    /// </summary>
+    private void OnResultRequested(GameController controller) => Open(controller, LevelResult.Record(controller));
 
     /// <summary>
     /// Shows the result of the controller's current level as if it had just been won with <paramref name="score"/>
     /// moves, without playing it: records it like a win. For opening the popup by name from the command line.
     /// </summary>
-    public void ShowResultAsWon(GameController controller, int score) => Open(controller, score);
-
-    /// <summary>
-    /// Records the result in the save record and turns it into what the popup shows. Returns whether the next
-    /// level can be played.
-    /// </summary>
-    private bool RecordResult(GameController controller, int score, out Stars stars, out NewLevelUnlockedState unlocked,
-        out SectionState sectionState, out bool newHighScore, out SectionData? nextSection)
+    public void ShowResultAsWon(GameController controller, int score)
     {
-        var result = LevelResult.Record(controller, score);
-        stars = result.Stars;
-        LastShownStars = stars;
-        newHighScore = result.NewHighScore;
-        nextSection = result.NextSection;
-        unlocked = result.FirstLevelOfNewSectionUnlocked ? NewLevelUnlockedState.FirstLevelOfLastlyUnlockedSection
+        if (CanOpen())
+            Open(controller, LevelResult.Record(controller, score));
+        else
+            Log.Warning("GameOverPopup.Open", "The popup is already open.");
+    }
+
+    /// <summary>Turns a recorded result into what the popup shows.</summary>
+    private void TakeResult(in LevelResult result)
+    {
+        _stars = result.Stars;
+        LastShownStars = result.Stars;
+        _score = result.Score;
+        _newHighScore = result.NewHighScore;
+        _previousHighscore = result.PreviousHighScore;
+        _nextSectionData = result.NextSection;
+        _newLevelUnlockedState = result.FirstLevelOfNewSectionUnlocked ? NewLevelUnlockedState.FirstLevelOfLastlyUnlockedSection
             : result.NextLevelUnlocked ? NewLevelUnlockedState.NextLevelUnlocked
             : NewLevelUnlockedState.None;
-        sectionState = !result.HasNextLevel ? SectionState.Null
+        _nextSectionState = !result.HasNextLevel ? SectionState.Null
             : result.NextSectionLocked ? SectionState.Locked
             : result.SectionJustUnlocked ? SectionState.JustUnlocked
             : SectionState.AlreadyUnlocked;
-        return result.NextLevelPlayable;
+        _nextLevelIsAvailable = result.NextLevelPlayable;
     }
 
     /// <summary>The win froze the UI input at a raised priority; the popup takes presses, so it gives it back.</summary>
@@ -202,7 +219,7 @@ public sealed partial class GameOverPopup : PopupLudra
 
     private static void LoadNextLevel(GameController controller) => controller.LoadNextLevel();
 
-    private void Open(GameController controller, int score)
+    private void Open(GameController controller, in LevelResult result)
     {
         if (!CanOpen())
         {
@@ -210,23 +227,19 @@ public sealed partial class GameOverPopup : PopupLudra
             return;
         }
         _controller = controller;
-        _level = controller.CurrentLevel;
+        _level = controller.Won?.Level ?? controller.CurrentLevel;
         _pressedOnNextBtn = false;
         ButtonsShown = false;
         ReleaseInput();
-        RefreshGameOverInfo(controller, score);
+        RefreshGameOverInfo(controller, result);
         RequestOpen();
     }
 
-    private void RefreshGameOverInfo(GameController controller, int score)
+    private void RefreshGameOverInfo(GameController controller, in LevelResult result)
     {
-        var data = PlayerLocalData.Current;
         var level = _level;
-        _score = score;
-        _remainingMoves = (level?.TotalMoves ?? 0) - score;
-        _previousHighscore = level is not null && data is not null ? data.GetLevelHighScore(level.GuidHash) : 0;
-        _nextLevelIsAvailable = RecordResult(controller, score, out _stars, out _newLevelUnlockedState, out _nextSectionState,
-            out _newHighScore, out _nextSectionData);
+        TakeResult(result);
+        _remainingMoves = (level?.TotalMoves ?? 0) - _score;
 
         int totalMoves = level?.TotalMoves ?? 0;
         int span = SliderSpan(level);

@@ -23,8 +23,9 @@ public sealed class GameStateTests
         f.State.CurrentState = GameStateManager.State.InGame;
         f.State.RequestUndoMove();
 
-        Assert.Contains("[GameStateManager.RequestUndoMove] Current game state is GameOver, can't undo move", log.Lines[0].Line);
-        Assert.Contains("[GameStateManager.RequestUndoMove] No more remaining move to undo", log.Lines[1].Line);
+        // Ordinary presses: noted, never as errors.
+        Assert.Equal((LogLevel.Info, true), (log.Lines[0].Level, log.Lines[0].Line.Contains("[GameStateManager.RequestUndoMove] Current game state is GameOver, can't undo move")));
+        Assert.Equal((LogLevel.Info, true), (log.Lines[1].Level, log.Lines[1].Line.Contains("[GameStateManager.RequestUndoMove] No more remaining move to undo")));
         Assert.False(f.State.UndoingMove);
     }
 

@@ -116,6 +116,14 @@ public sealed class PlayTests
     public void Desktop_keys_reload_the_level_and_undo_a_move()
     {
         using var game = TestGame.Boot();
+        // Nothing to undo yet: the key does nothing, and that is no error.
+        int errors = game.Logs.Count(Albedo.Engine.Diagnostics.LogLevel.Error);
+        game.Host.Input.KeyDown(KeyCode.LeftControl).Key(KeyCode.Z).KeyUp(KeyCode.LeftControl);
+        game.Host.StepInput();
+        game.Step(5);
+        Assert.False(game.State.UndoingMove);
+        Assert.Equal(errors, game.Logs.Count(Albedo.Engine.Diagnostics.LogLevel.Error));
+
         game.PlayMove(game.Level.Solution!.Moves![0]);
         Assert.Equal(1, game.State.MovesSinceLastReload);
 
@@ -130,5 +138,42 @@ public sealed class PlayTests
         game.StepUntilPlayable();
         Assert.Equal(0, game.State.MovesSinceLastReload);
         Assert.Equal(1, game.State.Reloads);
+    }
+
+    /// <summary>
+    /// R a tenth of a second into a move, while the cubes slide: the restart comes once they have landed; not
+    /// after the winning move, whose result shows instead.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void R_during_a_slide_restarts_the_level_when_the_move_has_landed_unless_it_won(bool winningMove)
+    {
+        using var game = TestGame.Boot();
+        var moves = game.Level.Solution!.Moves!;
+        if (winningMove)
+        {
+            for (int m = 0; m < moves.Count - 1; m++)
+                game.PlayMove(moves[m]);
+        }
+        game.Driver.StartMove(winningMove ? moves[^1] : moves[0]);
+        game.Step(6);
+        Assert.True(game.Grid.GridMovementManager.Moving);
+        game.Host.Input.Key(KeyCode.R);
+        game.Host.StepInput();
+        Assert.Equal(0, game.State.Reloads);
+
+        if (winningMove)
+        {
+            var popup = GameOverPopup.Instance!;
+            Assert.True(game.StepUntil(() => popup.State == global::TarnwickEngine.UI.Popup.AnimationState.Opened, 600), "the result never showed");
+            Assert.Equal(0, game.State.Reloads);
+            Assert.Equal(moves.Count, popup.Score);
+            return;
+        }
+        Assert.True(game.StepUntil(() => game.State.Reloads == 1, 120), "the restart never came");
+        game.StepUntilPlayable();
+        Assert.Equal(0, game.State.MovesSinceLastReload);
+        Assert.Equal(GameStateManager.State.InGame, game.State.CurrentState);
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Albedo.Engine.Platform;
 using GameData;
 using GameMechanics;
+using GameResources;
+using GameUI;
 using TarnwickEngine.UI;
 
 namespace Albedo.Game.Tests.Flow;
@@ -45,7 +47,7 @@ public sealed class SessionTests
         var app = new AppServices();
         using var game = TestGame.Boot(app: app);
         game.Step(70);
-        int next = global::GameResources.ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[1].GuidHash;
+        int next = ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[1].GuidHash;
         game.Save.UnlockLevel(next, firstLevel: false, logAnalytics: false);
         // Not on disk yet: the save tick has not come round.
         PlayerLocalData.GetSaveFromPath(out var waiting);
@@ -94,5 +96,91 @@ public sealed class SessionTests
         game.World.Scenes.LoadSceneAsync("Empty");
         game.Step(2);
         Assert.Equal(0, EventSystemManager.CurrentPriority);
+    }
+
+    public enum Leave
+    {
+        QuitAtOnce,
+        QuitDuringEndAnimation,
+        BackgroundAndBack,
+    }
+
+    /// <summary>
+    /// Level 1 won, then the game is left before its result shows: what a restart on the same data folder finds
+    /// is what the result popup would have recorded, and the popup, opening later in the same run, shows that
+    /// result without recording it twice.
+    /// </summary>
+    [Theory]
+    [InlineData(Leave.QuitAtOnce)]
+    [InlineData(Leave.QuitDuringEndAnimation)]
+    [InlineData(Leave.BackgroundAndBack)]
+    public void A_won_level_left_before_its_result_shows_is_recorded_once(Leave leave)
+    {
+        string dir = TestGame.NewDataDir();
+        string snapshot = TestGame.NewDataDir();
+        var app = new AppServices();
+        int first, next, lumite, reward, score;
+        using (var game = TestGame.Boot(dir, app))
+        {
+            reward = ServicesManager.ResourcesManager!.m_gSheetVars.m_currencyRewardPerLevelUnlock;
+            Assert.True(reward > 0);
+            var levels = ServicesManager.ResourcesManager.MainGameMode!.m_levelsInfo.Levels;
+            (first, next) = (levels[0].GuidHash, levels[1].GuidHash);
+            lumite = game.Save.GetCurrency();
+            var moves = game.Level.Solution!.Moves!;
+            score = moves.Count;
+            foreach (var move in moves)
+                game.PlayMove(move);
+            var popup = GameOverPopup.Instance!;
+            switch (leave)
+            {
+                case Leave.QuitAtOnce:
+                    game.World.NotifyQuitting();
+                    break;
+                case Leave.QuitDuringEndAnimation:
+                    game.Step(138);
+                    Assert.Equal(Popup.AnimationState.Closed, popup.State);
+                    game.World.NotifyQuitting();
+                    break;
+                case Leave.BackgroundAndBack:
+                    game.Step(60);
+                    app.NotifyPaused(true);
+                    break;
+            }
+            Assert.Equal(Popup.AnimationState.Closed, popup.State);
+            CopyFiles(dir, snapshot);
+
+            if (leave == Leave.BackgroundAndBack)
+            {
+                game.Step(Minute);
+                app.NotifyPaused(false);
+            }
+            Assert.True(game.StepUntil(() => popup.ButtonsShown, 900), "the popup never showed its buttons");
+            Assert.Equal(Stars.ThreeStars, popup.ResultStars);
+            Assert.Equal(score, popup.Score);
+            Assert.True(popup.NewHighScore);
+            Assert.Equal(GameOverPopup.NewLevelUnlockedState.NextLevelUnlocked, popup.LevelUnlockedState);
+            Assert.Equal(UITexts.GAME_OVER_NEXT_UNLOCKED, popup._bottomPanelTxt.Text);
+            Assert.Equal(lumite + reward, game.Save.GetCurrency());
+            Assert.Single(GameStateManager.SinceAppLaunch.LevelsDone);
+        }
+
+        foreach (string folder in new[] { snapshot, dir })
+        {
+            using var again = TestGame.Boot(folder);
+            Assert.Equal(1, again.Controller.m_gameLevelIndex);
+            Assert.Equal(next, again.Level.GuidHash);
+            Assert.Equal(score, again.Save.GetLevelHighScore(first));
+            Assert.Equal(3, again.Save.GetTotalStars());
+            Assert.Equal(lumite + reward, again.Save.GetCurrency());
+        }
+        Directory.Delete(dir, true);
+        Directory.Delete(snapshot, true);
+    }
+
+    private static void CopyFiles(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
     }
 }

@@ -1,4 +1,5 @@
 using Albedo.Engine.Core;
+using Albedo.Engine.Input;
 using Albedo.Engine.UI;
 using GameMechanics;
 using GameMechanics.Events;
@@ -94,6 +95,74 @@ public sealed class GameOverPopupTests
 
         game.Step(90);
         Assert.Equal(expectedCues, cues);
+    }
+
+    /// <summary>
+    /// A click or Enter during the show, at some frame after the popup opened: on the moving slider, or once it
+    /// has stopped and its comment is still coming. Level 1 with two moves earns three stars, with three two.
+    /// </summary>
+    public static TheoryData<bool, int, int> Skips => new()
+    {
+        { true, 2, 10 },
+        { false, 2, 10 },
+        { true, 2, 64 },
+        { false, 3, 40 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Skips))]
+    public void A_click_or_enter_during_the_show_brings_the_buttons_at_once_with_every_cue_heard_once(bool pointer, int score, int frames)
+    {
+        using var game = TestGame.Boot();
+        var cues = new List<GameEventType>();
+        var popup = WinWith(game, score, cues);
+        var (_, stars, _, fill, comment, expectedCues) = Result(score);
+        game.Step(frames);
+        Assert.False(popup.ButtonsShown);
+
+        if (pointer)
+            game.Host.Pointer.TapAt(popup._panel.WorldRect.Center);
+        else
+            game.Host.Input.Key(KeyCode.Enter);
+        game.Host.StepInput();
+
+        Assert.True(popup.ButtonsShown);
+        Assert.Equal(fill, popup.SliderFill, 4);
+        for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
+        {
+            var info = popup.GetStarInfo(k);
+            Assert.Equal(k <= stars ? StarOn : StarOff, info.m_fillImg.Color);
+            Assert.Equal(System.Numerics.Vector2.Zero, info.m_fillImg.RectTransform.AnchoredPosition);
+            Assert.Equal(1f, info.m_fillImg.RectTransform.LocalScale.X, 3);
+        }
+        Assert.Equal(comment, popup._gameCommentWinTxt.Text);
+        Assert.Equal(1f, popup._gameCommentWinTxt.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, popup._gameCommentWinTxt.Color.A, 3);
+        Assert.Equal(UITexts.GAME_OVER_NEXT_UNLOCKED, popup._bottomPanelTxt.Text);
+        Assert.Equal(1f, popup._bottomPanelsContainer.LocalScale.X, 3);
+        Assert.Equal(1f, popup._reloadBtnRt.LocalScale.X, 3);
+        Assert.Equal(1f, popup._nextBtn.LocalScale.X, 3);
+
+        // A second press changes nothing; then the popup goes on as after a full show.
+        game.Host.Input.Key(KeyCode.Enter);
+        game.Host.StepInput();
+        game.Step(90);
+        Assert.Equal(expectedCues, cues);
+        var shown = LudraInGameNotificationsManager.Instance!.ActiveNotifications.Select(n => n._descriptionCenterTxt.Text);
+        Assert.Equal(["Level 2 unlocked!"], shown);
+        game.Host.Pointer.TapAt(popup._nextBtn.WorldRect.Center);
+        game.Host.StepInput();
+        Assert.True(game.StepUntil(() => game.Controller.m_gameLevelIndex == 1 && game.Controller.IsPlayable, 900), "the next level never came");
+    }
+
+    private static (int Score, Stars Stars, float Target, float Fill, string Comment, GameEventType[] Cues) Result(int score)
+    {
+        foreach (var row in Results)
+        {
+            if ((int)row[0] == score)
+                return (score, (Stars)row[1], (float)row[2], (float)row[3], (string)row[4], (GameEventType[])row[5]);
+        }
+        throw new ArgumentOutOfRangeException(nameof(score));
     }
 
     [Fact]
