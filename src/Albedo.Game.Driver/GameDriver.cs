@@ -40,7 +40,8 @@ public sealed class GameDriver : IDisposable
     /// The world reads its input from <paramref name="input"/> from now on (a new script when null). Labels
     /// are laid out by the host's text engine; a host without one gets its own, let go with the driver.
     /// </summary>
-    public static GameDriver Boot(GameHost host, GameStartOptions options, ScriptedInput? input = null, int maxFrames = DefaultMaxFrames)
+    public static GameDriver Boot(GameHost host, GameStartOptions options, ScriptedInput? input = null, int maxFrames = DefaultMaxFrames,
+        bool untilPlayable = true)
     {
         input ??= new ScriptedInput();
         host.World.InputSource = input;
@@ -51,7 +52,7 @@ public sealed class GameDriver : IDisposable
         try
         {
             driver.Session = GameEntry.Register(host.World, options);
-            if (!driver.StepUntil(() => GameController.Instance?.IsPlayable == true, maxFrames))
+            if (untilPlayable && !driver.StepUntil(() => GameController.Instance?.IsPlayable == true, maxFrames))
                 throw new InvalidOperationException("The game never became playable.");
         }
         catch

@@ -38,13 +38,13 @@ public sealed class TestGame : IDisposable
 
     /// <summary>Boots and steps until the first level takes the pointer (fails when it never does).</summary>
     public static TestGame Boot(string? saveDir = null, AppServices? app = null, string? contentRoot = null, int width = 720, int height = 1280,
-        SafeAreaInsets? safeArea = null)
+        SafeAreaInsets? safeArea = null, bool untilPlayable = true)
     {
         var game = new TestGame(saveDir, width, height, safeArea);
         try
         {
             var options = new GameStartOptions { DataDir = game.DataDir, AppServices = app, ContentRoot = contentRoot };
-            game._driver = GameDriver.Boot(game.Host.Host, options, game.Host.Input);
+            game._driver = GameDriver.Boot(game.Host.Host, options, game.Host.Input, untilPlayable: untilPlayable);
         }
         catch
         {

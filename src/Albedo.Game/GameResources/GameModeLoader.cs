@@ -61,45 +61,46 @@ public static class GameModeLoader
 
         foreach (string folder in folders)
         {
-            if (!File.Exists(Path.Combine(folder, MODE_FILE_NAME)))
+            bool hasModeFile = File.Exists(Path.Combine(folder, MODE_FILE_NAME));
+            if (!hasModeFile && (DefaultMode(folder) is null || CountLevelFiles(folder) == 0))
                 continue;
-            if (TryLoadFolder(folder, out var mode, out string error))
-                modes.Add(mode);
-            else
+            if (!TryLoadFolder(folder, out var mode, out string error))
                 errors.Add(error);
+            if (mode is not null)
+                modes.Add(mode);
         }
         return errors.Count == 0;
     }
 
     /// <summary>
+    /// The mode a folder stands for by its name ("main" is Main, "first-level-load" is FirstLevelLoad); null when
+    /// the name is none of the modes.
+    /// </summary>
+    public static GameMode.Mode? DefaultMode(string folder)
+    {
+        string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)).Replace("-", "").Replace("_", "");
+        return Enum.TryParse(name, ignoreCase: true, out GameMode.Mode mode) && Enum.IsDefined(mode) && !int.TryParse(name, out _)
+            ? mode
+            : null;
+    }
+
+    /// <summary>
     /// One mode folder: its mode file and its level texts. The levels are parsed later, by
     /// <see cref="GameMode.Initialize"/>, so a mode that is ignored in release never reads them.
+    /// A mode file that is missing or damaged does not cost the folder its levels: every field that cannot be
+    /// read keeps its default (the mode comes from the folder's name) and the error names the file and the field.
+    /// False when anything was wrong; <paramref name="mode"/> is null only when the folder's levels cannot be used.
     /// </summary>
-    public static bool TryLoadFolder(string folder, [NotNullWhen(true)] out GameMode? mode, out string error)
+    public static bool TryLoadFolder(string folder, out GameMode? mode, out string error)
     {
         mode = null;
+        var faults = new List<string>();
         string modePath = Path.Combine(folder, MODE_FILE_NAME);
-        if (!TryReadText(modePath, out string? modeText, out error))
-            return false;
-
-        GameModeFile? file;
-        try
+        var file = ReadModeFile(modePath, DefaultMode(folder), faults);
+        if (file.m_mode is not { } kind)
         {
-            file = JsonSerializer.Deserialize(modeText, LevelJsonContext.Default.GameModeFile);
-        }
-        catch (JsonException e)
-        {
-            error = Report($"{modePath}: does not parse at {e.Path ?? "$"}: {e.Message}");
-            return false;
-        }
-        if (file is null)
-        {
-            error = Report($"{modePath}: the mode file is null.");
-            return false;
-        }
-        if (!Enum.IsDefined(file.m_mode))
-        {
-            error = Report($"{modePath}: m_mode: {(int)file.m_mode} is not a game mode.");
+            error = Report(string.Join(" ", faults) +
+                $" {modePath}: m_mode: the folder name is none of the modes either, so its levels are not loaded.");
             return false;
         }
 
@@ -120,22 +121,114 @@ public static class GameModeLoader
         {
             if (Path.GetFileName(path) == MODE_FILE_NAME)
                 continue;
-            if (!TryReadText(path, out string? text, out error))
-                return false;
+            if (!TryReadText(path, out string? text, out string readError))
+            {
+                faults.Add(readError);
+                continue;
+            }
             texts.Add((text, path));
         }
 
         mode = new GameMode
         {
-            m_mode = file.m_mode,
+            m_mode = kind,
             m_description = file.m_description ?? string.Empty,
             m_previewSprite = file.m_previewSprite ?? string.Empty,
             m_disableConditionalGameOver = file.m_disableConditionalGameOver,
             m_ignoreInRelease = file.m_ignoreInRelease,
             m_levelsInfo = new GameLevels(texts),
         };
-        error = string.Empty;
-        return true;
+        error = string.Join("\n", faults);
+        return faults.Count == 0;
+    }
+
+    /// <summary>
+    /// The mode file field by field: a field of the wrong type is reported and keeps its default, so one bad
+    /// value never costs the others. A missing, unreadable or unparsable file gives every default.
+    /// </summary>
+    private static GameModeFile ReadModeFile(string modePath, GameMode.Mode? defaultMode, List<string> faults)
+    {
+        var file = new GameModeFile { m_mode = defaultMode };
+        string fallback = defaultMode is { } d ? $"the folder's mode {d} is used" : "no mode can be taken from the folder's name";
+        if (!File.Exists(modePath))
+        {
+            faults.Add(Report($"{modePath}: m_mode: the mode file is missing; {fallback} with default settings."));
+            return file;
+        }
+        if (!TryReadText(modePath, out string? text, out string readError))
+        {
+            faults.Add(readError + $" m_mode: {fallback} with default settings.");
+            return file;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+        }
+        catch (JsonException e)
+        {
+            faults.Add(Report($"{modePath}: does not parse at {e.Path ?? "$"}: {e.Message} m_mode: {fallback} with default settings."));
+            return file;
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                faults.Add(Report($"{modePath}: does not parse at $: the mode file is {root.ValueKind}, not an object; m_mode: {fallback} with default settings."));
+                return file;
+            }
+
+            if (!root.TryGetProperty("m_mode", out var modeValue))
+                faults.Add(Report($"{modePath}: m_mode: missing; {fallback}."));
+            else if (ReadMode(modeValue) is { } authored)
+                file.m_mode = authored;
+            else
+                faults.Add(Report($"{modePath}: m_mode: {modeValue.GetRawText()} is not a game mode; {fallback}."));
+
+            file.m_description = ReadString(root, "m_description", modePath, faults);
+            file.m_previewSprite = ReadString(root, "m_previewSprite", modePath, faults);
+            file.m_disableConditionalGameOver = ReadBool(root, "m_disableConditionalGameOver", modePath, faults);
+            file.m_ignoreInRelease = ReadBool(root, "m_ignoreInRelease", modePath, faults);
+        }
+        return file;
+    }
+
+    private static GameMode.Mode? ReadMode(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.String &&
+            Enum.TryParse(value.GetString(), ignoreCase: false, out GameMode.Mode named) &&
+            !int.TryParse(value.GetString(), out _) && Enum.IsDefined(named))
+            return named;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number) && Enum.IsDefined((GameMode.Mode)number))
+            return (GameMode.Mode)number;
+        return null;
+    }
+
+    private static string? ReadString(JsonElement root, string field, string modePath, List<string> faults)
+    {
+        if (!root.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null)
+            return null;
+        if (value.ValueKind == JsonValueKind.String)
+            return value.GetString();
+        faults.Add(Report($"{modePath}: {field}: {value.GetRawText()} is not a text; it is left empty."));
+        return null;
+    }
+
+    private static bool ReadBool(JsonElement root, string field, string modePath, List<string> faults)
+    {
+        if (!root.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null)
+            return false;
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            return value.GetBoolean();
+        faults.Add(Report($"{modePath}: {field}: {value.GetRawText()} is not true or false; it is false."));
+        return false;
     }
 
     /// <summary>One level file, read and checked (see <see cref="LevelReader.TryRead"/>) and initialised.</summary>
@@ -176,12 +269,10 @@ public static class GameModeLoader
         return error;
     }
 
-    /// <summary>The mode file as authored. "m_mode" takes the name ("Main") or the number.</summary>
+    /// <summary>The mode file as read. "m_mode" takes the name ("Main") or the number.</summary>
     internal sealed class GameModeFile
     {
-        [JsonRequired]
-        [JsonConverter(typeof(JsonStringEnumConverter<GameMode.Mode>))]
-        public GameMode.Mode m_mode { get; set; }
+        public GameMode.Mode? m_mode { get; set; }
 
         public string? m_description { get; set; }
         public string? m_previewSprite { get; set; }

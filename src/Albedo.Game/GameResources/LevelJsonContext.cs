@@ -8,7 +8,6 @@ namespace GameResources;
     AllowTrailingCommas = true,
     UseStringEnumConverter = false)]
 [JsonSerializable(typeof(Level))]
-[JsonSerializable(typeof(GameModeLoader.GameModeFile))]
 internal sealed partial class LevelJsonContext : JsonSerializerContext
 {
 }

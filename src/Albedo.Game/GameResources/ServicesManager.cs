@@ -115,7 +115,7 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
         BoardPools.CreateSceneObjectPools(gameScenePool);
         var resources = ResourcesManager;
         var firstLoad = resources?.GetGameMode(GameMode.Mode.FirstLevelLoad);
-        var level = firstLoad?.m_levelsInfo.Levels is { Count: > 0 } levels ? levels[0] : resources?.MainGameMode?.m_levelsInfo.Levels[0];
+        var level = firstLoad?.m_levelsInfo.Levels is { Count: > 0 } levels ? levels[0] : resources?.MainGameMode?.m_levelsInfo.Levels is { Count: > 0 } main ? main[0] : null;
         if (level is null)
         {
             Log.Error("ServicesManager.InitializeSceneObjectPools", "There is no level to build the board controller with.");

@@ -199,6 +199,68 @@ public sealed class ContentTests
         }
     }
 
+    // One damaged mode file must not cost the game its levels: it boots on the main levels, and the log names the file and field.
+    [Theory]
+    [InlineData(null, "the mode file is missing")]
+    [InlineData("", "does not parse at $")]
+    [InlineData("{}", "m_mode: missing")]
+    [InlineData("{\"m_mode\":[1],\"m_description\":false}", "m_description: false is not a text")]
+    public void A_damaged_main_mode_file_keeps_every_main_level_playable(string? modeJson, string expected)
+    {
+        WithContent(root =>
+        {
+            string modePath = Path.Combine(root, "levels", "main", GameModeLoader.MODE_FILE_NAME);
+            if (modeJson is null)
+                File.Delete(modePath);
+            else
+                File.WriteAllText(modePath, modeJson);
+
+            using var game = TestGame.Boot(contentRoot: root);
+            Assert.Equal(120, ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels.Count);
+            Assert.True(game.Logs.Contains(modePath, LogLevel.Error));
+            Assert.True(game.Logs.Contains(expected, LogLevel.Error));
+            Assert.Same(ServicesManager.ResourcesManager.MainGameMode.m_levelsInfo.Levels[0], game.Level);
+            Assert.DoesNotContain(GameObjectsOf<GameUI.NoPlayableLevelNotice>(game), n => n.Showing);
+        });
+    }
+
+    [Fact]
+    public void With_no_main_level_left_the_screen_says_so_in_words()
+    {
+        WithContent(root =>
+        {
+            foreach (string file in Directory.GetFiles(Path.Combine(root, "levels", "main"), "0*.json"))
+                File.Delete(file);
+
+            using var game = TestGame.Boot(contentRoot: root, untilPlayable: false);
+            game.Step(300);
+            var notice = Assert.Single(GameObjectsOf<GameUI.NoPlayableLevelNotice>(game));
+            Assert.True(notice.Showing);
+            Assert.Contains("No level can be played", notice._label!.Text);
+            Assert.True(game.Logs.Contains("No main level can be played", LogLevel.Error));
+        });
+    }
+
+    private static IEnumerable<T> GameObjectsOf<T>(TestGame game) where T : Albedo.Engine.Scenes.Component =>
+        game.World.Scenes.LoadedScenes.Select(scene => scene.FindComponent<T>()).OfType<T>();
+
+    private static void WithContent(Action<string> test)
+    {
+        string root = Directory.CreateTempSubdirectory("albedo-content-").FullName;
+        string shipped = Albedo.Engine.Assets.ContentPaths.Root;
+        try
+        {
+            CopyFolder(Path.Combine(shipped, "data"), Path.Combine(root, "data"));
+            CopyFolder(Path.Combine(shipped, "levels"), Path.Combine(root, "levels"));
+            test(root);
+        }
+        finally
+        {
+            Albedo.Engine.Assets.ContentPaths.Root = shipped;
+            Directory.Delete(root, true);
+        }
+    }
+
     private static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);

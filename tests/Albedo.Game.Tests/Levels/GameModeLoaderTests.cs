@@ -47,25 +47,50 @@ public sealed class GameModeLoaderTests : IDisposable
         Assert.Equal(1, modes[1].m_levelsInfo.Count);
     }
 
+    // A damaged mode file keeps the folder's levels: the mode comes from the folder's name, every field that
+    // cannot be read keeps its default, and the error names the file and the field.
     [Theory]
-    [InlineData("{\"m_mode\":\"Bogus\"}", "does not parse at $.m_mode")]
+    [InlineData(null, "m_mode: the mode file is missing")]
+    [InlineData("", "does not parse at $")]
+    [InlineData("{}", "m_mode: missing")]
+    [InlineData("[1,2]", "does not parse at $: the mode file is Array")]
+    [InlineData("{\"m_mode\":\"Bogus\"}", "m_mode: \"Bogus\" is not a game mode")]
     [InlineData("{\"m_mode\":9}", "m_mode: 9 is not a game mode")]
-    [InlineData("{\"m_description\":\"no mode\"}", "does not parse")]
-    [InlineData("[1,2]", "does not parse at $")]
-    public void Bad_mode_files_name_the_file_and_field(string modeJson, string expected)
+    [InlineData("{\"m_mode\":true,\"m_description\":5}", "m_description: 5 is not a text")]
+    [InlineData("{\"m_mode\":\"Main\",\"m_ignoreInRelease\":\"yes\"}", "m_ignoreInRelease: \"yes\" is not true or false")]
+    public void A_bad_mode_file_keeps_the_folders_levels_and_names_the_file_and_field(string? modeJson, string expected)
     {
         using var log = new CapturingLogSink();
-        string folder = Folder("bad", modeJson);
+        string folder = Folder("main", modeJson ?? "",
+            ("0001.json", LevelFixtures.TwoCubeText("first")), ("0002.json", LevelFixtures.TwoCubeText("second")));
+        string modePath = Path.Combine(folder, GameModeLoader.MODE_FILE_NAME);
+        if (modeJson is null)
+            File.Delete(modePath);
+
+        Assert.False(GameModeLoader.TryLoadFolder(folder, out var mode, out string error));
+        Assert.Contains(modePath, error);
+        Assert.Contains(expected, error);
+        Assert.True(log.Contains("[GameModeLoader.Load]", LogLevel.Error));
+        Assert.NotNull(mode);
+        Assert.Equal((GameMode.Mode.Main, false), (mode.m_mode, mode.m_ignoreInRelease));
+        Assert.True(mode.Initialize(LevelFixtures.Vars(), LevelFixtures.UnitGrid));
+        Assert.Equal(["first", "second"], mode.m_levelsInfo.Levels.Select(l => l.Guid));
+
+        Assert.False(GameModeLoader.TryLoadAll(_root, out var modes, out var errors));
+        Assert.Equal([GameMode.Mode.Main], modes.Select(m => m.m_mode));
+        Assert.Single(errors);
+    }
+
+    [Fact]
+    public void A_bad_mode_file_in_a_folder_named_after_no_mode_is_skipped_with_its_name()
+    {
+        using var log = new CapturingLogSink();
+        string folder = Folder("extras", "{}", ("0001.json", LevelFixtures.TwoCubeText("first")));
 
         Assert.False(GameModeLoader.TryLoadFolder(folder, out var mode, out string error));
         Assert.Null(mode);
-        Assert.Contains(Path.Combine(folder, GameModeLoader.MODE_FILE_NAME), error);
-        Assert.Contains(expected, error);
-        Assert.True(log.Contains("[GameModeLoader.Load]", LogLevel.Error));
-
-        Assert.False(GameModeLoader.TryLoadAll(_root, out var modes, out var errors));
-        Assert.Empty(modes);
-        Assert.Single(errors);
+        Assert.Contains(Path.Combine(folder, GameModeLoader.MODE_FILE_NAME) + ": m_mode", error);
+        Assert.Equal(GameMode.Mode.FirstLevelLoad, GameModeLoader.DefaultMode(Path.Combine(_root, "first-level-load")));
     }
 
     [Fact]
@@ -77,6 +102,7 @@ public sealed class GameModeLoaderTests : IDisposable
             ("0002.json", "{\"a\":\"bad-type\",\"c\":[{\"d\":{\"x\":0,\"y\":0,\"z\":0},\"e\":9}]}"));
 
         Assert.True(GameModeLoader.TryLoadFolder(folder, out var mode, out _));
+        Assert.NotNull(mode);
         Assert.False(mode.Initialize(LevelFixtures.Vars(), LevelFixtures.UnitGrid));
 
         Assert.Equal(["ok"], mode.m_levelsInfo.Levels.Select(l => l.Guid));
