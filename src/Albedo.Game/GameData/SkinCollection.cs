@@ -48,21 +48,39 @@ internal sealed class SkinCollection(PlayerLocalData data)
         data.RequestSave();
     }
 
-    // A skin this version does not ship (a save from another version) shows as the default skin, logged once
-    // until the skin is changed.
+    // A skin this version does not ship (a save from another version, a damaged skins file) shows as a skin
+    // that is shipped: the default one, else the first owned one, else the first one; with none shipped at all
+    // the cubes keep their built-in look. The record keeps its skin, so it is back once the file is mended.
+    // Logged once until the skin is changed.
     public VisualProperties? GetCurrentVisualProperties()
     {
         var current = data.m_currentSkinData;
         if (current.a == SkinsData.Type.Premium && FindPremiumSkin(current.b) is { } skin)
             return skin.m_visualProperties;
 
+        var fallback = FallbackSkin();
         if (!_unknownSkinLogged)
         {
             _unknownSkinLogged = true;
-            Log.Warning("PlayerLocalData.GetCurrentVisualProperties", $"The skin {current} is not shipped; showing {PlayerLocalData.DefaultSkin} instead.");
+            Log.Warning("PlayerLocalData.GetCurrentVisualProperties", fallback is null
+                ? $"The skin {current} is not shipped, and no skin is shipped at all; showing the built-in look instead."
+                : $"The skin {current} is not shipped; showing {new SkinsData.SerializableData(SkinsData.Type.Premium, fallback.Number)} instead.");
         }
 
-        return FindPremiumSkin(PlayerLocalData.DefaultSkin.b)?.m_visualProperties;
+        return fallback?.m_visualProperties;
+    }
+
+    private PremiumSkin? FallbackSkin()
+    {
+        if (FindPremiumSkin(PlayerLocalData.DefaultSkin.b) is { } defaultSkin)
+            return defaultSkin;
+        foreach (var owned in data.m_skinsData)
+        {
+            if (owned.a == SkinsData.Type.Premium && FindPremiumSkin(owned.b) is { } ownedSkin)
+                return ownedSkin;
+        }
+        var skins = PlayerLocalData.Services.PremiumSkins;
+        return skins.Count > 0 ? skins[0] : null;
     }
 
     private static PremiumSkin? FindPremiumSkin(int number)

@@ -241,6 +241,31 @@ public sealed class ContentTests
         });
     }
 
+    // A skins file that lost the player's skin shows one that is shipped, or the built-in look when none is, and
+    // says which; the save keeps the player's skin and the skins owned.
+    [Theory]
+    [InlineData("{\"m_premiumSkins\":[{\"_number\":3,\"m_scPrice\":400}]}", null, "The skin Premium:2 is not shipped; showing Premium:3 instead.")]
+    [InlineData("", "premium-skins.json", "no skin is shipped at all; showing the built-in look instead")]
+    [InlineData("{\"m_premiumSkins\":5}", "premium-skins.json: m_premiumSkins", "no skin is shipped at all; showing the built-in look instead")]
+    public void A_damaged_skins_file_shows_a_shipped_skin_or_the_built_in_look_and_says_which(string skinsJson, string? fileFault, string expected)
+    {
+        WithContent(root =>
+        {
+            File.WriteAllText(Path.Combine(root, "data", GameDataLoader.PremiumSkinsFile), skinsJson);
+
+            using var game = TestGame.Boot(contentRoot: root);
+            var look = game.Save.GetCurrentVisualProperties();
+            Assert.True(game.Logs.Contains(expected, LogLevel.Warning));
+            Assert.False(game.Logs.Contains("showing Premium:2 instead", LogLevel.Warning));
+            if (fileFault is not null)
+                Assert.True(game.Logs.Contains(fileFault, LogLevel.Error));
+            var shipped = ServicesManager.ResourcesManager!.m_premiumSkins;
+            Assert.Same(shipped.Count > 0 ? shipped[0].m_visualProperties : null, look);
+            Assert.Equal(PlayerLocalData.DefaultSkin, game.Save.m_currentSkinData);
+            Assert.Contains(PlayerLocalData.DefaultSkin, game.Save.m_skinsData);
+        });
+    }
+
     private static IEnumerable<T> GameObjectsOf<T>(TestGame game) where T : Albedo.Engine.Scenes.Component =>
         game.World.Scenes.LoadedScenes.Select(scene => scene.FindComponent<T>()).OfType<T>();
 
