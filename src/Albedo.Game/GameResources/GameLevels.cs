@@ -158,6 +158,7 @@ public sealed class GameLevels
             level = null;
             return false;
         }
+        read.FileNumber = Level.NumberOfFile(source);
         level = read;
         level.Initialize(_gSheetVars);
         return true;

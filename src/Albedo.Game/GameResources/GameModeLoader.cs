@@ -116,6 +116,8 @@ public static class GameModeLoader
         }
         Array.Sort(levelFiles, StringComparer.Ordinal);
 
+        ReportMissingNumbers(folder, levelFiles, faults);
+
         var texts = new List<(string, string)>(levelFiles.Length);
         foreach (string path in levelFiles)
         {
@@ -140,6 +142,26 @@ public static class GameModeLoader
         };
         error = string.Join("\n", faults);
         return faults.Count == 0;
+    }
+
+    /// <summary>
+    /// Level files are named by their number ("0001.json", "0002.json", ...): a number missing below the highest
+    /// one is a deleted level file, reported by the name it would have. The levels after it keep their numbers.
+    /// </summary>
+    private static void ReportMissingNumbers(string folder, string[] levelFiles, List<string> faults)
+    {
+        var numbered = levelFiles.Where(p => Path.GetFileName(p) != MODE_FILE_NAME).ToArray();
+        if (numbered.Length == 0 || !numbered.All(p => Level.NumberOfFile(p) > 0))
+            return;
+        var numbers = numbered.Select(Level.NumberOfFile).ToHashSet();
+        int width = Path.GetFileNameWithoutExtension(numbered[0]).Length;
+        for (int n = 1; n < numbers.Max(); n++)
+        {
+            if (numbers.Contains(n))
+                continue;
+            string missing = Path.Combine(folder, n.ToString("D" + width, System.Globalization.CultureInfo.InvariantCulture) + ".json");
+            faults.Add(Report($"{missing}: the level file is missing; level {n} is left out and the levels after it keep their numbers."));
+        }
     }
 
     /// <summary>

@@ -115,7 +115,26 @@ public sealed partial class Level
         return mode.GetLevelIndex(GuidHash);
     }
 
-    public int GetNumber() => GetIndex() + 1;
+    /// <summary>
+    /// The number the level's file name gives it ("0105.json" is level 105), 0 when the name is no number.
+    /// A missing file leaves its number empty; the levels after it keep their own.
+    /// </summary>
+    [JsonIgnore]
+    public int FileNumber { get; set; }
+
+    /// <summary>The number the player sees: the file's number, else the place in the game mode in use.</summary>
+    public int GetNumber() => FileNumber > 0 ? FileNumber : GetIndex() + 1;
+
+    /// <summary>The number of the level at <paramref name="index"/> of an ordered list: its file's number, else its place.</summary>
+    public static int NumberAt(IReadOnlyList<Level> levels, int index) =>
+        levels[index].FileNumber > 0 ? levels[index].FileNumber : index + 1;
+
+    /// <summary>The number a level file's name gives ("0105.json" is 105); 0 when the name is not all digits.</summary>
+    public static int NumberOfFile(string path)
+    {
+        string name = Path.GetFileNameWithoutExtension(path);
+        return name.Length is > 0 and <= 9 && name.All(char.IsAsciiDigit) ? int.Parse(name, System.Globalization.CultureInfo.InvariantCulture) : 0;
+    }
 
     public static TopographyPreset GetNewRegularTopographyPreset() => new()
     {

@@ -33,7 +33,12 @@ public sealed class LevelSectionsData
             section.Initialize(i, mainLevels, this);
             section.m_visualProperties.Initialize();
             if (section.Levels.Count != section.m_lastLevelNumber - section.m_firstLevelNumber + 1)
-                Log.Error("LevelSectionsData.Initialize", $"Section {i + 1} names levels {section.m_firstLevelNumber} to {section.m_lastLevelNumber}, but only {section.Levels.Count} of them exist.");
+            {
+                var present = section.Levels.Select(l => l.FileNumber).ToHashSet();
+                var missing = Enumerable.Range(section.m_firstLevelNumber, Math.Max(0, section.m_lastLevelNumber - section.m_firstLevelNumber + 1))
+                    .Where(n => !present.Contains(n));
+                Log.Error("LevelSectionsData.Initialize", $"Section {i + 1} names levels {section.m_firstLevelNumber} to {section.m_lastLevelNumber}, but only {section.Levels.Count} of them exist; missing: {string.Join(", ", missing)}.");
+            }
             foreach (var level in section.Levels)
             {
                 if (!_levelsInfoDict.TryAdd(level.GuidHash, section))

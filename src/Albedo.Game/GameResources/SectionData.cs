@@ -31,10 +31,12 @@ public struct SectionData : IEquatable<SectionData>
         _owner = owner;
         _nameLocalizationKey = GameConstants.SECTION_NAME_PREFIX_LOCALIZATION_KEY + (index + 1).ToString(CultureInfo.InvariantCulture);
         _levels = [];
-        for (int number = m_firstLevelNumber; number <= m_lastLevelNumber; number++)
+        // By the levels' own numbers, so a missing level leaves a hole in its section and moves no other level.
+        for (int i = 0; i < mainLevels.Count; i++)
         {
-            if (number >= 1 && number <= mainLevels.Count)
-                _levels.Add(mainLevels[number - 1]);
+            int number = Level.NumberAt(mainLevels, i);
+            if (number >= m_firstLevelNumber && number <= m_lastLevelNumber)
+                _levels.Add(mainLevels[i]);
         }
 
         _totalStarsInSection = GameConstants.STARS_PER_LEVEL * _levels.Count;

@@ -287,7 +287,7 @@ public sealed partial class GameOverPopup
                 notifications.DisplayLevelUnlocked(data.GetLastlyUnlockedSection().m_firstLevelNumber);
                 break;
             case NewLevelUnlockedState.NextLevelUnlocked:
-                notifications.DisplayLevelUnlocked(data.GetCurrentLevelNumber());
+                notifications.DisplayLevelUnlocked(data.GetCurrentLevel()?.GetNumber() ?? data.GetCurrentLevelNumber());
                 break;
         }
         if (_nextSectionState == SectionState.JustUnlocked)

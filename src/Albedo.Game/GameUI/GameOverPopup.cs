@@ -252,7 +252,7 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         // A level whose budget is exactly its best solution has no spare moves: every marker sits at the end.
         _sliderFillAmountTarget = span > 0 ? _remainingMoves / (float)span : (_remainingMoves >= 0 ? 1f : -1f);
 
-        _titleTxt.Text = UITexts.LevelNumber(controller.m_gameLevelIndex + 1);
+        _titleTxt.Text = UITexts.LevelNumber(controller.CurrentLevel?.GetNumber() ?? controller.m_gameLevelIndex + 1);
         _gameCommentWinTxt.Text = string.Empty;
         _gameCommentWinTxt.Transform.LocalScale = Vector3.Zero;
         _starsFillCurveCursor.LocalScale = Vector3.Zero;

@@ -266,6 +266,60 @@ public sealed class ContentTests
         });
     }
 
+    // A deleted level file is named, the other levels keep their numbers and sections, Next steps over the hole,
+    // and the player's progress on the levels still shipped is kept.
+    [Theory]
+    [InlineData(3, "0003.json: the level file is missing; level 3 is left out", "Section 1 names levels 1 to 20, but only 19 of them exist; missing: 3.")]
+    [InlineData(105, "0105.json: the level file is missing; level 105 is left out", "Section 6 names levels 101 to 120, but only 19 of them exist; missing: 105.")]
+    [InlineData(120, null, "Section 6 names levels 101 to 120, but only 19 of them exist; missing: 120.")]
+    public void A_deleted_level_file_is_named_and_the_other_levels_keep_their_numbers(int deleted, string? fileMessage, string sectionMessage)
+    {
+        WithContent(root =>
+        {
+            string main = Path.Combine(root, "levels", "main");
+            string File(int number) => Path.Combine(main, number.ToString("D4", System.Globalization.CultureInfo.InvariantCulture) + ".json");
+            string GuidOf(int number) => (string)System.Text.Json.Nodes.JsonNode.Parse(System.IO.File.ReadAllText(File(number)))!["a"]!;
+            int after = deleted == 120 ? 119 : deleted + 1;
+            string afterGuid = GuidOf(after);
+            string dir = TestGame.NewDataDir();
+            int afterHash;
+            using (var first = TestGame.Boot(dir, contentRoot: root))
+            {
+                var level = ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels.Single(l => l.Guid == afterGuid);
+                afterHash = level.GuidHash;
+                first.Save.m_levelsData[afterHash] = new PlayerLocalData.LevelData { m_highScore = 2 };
+                first.Save.RequestSave();
+                first.World.NotifyQuitting();
+            }
+            System.IO.File.Delete(File(deleted));
+
+            using var game = TestGame.Boot(dir, contentRoot: root);
+            var levels = ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels;
+            Assert.Equal(119, levels.Count);
+            if (fileMessage is not null)
+                Assert.True(game.Logs.Contains(fileMessage, LogLevel.Error));
+            Assert.True(game.Logs.Contains(sectionMessage, LogLevel.Error));
+            // Every level keeps the number its file gives it, the one after the hole included.
+            Assert.All(levels, l => Assert.NotEqual(deleted, l.GetNumber()));
+            Assert.Equal(after, levels.Single(l => l.Guid == afterGuid).GetNumber());
+            Assert.Equal(deleted == 120 ? 119 : 120, levels[^1].GetNumber());
+            var sections = ServicesManager.ResourcesManager.m_levelSectionsData;
+            for (int n = 1; n <= sections.SectionCount; n++)
+            {
+                var section = sections.GetSectionFromNumber(n);
+                Assert.All(section.Levels, l => Assert.InRange(l.GetNumber(), section.m_firstLevelNumber, section.m_lastLevelNumber));
+            }
+            // Next steps over the missing level.
+            if (deleted != 120)
+            {
+                var before = levels.Single(l => l.GetNumber() == deleted - 1);
+                Assert.Equal(after, ServicesManager.ResourcesManager.MainGameMode.GetNextLevel(before.GuidHash)!.GetNumber());
+            }
+            Assert.Equal(2, game.Save.m_levelsData[afterHash].m_highScore);
+            Directory.Delete(dir, true);
+        });
+    }
+
     private static IEnumerable<T> GameObjectsOf<T>(TestGame game) where T : Albedo.Engine.Scenes.Component =>
         game.World.Scenes.LoadedScenes.Select(scene => scene.FindComponent<T>()).OfType<T>();
 

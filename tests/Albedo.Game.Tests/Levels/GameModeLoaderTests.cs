@@ -35,7 +35,10 @@ public sealed class GameModeLoaderTests : IDisposable
         Folder("tutorial", "{\"m_mode\":3,\"m_ignoreInRelease\":true}", ("01.json", "not parsed while ignored"));
         Directory.CreateDirectory(Path.Combine(_root, "no-mode-file"));
 
-        Assert.True(GameModeLoader.TryLoadAll(_root, out var modes, out var errors), string.Join("\n", errors));
+        // The numbers 3 to 9 have no file: each is named, and the levels still load in order.
+        Assert.False(GameModeLoader.TryLoadAll(_root, out var modes, out var errors));
+        Assert.Equal(Enumerable.Range(3, 7).Select(n => Path.Combine(_root, "main", $"{n:D4}.json") + ": the level file is missing"),
+            errors.Single().Split('\n').Select(e => e[..e.IndexOf(';')]));
 
         Assert.Equal([GameMode.Mode.Main, GameMode.Mode.Tutorial], modes.Select(m => m.m_mode));
         var main = modes[0];
