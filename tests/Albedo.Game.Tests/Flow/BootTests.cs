@@ -316,6 +316,12 @@ public sealed class ContentTests
                 Assert.Equal(after, ServicesManager.ResourcesManager.MainGameMode.GetNextLevel(before.GuidHash)!.GetNumber());
             }
             Assert.Equal(2, game.Save.m_levelsData[afterHash].m_highScore);
+            // The player sees the level's own number on the top bar.
+            game.LoadLevelIndex(ServicesManager.ResourcesManager.MainGameMode.GetLevelIndex(afterHash));
+            game.StepUntilPlayable();
+            Assert.Equal(afterGuid, game.Level.Guid);
+            var bar = Assert.Single(GameObjectsOf<GameUI.GameTopBar>(game));
+            Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), bar._currentLevelNumberTxt!.Text);
             Directory.Delete(dir, true);
         });
     }
