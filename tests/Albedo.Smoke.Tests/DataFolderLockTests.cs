@@ -20,8 +20,9 @@ public sealed class DataFolderLockTests : IDisposable
             string save = Path.Combine(_tmp, "data.dat");
             string prefs = Path.Combine(_tmp, "prefs.json");
             WaitFor(() => File.Exists(save) && File.Exists(prefs), first, firstErr);
+            // The first copy goes on booting for a moment after its first write: wait until its files are still.
+            var logsBefore = SettledLogs(first, firstErr);
             var before = Snapshot(save, prefs);
-            var logsBefore = Directory.GetFiles(Path.Combine(_tmp, "logs")).Select(f => (f, new FileInfo(f).Length)).ToArray();
 
             foreach (var args in new[] { new[] { "--headless", "--frames", "10" }, ["--level", "2", "--headless", "--frames", "10"] })
             {
@@ -32,7 +33,7 @@ public sealed class DataFolderLockTests : IDisposable
             }
 
             Assert.Equal(before, Snapshot(save, prefs));
-            Assert.Equal(logsBefore, Directory.GetFiles(Path.Combine(_tmp, "logs")).Select(f => (f, new FileInfo(f).Length)).ToArray());
+            Assert.Equal(logsBefore, Logs());
             Assert.False(first.HasExited, $"the first copy stopped: {firstErr}");
 
             // The scenes that keep nothing in the folder take no lock.
@@ -65,6 +66,30 @@ public sealed class DataFolderLockTests : IDisposable
 
     private Process StartLongRun(out System.Text.StringBuilder stdout, out System.Text.StringBuilder stderr) =>
         ProgramRunner.Start(["--headless", "--frames", "100000000", "--data-dir", _tmp], underXvfb: false, null, out stdout, out stderr);
+
+    /// <summary>The log files and their sizes once they have not changed for a second (the first copy is idle).</summary>
+    private (string, long)[] SettledLogs(Process process, System.Text.StringBuilder stderr)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = Logs();
+        var stillSince = Stopwatch.StartNew();
+        while (stillSince.Elapsed < TimeSpan.FromSeconds(1))
+        {
+            Assert.False(process.HasExited, $"the first copy stopped: {stderr}");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the first copy's log never settled");
+            Thread.Sleep(100);
+            var now = Logs();
+            if (!now.SequenceEqual(last))
+            {
+                last = now;
+                stillSince.Restart();
+            }
+        }
+        return last;
+    }
+
+    private (string, long)[] Logs() =>
+        [.. Directory.GetFiles(Path.Combine(_tmp, "logs")).Order().Select(f => (f, new FileInfo(f).Length))];
 
     private static void WaitFor(Func<bool> condition, Process process, System.Text.StringBuilder stderr)
     {
