@@ -38,7 +38,7 @@ public sealed class SaveFile(string path)
 
     public string Path { get; private set; } = path;
 
-    /// <summary>What the player should hear about: writes that fail.</summary>
+    /// <summary>What the player should hear about: failing writes, a save moved aside.</summary>
     public SaveFileNotices Notices { get; } = new();
 
     /// <summary>Points the file at <see cref="FileName"/> in a data folder and, for tests, swaps the file writer.</summary>
@@ -243,6 +243,8 @@ public sealed class SaveFile(string path)
             File.Move(path, target, overwrite: false);
             Log.Warning("PlayerLocalData.SetAsideSave", $"Kept the previous save file as {target}.");
             _unreadableSaveInTheWay = false;
+            if (why == "unreadable")
+                Notices.ReportUnreadableSaveKept(target);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -2,8 +2,8 @@ namespace GameData;
 
 /// <summary>
 /// What the save file went through that the player should hear about: writes that keep failing (progress is not
-/// being kept). It is kept until a screen takes it, so one raised before any screen exists is still told, and
-/// told once.
+/// being kept) and an unreadable save moved aside at boot. Each is kept until a screen takes it, so one raised
+/// before any screen exists is still told, and told once.
 /// </summary>
 public sealed class SaveFileNotices
 {
@@ -11,12 +11,19 @@ public sealed class SaveFileNotices
     public readonly record struct WriteFailure(string Reason, string Folder);
 
     private WriteFailure? _untoldWriteFailure;
+    private string? _untoldKeptSave;
 
     /// <summary>The first failed write after a good one (or since boot); the writes go on being tried.</summary>
     public event Action<WriteFailure>? WriteFailed;
 
+    /// <summary>An unreadable save was moved aside; the argument is the path it was kept at.</summary>
+    public event Action<string>? UnreadableSaveKept;
+
     /// <summary>The failure writes are in now, or null while they succeed.</summary>
     public WriteFailure? FailingWrites { get; private set; }
+
+    /// <summary>Where the last unreadable save was kept, if one was moved aside in this session.</summary>
+    public string? KeptUnreadableSave { get; private set; }
 
     internal void ReportWriteFailed(string reason, string folder)
     {
@@ -35,6 +42,13 @@ public sealed class SaveFileNotices
         _untoldWriteFailure = null;
     }
 
+    internal void ReportUnreadableSaveKept(string keptPath)
+    {
+        KeptUnreadableSave = keptPath;
+        _untoldKeptSave = keptPath;
+        UnreadableSaveKept?.Invoke(keptPath);
+    }
+
     /// <summary>The failure of the writes if nobody has told it yet; taking it marks it told.</summary>
     public bool TakeUntoldWriteFailure(out WriteFailure failure)
     {
@@ -42,6 +56,16 @@ public sealed class SaveFileNotices
         if (_untoldWriteFailure is null)
             return false;
         _untoldWriteFailure = null;
+        return true;
+    }
+
+    /// <summary>The path of a kept unreadable save if nobody has told it yet; taking it marks it told.</summary>
+    public bool TakeUntoldKeptSave(out string keptPath)
+    {
+        keptPath = _untoldKeptSave ?? "";
+        if (_untoldKeptSave is null)
+            return false;
+        _untoldKeptSave = null;
         return true;
     }
 }

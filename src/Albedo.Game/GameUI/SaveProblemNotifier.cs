@@ -6,8 +6,9 @@ using Content = GameUI.LudraInGameSingleNotification.ContentInfo;
 namespace GameUI;
 
 /// <summary>
-/// Tells the player, once, with a notification, what the save file went through: writes that fail (progress is
-/// not being kept, and where it should go). What happened before this screen was up is told as soon as it is.
+/// Tells the player, once, with a notification, what the save file went through: an unreadable save moved aside
+/// at boot (named by the file it was kept as), and writes that fail (progress is not being kept, and where it
+/// should go). What happened before this screen was up is told as soon as it is.
 /// </summary>
 public sealed class SaveProblemNotifier : Component
 {
@@ -15,14 +16,17 @@ public sealed class SaveProblemNotifier : Component
 
     private SaveFileNotices? _notices;
     private Action<SaveFileNotices.WriteFailure>? _onWriteFailed;
+    private Action<string>? _onSaveKept;
 
     protected override void OnEnable()
     {
         _onWriteFailed ??= _ => Tell();
+        _onSaveKept ??= _ => Tell();
         _notices = GameSession.Current?.SaveFile.Notices;
         if (_notices is null)
             return;
         _notices.WriteFailed += _onWriteFailed;
+        _notices.UnreadableSaveKept += _onSaveKept;
         Tell();
     }
 
@@ -31,6 +35,7 @@ public sealed class SaveProblemNotifier : Component
         if (_notices is null)
             return;
         _notices.WriteFailed -= _onWriteFailed;
+        _notices.UnreadableSaveKept -= _onSaveKept;
         _notices = null;
     }
 
@@ -39,6 +44,15 @@ public sealed class SaveProblemNotifier : Component
         var manager = _manager ?? LudraInGameNotificationsManager.Instance;
         if (manager is null || _notices is null)
             return;
+        if (_notices.TakeUntoldKeptSave(out string keptPath))
+        {
+            manager.DisplayNotification(new Content
+            {
+                m_descriptionTop = UITexts.SAVE_UNREADABLE_NOTIFICATION,
+                m_descriptionBottom = UITexts.SaveKeptAsNotification(Path.GetFileName(keptPath)),
+            });
+        }
+
         if (_notices.TakeUntoldWriteFailure(out var failure))
         {
             manager.DisplayNotification(new Content

@@ -40,6 +40,26 @@ public sealed class SaveProblemNotificationTests
     }
 
     [Fact]
+    public void A_damaged_save_set_aside_at_boot_is_told_once_with_the_name_it_was_kept_as()
+    {
+        string dir = TestGame.NewDataDir();
+        using (var first = TestGame.Boot(dir))
+            first.World.NotifyQuitting();
+        File.WriteAllText(Path.Combine(dir, PlayerLocalData.SAVE_FILE_NAME), "not a save at all");
+
+        using var game = TestGame.Boot(dir);
+        var seen = new CardsSeen(game);
+        seen.Look();
+        seen.Step(20 * FramesPerSecond);
+
+        string kept = Path.GetFileName(Assert.Single(Directory.GetFiles(dir, PlayerLocalData.SAVE_FILE_NAME + ".unreadable-*")));
+        var card = Assert.Single(seen.Cards);
+        Assert.Equal("Your progress could not be read", card.Top);
+        Assert.Equal("The old file was kept as " + kept, card.Bottom);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void A_readable_save_or_a_first_run_shows_no_save_card()
     {
         using var game = TestGame.Boot();
