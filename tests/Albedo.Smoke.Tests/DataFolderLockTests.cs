@@ -21,7 +21,7 @@ public sealed class DataFolderLockTests : IDisposable
             string prefs = Path.Combine(_tmp, "prefs.json");
             WaitFor(() => File.Exists(save) && File.Exists(prefs), first, firstErr);
             var before = Snapshot(save, prefs);
-            var logsBefore = Directory.GetFiles(Path.Combine(_tmp, "logs")).Select(f => (f, new FileInfo(f).Length)).ToArray();
+            var logsBefore = SettledLogs(first, firstErr);
 
             foreach (var args in new[] { new[] { "--headless", "--frames", "10" }, ["--level", "2", "--headless", "--frames", "10"] })
             {
@@ -32,7 +32,7 @@ public sealed class DataFolderLockTests : IDisposable
             }
 
             Assert.Equal(before, Snapshot(save, prefs));
-            Assert.Equal(logsBefore, Directory.GetFiles(Path.Combine(_tmp, "logs")).Select(f => (f, new FileInfo(f).Length)).ToArray());
+            Assert.Equal(logsBefore, Logs());
             Assert.False(first.HasExited, $"the first copy stopped: {firstErr}");
 
             // The scenes that keep nothing in the folder take no lock.
@@ -77,6 +77,29 @@ public sealed class DataFolderLockTests : IDisposable
         }
         // The save is written at boot, after the lock was taken; give the write a moment to finish.
         Thread.Sleep(300);
+    }
+
+    private (string, long)[] Logs() =>
+        [.. Directory.GetFiles(Path.Combine(_tmp, "logs")).Order(StringComparer.Ordinal).Select(f => (f, new FileInfo(f).Length))];
+
+    /// <summary>
+    /// The log files once the first copy's boot lines are on the disk: its log writer flushes at least once a
+    /// second, so the files are taken as settled when they exist and stay the same over a longer wait.
+    /// </summary>
+    private (string, long)[] SettledLogs(Process process, System.Text.StringBuilder stderr)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = Logs();
+        while (true)
+        {
+            Assert.False(process.HasExited, $"the first copy stopped: {stderr}");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the first copy's log did not settle within 60 s");
+            Thread.Sleep(1500);
+            var now = Logs();
+            if (now.Length > 0 && now.SequenceEqual(last))
+                return now;
+            last = now;
+        }
     }
 
     private static string[] Snapshot(params string[] files) => [.. files.Select(f => Convert.ToBase64String(File.ReadAllBytes(f)))];
