@@ -6,13 +6,16 @@ namespace Albedo.Engine.Diagnostics;
 /// <summary>
 /// Writes the log to <c>albedo-yyyy-MM-dd.log</c> (UTC date) in a folder, one line per entry with a UTC time
 /// stamp and the level. Callers only append to a buffer; a background thread writes it out at least once a
-/// second (at once for errors) and on dispose, so a frame never waits for the disk. The newest
-/// <see cref="DefaultFilesKept"/> files are kept. If the disk fails the sink turns itself off with one line
+/// second (at once for errors) and on dispose, so a frame never waits for the disk. A file grows to at most
+/// <see cref="DefaultMaxFileBytes"/> (4 MiB); then the day goes on in <c>albedo-yyyy-MM-dd.2.log</c>, <c>.3.log</c>
+/// and so on. The newest <see cref="DefaultFilesKept"/> files are kept, so the logs never take more than
+/// their product on the disk, however long a session that keeps failing runs. If the disk fails the sink turns itself off with one line
 /// on the console: the game goes on without a log file.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const int DefaultFilesKept = 5;
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
     public const string FilePrefix = "albedo-";
     public const string FileExtension = ".log";
     public const string FolderName = "logs";
@@ -21,6 +24,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private readonly string _folder;
     private readonly int _filesKept;
+    private readonly long _maxFileBytes;
     private readonly TimeProvider _time;
     private readonly Lock _bufferGate = new();
     private readonly Lock _writeGate = new();
@@ -30,16 +34,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private List<string> _draining = new(64);
     private StreamWriter? _file;
     private string? _fileDate;
+    private int _filePart;
+    private long _fileBytes;
     private volatile bool _disabled;
     private volatile bool _disposed;
 
     /// <param name="folder">The logs folder; created when missing.</param>
     /// <param name="filesKept">How many log files stay; older ones are deleted when a new one starts.</param>
     /// <param name="time">The clock for time stamps and file names (the system clock when null).</param>
-    public FileLogSink(string folder, int filesKept = DefaultFilesKept, TimeProvider? time = null)
+    /// <param name="maxFileBytes">The size a file may reach before the next one starts.</param>
+    public FileLogSink(string folder, int filesKept = DefaultFilesKept, TimeProvider? time = null, long maxFileBytes = DefaultMaxFileBytes)
     {
         _folder = folder;
         _filesKept = Math.Max(1, filesKept);
+        _maxFileBytes = Math.Max(1, maxFileBytes);
         _time = time ?? TimeProvider.System;
         try
         {
@@ -97,7 +105,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 foreach (var entry in batch)
                 {
                     // The date lives in the entry's first ten characters; a new day starts a new file.
-                    EnsureFile(entry[..10]).WriteLine(entry);
+                    long bytes = Utf8.GetByteCount(entry) + NewLineBytes;
+                    EnsureFile(entry[..10], bytes).WriteLine(entry);
+                    _fileBytes += bytes;
                 }
 
                 _file?.Flush();
@@ -147,26 +157,91 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    private StreamWriter EnsureFile(string date)
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly int NewLineBytes = Utf8.GetByteCount(Environment.NewLine);
+
+    /// <summary>The file for an entry of <paramref name="entryBytes"/> on <paramref name="date"/>: the open one while the day and its room last.</summary>
+    private StreamWriter EnsureFile(string date, long entryBytes)
     {
         if (_file is not null && date == _fileDate)
-            return _file;
+        {
+            // A line longer than the cap still goes whole into a file of its own.
+            if (_fileBytes == 0 || _fileBytes + entryBytes <= _maxFileBytes)
+                return _file;
+            return OpenPart(date, _filePart + 1, entryBytes);
+        }
 
+        // A run that starts later in the day goes on in that day's newest part.
+        return OpenPart(date, LastPartOnDisk(date), entryBytes);
+    }
+
+    private StreamWriter OpenPart(string date, int part, long entryBytes)
+    {
         CloseFile();
-        string path = Path.Combine(_folder, FilePrefix + date + FileExtension);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-        _fileDate = date;
-        CurrentFilePath = path;
-        DeleteOldFiles(path);
-        return _file;
+        while (true)
+        {
+            string path = Path.Combine(_folder, FileName(date, part));
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (stream.Length > 0 && stream.Length + entryBytes > _maxFileBytes)
+            {
+                stream.Dispose();
+                part++;
+                continue;
+            }
+
+            _file = new StreamWriter(stream, Utf8);
+            _fileDate = date;
+            _filePart = part;
+            _fileBytes = stream.Length;
+            CurrentFilePath = path;
+            DeleteOldFiles(path);
+            return _file;
+        }
+    }
+
+    /// <summary>"albedo-2025-06-01.log" for a day's first part, "albedo-2025-06-01.2.log" for the next.</summary>
+    private static string FileName(string date, int part) =>
+        part <= 1
+            ? FilePrefix + date + FileExtension
+            : FilePrefix + date + "." + part.ToString(CultureInfo.InvariantCulture) + FileExtension;
+
+    private int LastPartOnDisk(string date)
+    {
+        int last = 1;
+        foreach (string file in Directory.GetFiles(_folder, FilePrefix + date + "*" + FileExtension))
+        {
+            if (TryParseName(Path.GetFileName(file), out string fileDate, out int part) && fileDate == date && part > last)
+                last = part;
+        }
+
+        return last;
+    }
+
+    /// <summary>Reads the day and the part from a log file's name; false for a name this sink does not write.</summary>
+    private static bool TryParseName(string name, out string date, out int part)
+    {
+        date = "";
+        part = 1;
+        if (!name.StartsWith(FilePrefix, StringComparison.Ordinal) || !name.EndsWith(FileExtension, StringComparison.Ordinal))
+            return false;
+        string stem = name[FilePrefix.Length..^FileExtension.Length];
+        int dot = stem.IndexOf('.', StringComparison.Ordinal);
+        if (dot < 0)
+        {
+            date = stem;
+            return true;
+        }
+
+        date = stem[..dot];
+        return int.TryParse(stem.AsSpan(dot + 1), NumberStyles.None, CultureInfo.InvariantCulture, out part) && part >= 2;
     }
 
     private void DeleteOldFiles(string current)
     {
-        // The names carry the date, so ordinal order is age order.
+        // The names carry the date and the part: sorted by both, the oldest come first. A name the sink does
+        // not write sorts as its own day's first part, so it goes with that day.
         string[] files = Directory.GetFiles(_folder, FilePrefix + "*" + FileExtension);
-        Array.Sort(files, StringComparer.Ordinal);
+        Array.Sort(files, CompareByAge);
         int excess = files.Length - _filesKept;
         for (int i = 0; i < files.Length && excess > 0; i++)
         {
@@ -185,6 +260,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    private static int CompareByAge(string a, string b)
+    {
+        TryParseName(Path.GetFileName(a), out string dateA, out int partA);
+        TryParseName(Path.GetFileName(b), out string dateB, out int partB);
+        int byDate = string.CompareOrdinal(dateA, dateB);
+        if (byDate != 0)
+            return byDate;
+        int byPart = partA.CompareTo(partB);
+        return byPart != 0 ? byPart : string.CompareOrdinal(a, b);
+    }
+
     private void CloseFile()
     {
         try
@@ -198,6 +284,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
         _file = null;
         _fileDate = null;
+        _fileBytes = 0;
     }
 
     private void TurnOff(Exception e)

@@ -13,24 +13,36 @@ public static class AtomicFile
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>. Returns false (and logs what blocked it) on any failure.</summary>
     public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, string origin)
     {
+        if (TryWrite(path, bytes, origin, out string? problem))
+            return true;
+        Diagnostics.Log.Error(origin, problem!);
+        return false;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/>. On any failure returns false with what blocked
+    /// it in <paramref name="problem"/>, for a caller that logs it at its own pace.
+    /// </summary>
+    public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, string origin, out string? problem)
+    {
+        problem = null;
         if (Directory.Exists(path))
         {
-            Diagnostics.Log.Error(origin, $"Could not write {path}: a folder of that name is in the way.");
+            problem = $"Could not write {path}: a folder of that name is in the way.";
             return false;
         }
 
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null && !Directory.Exists(folder))
         {
-            Diagnostics.Log.Error(origin, $"Could not write {path}: the folder {folder} does not exist.");
+            problem = $"Could not write {path}: the folder {folder} does not exist.";
             return false;
         }
 
         string? temp = FreeTemporaryName(path, origin);
         if (temp is null)
         {
-            Diagnostics.Log.Error(origin,
-                $"Could not write {path}: {path}.tmp and {OtherTemporaryNames} other temporary names beside it are taken by leftovers that cannot be removed.");
+            problem = $"Could not write {path}: {path}.tmp and {OtherTemporaryNames} other temporary names beside it are taken by leftovers that cannot be removed.";
             return false;
         }
 
@@ -52,7 +64,7 @@ public static class AtomicFile
             string blocker = created
                 ? $"{path} could not be replaced ({e.Message})"
                 : $"the temporary file {temp} could not be created in {folder} ({e.Message})";
-            Diagnostics.Log.Error(origin, $"Could not write {path}: {blocker}");
+            problem = $"Could not write {path}: {blocker}";
             if (created)
                 TryDelete(temp);
             return false;

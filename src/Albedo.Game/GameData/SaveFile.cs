@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Albedo.Engine.Hosting;
 using Albedo.Engine.Diagnostics;
 using GameScenes;
 
@@ -21,6 +22,13 @@ public sealed class SaveFile(string path)
     // record must not be written over it, or the player's progress would be gone for good.
     private bool _unreadableSaveInTheWay;
 
+    // A folder that cannot be written fails the save tick every second for as long as the game runs: the
+    // failure is logged when it starts and then at most once a minute, with the count of the writes between.
+    private const float FailureLogIntervalSeconds = 60f;
+    private bool _writesFailing;
+    private float _failureLoggedAt;
+    private int _failuresSinceLogged;
+
     // Reused by every write so the JSON step allocates nothing of its own.
     private readonly ArrayBufferWriter<byte> _jsonBuffer = new(4096);
     private Utf8JsonWriter? _jsonWriter;
@@ -29,6 +37,9 @@ public sealed class SaveFile(string path)
     internal static SaveFile Current => GameSession.Require("PlayerLocalData.SaveFile").SaveFile;
 
     public string Path { get; private set; } = path;
+
+    /// <summary>What the player should hear about: failing writes, a save moved aside.</summary>
+    public SaveFileNotices Notices { get; } = new();
 
     /// <summary>Points the file at <see cref="FileName"/> in a data folder and, for tests, swaps the file writer.</summary>
     public void Configure(string dataFolderPath, ISaveFileWriter? writer = null)
@@ -155,13 +166,50 @@ public sealed class SaveFile(string path)
     public bool WriteText(string stored)
     {
         if (_unreadableSaveInTheWay && !SetAside("unreadable"))
+            return WriteFailed($"Not writing over {Path}: it holds a save that could not be read and could not be moved aside.");
+
+        if (!_writer.TryWrite(Path, stored, out string? problem))
+            return WriteFailed(problem ?? $"Could not write {Path}.");
+
+        if (_writesFailing)
         {
-            Log.Error("PlayerLocalData.WriteSaveToPath", $"Not writing over {Path}: it holds a save that could not be read and could not be moved aside.");
-            return false;
+            int failed = _failuresSinceLogged;
+            Log.Info("PlayerLocalData.WriteSaveToPath", $"{Path} is written again ({failed} more failed writes since the last error line).");
+            _writesFailing = false;
+            Notices.ReportWriteSucceeded();
         }
 
-        return _writer.TryWrite(Path, stored);
+        return true;
     }
+
+    private bool WriteFailed(string problem)
+    {
+        float now = ClockSeconds();
+        if (!_writesFailing || now - _failureLoggedAt >= FailureLogIntervalSeconds)
+        {
+            string since = _writesFailing ? $" {_failuresSinceLogged} more failed writes since the last line." : "";
+            Log.Error("PlayerLocalData.WriteSaveToPath",
+                $"{problem} Progress is not being saved; trying again every second, logging this at most once a minute.{since}");
+            _failureLoggedAt = now;
+            _failuresSinceLogged = 0;
+        }
+        else
+        {
+            _failuresSinceLogged++;
+        }
+
+        if (!_writesFailing)
+        {
+            _writesFailing = true;
+            Notices.ReportWriteFailed(problem, System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path)) ?? Path);
+        }
+
+        return false;
+    }
+
+    // The running world's clock, which the save tick follows; a file used without a world counts real time.
+    private static float ClockSeconds() =>
+        World.HasCurrent ? World.Current.Clock.UnscaledTime : Environment.TickCount64 / 1000f;
 
     /// <summary>
     /// Moves the file to "data.dat.&lt;why&gt;-&lt;UTC time&gt;" next to it (an empty file is deleted instead).
@@ -195,6 +243,8 @@ public sealed class SaveFile(string path)
             File.Move(path, target, overwrite: false);
             Log.Warning("PlayerLocalData.SetAsideSave", $"Kept the previous save file as {target}.");
             _unreadableSaveInTheWay = false;
+            if (why == "unreadable")
+                Notices.ReportUnreadableSaveKept(target);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

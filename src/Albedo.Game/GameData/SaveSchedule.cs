@@ -1,5 +1,3 @@
-using Albedo.Engine.Diagnostics;
-
 namespace GameData;
 
 /// <summary>
@@ -36,11 +34,9 @@ internal static class SaveSchedule
 
     private static bool WriteNow(PlayerLocalData data)
     {
+        // A failed write has been logged by the file, at most once a minute while the failure lasts.
         if (!SaveFile.Current.Write(data))
-        {
-            Log.Error("PlayerLocalData.SaveTick", "The save file was not written; trying again at the next save tick.");
             return false;
-        }
 
         data.m_localSaveRequested = false;
         return true;

@@ -43,6 +43,7 @@ public static class InGameNotificationsBuilder
         manager._contentRectTransform = content;
         manager._margin = MARGIN;
         manager._sideMargin = MARGIN;
+        root.AddComponent<SaveProblemNotifier>()._manager = manager;
         root.SetActive(true);
         return manager;
     }

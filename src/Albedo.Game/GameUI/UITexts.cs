@@ -113,4 +113,13 @@ public static class UITexts
             SectionUnlockedNotifications[sectionNumber] = text = NOTIFICATION_SECTION_PREFIX + NumberTexts.Get(sectionNumber) + NOTIFICATION_UNLOCKED_SUFFIX;
         return text;
     }
+
+    public const string SAVE_UNREADABLE_NOTIFICATION = "Your progress could not be read";
+    public const string SAVE_FAILING_NOTIFICATION = "Progress cannot be saved";
+
+    /// <summary>Under <see cref="SAVE_UNREADABLE_NOTIFICATION"/>: the name the unreadable save was kept under.</summary>
+    public static string SaveKeptAsNotification(string keptFileName) => "The old file was kept as " + keptFileName;
+
+    /// <summary>Under <see cref="SAVE_FAILING_NOTIFICATION"/>: the folder the save should go to.</summary>
+    public static string SaveFolderNotification(string folder) => "Check that this folder can be written: " + folder;
 }

@@ -52,6 +52,53 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void AFullFileGoesOnInTheNextPartAndOnlyTheNewestPartsStay()
+    {
+        // Each entry is 24 + 1 + 5 + 1 + 8 characters plus the line break: 40 bytes, so three fit in 128.
+        const long cap = 128;
+        using (var sink = new FileLogSink(Logs, filesKept: 3, time: _clock, maxFileBytes: cap))
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                sink.Write(LogLevel.Error, $"line {i:D3}");
+                sink.Flush();
+            }
+        }
+
+        string[] left = Array.ConvertAll(Directory.GetFiles(Logs), Path.GetFileName)!;
+        Array.Sort(left, StringComparer.Ordinal);
+        Assert.Equal(["albedo-2025-06-01.5.log", "albedo-2025-06-01.6.log", "albedo-2025-06-01.7.log"], left);
+        Assert.All(left, name => Assert.InRange(new FileInfo(Path.Combine(Logs, name)).Length, 1, cap));
+        Assert.EndsWith("line 019", File.ReadAllLines(Path.Combine(Logs, "albedo-2025-06-01.7.log"))[^1], StringComparison.Ordinal);
+
+        // A later run on the same day adds to the newest part while it has room, then starts the next one.
+        using (var sink = new FileLogSink(Logs, filesKept: 3, time: _clock, maxFileBytes: cap))
+        {
+            for (int i = 20; i < 23; i++)
+                sink.Write(LogLevel.Info, $"line {i:D3}");
+        }
+
+        Assert.Equal(3, File.ReadAllLines(Path.Combine(Logs, "albedo-2025-06-01.7.log")).Length);
+        Assert.Equal(2, File.ReadAllLines(Path.Combine(Logs, "albedo-2025-06-01.8.log")).Length);
+        Assert.False(File.Exists(Path.Combine(Logs, "albedo-2025-06-01.5.log")));
+    }
+
+    [Fact]
+    public void AgeOrderCountsThePartsAfterTheDay()
+    {
+        Directory.CreateDirectory(Logs);
+        foreach (string name in new[] { "albedo-2025-05-30.log", "albedo-2025-05-30.2.log", "albedo-2025-05-30.10.log", "albedo-2025-05-31.log" })
+            File.WriteAllText(Path.Combine(Logs, name), "old\n");
+
+        using (var sink = new FileLogSink(Logs, filesKept: 3, time: _clock))
+            sink.Write(LogLevel.Info, "today");
+
+        string[] left = Array.ConvertAll(Directory.GetFiles(Logs), Path.GetFileName)!;
+        Array.Sort(left, StringComparer.Ordinal);
+        Assert.Equal(["albedo-2025-05-30.10.log", "albedo-2025-05-31.log", "albedo-2025-06-01.log"], left);
+    }
+
+    [Fact]
     public void LinesReachTheDiskWithoutADispose()
     {
         using var sink = new FileLogSink(Logs, time: _clock);

@@ -160,7 +160,7 @@ public sealed class BootTests
         Directory.CreateDirectory(Path.Combine(dir, PlayerLocalData.SAVE_FILE_NAME));
         using var game = TestGame.Boot(dir);
         game.Step(120);
-        Assert.True(game.Logs.Contains("The save file was not written", LogLevel.Error));
+        Assert.True(game.Logs.Contains("Progress is not being saved", LogLevel.Error));
         Assert.Equal(GameStateManager.State.InGame, game.State.CurrentState);
         // Still waiting to be written: a write asked for now is tried again, and fails again.
         Assert.False(game.Save.SaveNowIfRequested());

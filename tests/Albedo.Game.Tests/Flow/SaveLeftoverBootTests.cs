@@ -30,7 +30,7 @@ public sealed class SaveLeftoverBootTests
             first.Save.m_currencyAmount = 321;
             first.Save.RequestSave();
             first.Step(70);
-            Assert.False(first.Logs.Contains("The save file was not written"), what);
+            Assert.False(first.Logs.Contains("Progress is not being saved"), what);
             first.World.NotifyQuitting();
         }
 

@@ -270,7 +270,7 @@ public sealed class SaveFileTests
 
         data.SaveTick(1.1f);
         Assert.Equal(1, writer.Writes);
-        Assert.True(env.Logs.Contains("[PlayerLocalData.SaveTick]", LogLevel.Error));
+        Assert.True(env.Logs.Contains("Progress is not being saved", LogLevel.Error));
         Assert.False(File.Exists(env.SavePath));
 
         data.SaveTick(2.2f);
