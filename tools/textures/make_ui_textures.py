@@ -109,6 +109,10 @@ def main():
         json.dump({"border": [22, 22, 22, 22]}, f)
     # Large enough to stay sharp on big rings and buttons; drawn smaller, it is filtered down.
     write_png(os.path.join(OUT, "ui_circle.png"), 256, 256, render(256, 256, circle(128, 128, 126), ss=2))
+    # A ring for the result's star track: its width is a twelfth of the sprite's, as the track's thickness is
+    # of its size, so a radial fill of it never needs a disc painted over its middle.
+    write_png(os.path.join(OUT, "ui_ring.png"), 256, 256,
+              render(256, 256, lambda x, y: max(math.hypot(x - 128, y - 128) - 126, 105 - math.hypot(x - 128, y - 128)), ss=2))
     # The Lumite gem as inline text icons, in its own colours (light, dark and grey variants for the prices).
     gem = polygon([(32, 4), (58, 26), (32, 60), (6, 26)])
     facet = polygon([(32, 4), (58, 26), (32, 30), (6, 26)])

@@ -91,7 +91,7 @@ public static class GameBarsBuilder
         bar._movesPanelMainRectTransform = moves;
         bar._movesUnitTxt = movesNumber;
 
-        // The target banner, between the panels; it slides in from the right edge, behind the moves panel.
+        // The target banner, between the panels, behind them; it fades in beside the moves panel (GameTopBar.Banner).
         var banner = Rect("TargetBanner", barRt);
         banner.SetSiblingIndex(0);
         banner.AnchorMin = banner.AnchorMax = new Vector2(0.5f, 1f);
@@ -108,6 +108,7 @@ public static class GameBarsBuilder
         var balance = MakeLabel("Lumite", banner, "", 28, new Color(0.62f, 0.86f, 1f), HorizontalAlignment.Center, bold: true);
         Place(balance.RectTransform, 0f, -54f, BANNER_WIDTH, 40f, topLeft: true);
         bar._gameTargetBannerRectTransform = banner;
+        bar._gameTargetBannerCanvasGroup = banner.GameObject.AddComponent<CanvasGroup>();
         bar._objectiveMovesUnitTxt = target;
         bar._softCurrencyTxt = balance;
         return bar;

@@ -93,15 +93,11 @@ public static class GameOverPopupBuilder
         track.SizeDelta = new Vector2(outer, outer);
         track.AnchoredPosition = new Vector2(0f, -arcCentreFromTop);
 
-        // The ring's upper half, drawn as a radially filled disc from the left over the top, with a hole.
+        // The ring's upper half, a ring sprite filled radially from the left over the top: its middle is empty,
+        // so nothing shows there while the card fades.
         Arc("TrackBackground", track, outer, Track).FillAmount = ARC_FILL_SHARE;
         popup._fillTotalMovesImg = Arc("TrackFill", track, outer, GameBarsBuilder.Accent);
         popup._fillTotalMovesImg.FillAmount = 0f;
-        var hole = Rect("Hole", track).GameObject.AddComponent<Image>();
-        hole.Sprite = SpriteLibrary.Get("ui_circle");
-        hole.Color = GameBarsBuilder.Paper.WithAlpha(1f);
-        hole.RaycastTarget = false;
-        CenterOn(hole.RectTransform, Vector2.Zero, new Vector2(outer - 2f * ARC_THICKNESS, outer - 2f * ARC_THICKNESS));
 
         var spline = track.GameObject.AddComponent<Spline>();
         Span<Vector3> points = stackalloc Vector3[ARC_POINTS];
@@ -139,7 +135,7 @@ public static class GameOverPopupBuilder
     private static Image Arc(string name, RectTransform track, float size, Color color)
     {
         var img = Rect(name, track).GameObject.AddComponent<Image>();
-        img.Sprite = SpriteLibrary.Get("ui_circle");
+        img.Sprite = SpriteLibrary.Get("ui_ring");
         img.Type = ImageType.Filled;
         img.FillMethod = FillMethod.Radial360;
         img.FillOrigin = 1;

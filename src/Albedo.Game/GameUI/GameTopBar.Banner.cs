@@ -11,7 +11,9 @@ namespace GameUI;
 
 /// <summary>
 /// The target banner beside the top bar's panels: the moves that still earn three stars and the player's
-/// Lumite balance. It slides in from the right edge once a level has started and out with the panels.
+/// Lumite balance. Once a level has started it fades in beside the moves panel and slides to its place; it
+/// leaves to the right edge with the panels, faded out before it reaches the moves panel, so it never shows
+/// under or over a panel.
 /// </summary>
 public sealed partial class GameTopBar
 {
@@ -24,6 +26,11 @@ public sealed partial class GameTopBar
     public RectTransform? _gameTargetBannerRectTransform;
     public Label? _objectiveMovesUnitTxt;
     public Label? _softCurrencyTxt;
+    /// <summary>Fades the banner with its texts.</summary>
+    public CanvasGroup? _gameTargetBannerCanvasGroup;
+
+    /// <summary>The share of the time before the slide out reaches the moves panel over which the banner fades away.</summary>
+    public const float BANNER_FADE_OUT_SHARE = 0.9f;
 
     private float _gameTargetBannerShownPosX;
     private float _gameTargetBannerHiddenPosX;
@@ -36,7 +43,12 @@ public sealed partial class GameTopBar
     private PlayerLocalData? _currencySource;
     private readonly Action<bool> _refreshCurrency;
 
-    public bool BannerShown => _gameTargetBannerRectTransform is { } rt && rt.AnchoredPosition.X == _gameTargetBannerShownPosX;
+    /// <summary>In its place and fully faded in.</summary>
+    public bool BannerShown => _gameTargetBannerRectTransform is { } rt && rt.AnchoredPosition.X == _gameTargetBannerShownPosX
+        && (_gameTargetBannerCanvasGroup?.Alpha ?? 1f) >= 1f;
+
+    /// <summary>How much of the banner the player sees: its group's alpha.</summary>
+    public float BannerAlpha => _gameTargetBannerCanvasGroup?.Alpha ?? 1f;
 
     private void InitBanner()
     {
@@ -75,6 +87,30 @@ public sealed partial class GameTopBar
         _gameTargetBannerShownPosX = (left + right) * 0.5f - anchorX;
     }
 
+    /// <summary>
+    /// Where a slide in starts: the banner's right edge a margin short of the moves panel, so it comes out beside
+    /// the panel instead of from under it.
+    /// </summary>
+    private float EntryBannerX(RectTransform banner)
+    {
+        if (_movesPanelMainRectTransform is not { } moves)
+            return _gameTargetBannerShownPosX;
+        var barRect = ((RectTransform)Transform).Rect;
+        float anchorX = barRect.X + banner.AnchorMin.X * barRect.Width;
+        float width = banner.Size.X * banner.LocalScale.X;
+        float entry = Left(moves) - BANNER_PANEL_MARGIN - width * (1f - banner.Pivot.X) - anchorX;
+        return MathF.Max(entry, _gameTargetBannerShownPosX);
+    }
+
+    private void SetBannerAlpha(float alpha)
+    {
+        if (_gameTargetBannerCanvasGroup is { } group)
+        {
+            Tweens.Kill(group);
+            group.Alpha = alpha;
+        }
+    }
+
     private static float Left(RectTransform rt) => rt.LocalPosition.X - rt.Pivot.X * rt.Size.X;
 
     private static float Right(RectTransform rt) => Left(rt) + rt.Size.X;
@@ -91,6 +127,7 @@ public sealed partial class GameTopBar
         if (_bannerHidden)
         {
             Tweens.Kill(banner);
+            SetBannerAlpha(0f);
             _gameTargetBannerHiddenPosX = HiddenBannerX(banner);
             banner.AnchoredPosition = new Vector2(_gameTargetBannerHiddenPosX, banner.AnchoredPosition.Y);
         }
@@ -98,6 +135,7 @@ public sealed partial class GameTopBar
         {
             // A slide in that is under way ends where the banner now belongs.
             Tweens.Kill(banner);
+            SetBannerAlpha(1f);
             banner.AnchoredPosition = new Vector2(_gameTargetBannerShownPosX, banner.AnchoredPosition.Y);
         }
     }
@@ -120,9 +158,17 @@ public sealed partial class GameTopBar
     {
         if (delay > 0f)
             yield return FrameTasks.WaitSeconds(delay);
+        bool wasHidden = _bannerHidden;
         _bannerHidden = false;
+        if (wasHidden || banner.AnchoredPosition.X > EntryBannerX(banner))
+        {
+            banner.AnchoredPosition = new Vector2(EntryBannerX(banner), banner.AnchoredPosition.Y);
+            SetBannerAlpha(0f);
+        }
         banner.TweenAnchoredPosition(new Vector2(_gameTargetBannerShownPosX, banner.AnchoredPosition.Y), BANNER_FADE_IN_TIME)
             .SetEase(Ease.OutCubic);
+        if (_gameTargetBannerCanvasGroup is { } group)
+            group.TweenAlpha(1f, BANNER_FADE_IN_TIME).SetEase(Ease.OutCubic);
         BoardEvents.Fire(GameEventType.GameTargetBannerFadeIn);
     }
 
@@ -136,10 +182,24 @@ public sealed partial class GameTopBar
         var end = new Vector2(_gameTargetBannerHiddenPosX, banner.AnchoredPosition.Y);
         if (instantly)
         {
+            SetBannerAlpha(0f);
             banner.AnchoredPosition = end;
             return;
         }
+        // The slide eases in cubically: it reaches the moves panel after the cube root of the share of the way
+        // that lies before the panel; the banner has faded away by then.
+        float start = banner.AnchoredPosition.X, way = end.X - start;
+        float beforePanel = way > 0f ? Math.Clamp((EntryBannerX(banner) - start) / way, 0f, 1f) : 0f;
+        float fade = BANNER_FADE_OUT_TIME * MathF.Cbrt(beforePanel) * BANNER_FADE_OUT_SHARE;
         banner.TweenAnchoredPosition(end, BANNER_FADE_OUT_TIME).SetEase(Ease.InCubic);
+        if (_gameTargetBannerCanvasGroup is { } group)
+        {
+            Tweens.Kill(group);
+            if (fade > 0f)
+                group.TweenAlpha(0f, fade);
+            else
+                group.Alpha = 0f;
+        }
         BoardEvents.Fire(GameEventType.GameTargetBannerFadeOutSoundEvent);
     }
 

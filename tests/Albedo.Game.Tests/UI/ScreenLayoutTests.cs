@@ -1,3 +1,4 @@
+using Albedo.Engine.Tweening;
 using Albedo.Engine.Rendering;
 using Albedo.Engine.UI;
 using GameUI;
@@ -69,6 +70,34 @@ public sealed class ScreenLayoutTests
             Assert.True(banner.XMin >= screen.Width - Slack, $"{w}x{h}: the hidden banner shows at {Show(banner)}");
             LabelFitTests.AssertLabelsFit(game, $"the result after a resize to {w}x{h}");
         }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(2560, 1080)]
+    public void The_target_banner_is_never_seen_over_or_under_the_moves_panel_as_it_comes_and_goes(int width, int height)
+    {
+        using var game = TestGame.Boot(width: width, height: height);
+        var top = GameTopBar.Instance!;
+        var banner = top._gameTargetBannerRectTransform!;
+        var moves = FaceOf(top._movesPanelMainRectTransform)!;
+        int seen = 0;
+        void Check(string when)
+        {
+            if (top.BannerAlpha <= 0f)
+                return;
+            seen++;
+            Rect b = banner.WorldRect, m = moves.WorldRect;
+            float ox = MathF.Min(b.XMax, m.XMax) - MathF.Max(b.XMin, m.XMin), oy = MathF.Min(b.YMax, m.YMax) - MathF.Max(b.YMin, m.YMin);
+            Assert.False(ox > Slack && oy > Slack, $"{when}: the banner {Show(b)} shows at alpha {top.BannerAlpha:F2} across the moves panel {Show(m)}");
+        }
+        Assert.True(game.StepUntil(() => { Check("coming in"); return top.BannerShown; }), "the banner never came in");
+        Assert.True(seen > 5, "the banner came in at once");
+
+        foreach (var move in game.Level.Solution!.Moves!)
+            game.PlayMove(move);
+        Assert.True(game.StepUntil(() => { Check("going"); return top.BannerAlpha <= 0f && !Tweens.IsTweening(banner); }), "the banner never went");
     }
 
     private static TestGame BootWithBarsIn(int width, int height, SafeAreaInsets insets)

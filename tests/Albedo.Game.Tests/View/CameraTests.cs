@@ -42,10 +42,71 @@ public sealed class CameraTests
             Assert.True(p.Y >= bottom && p.Y <= top, $"{name}: y {p.Y} outside {bottom}..{top}");
             Assert.True(p.Z > camera.NearClip, $"{name}: in front of the near plane");
         }
-        // The view never gets closer than a size of 6.5, which a 3 x 3 x 3 board fits in.
-        Assert.True(camera.OrthographicSize >= 6.5f - 1e-4f);
+        // The view never gets closer than its closest fitted size; on a 9:16 phone that is 6.5, which a 3 x 3 x 3 board fits in.
+        Assert.True(camera.OrthographicSize >= view.Camera.MinFittedSize() - 1e-4f, $"{name}: closer than the closest view");
         if (block == (3, 3, 3))
             Assert.Equal(6.5f, camera.OrthographicSize, 1e-4f);
+    }
+
+    /// <summary>
+    /// Window, safe area (null: the whole window), bars (top, bottom, in window pixels), board block, and the
+    /// least share of the free room the board must span on its binding axis. The margin is one unit shared by
+    /// both sides, so a board about E units across spans E / (E + 1) of the room: 0.75 for one about 3.4 units
+    /// high (three cubes, tilted), 0.8 for one of four units or more.
+    /// </summary>
+    public static TheoryData<string, int, int, PixelRect?, float, float, (int x, int y, int z), float> RoomCases => new()
+    {
+        { "landscape 1280x720, wide board", 1280, 720, null, 112.5f, 112.5f, (6, 3, 2), 0.75f },
+        { "landscape 1280x720, tall board", 1280, 720, null, 112.5f, 112.5f, (2, 6, 2), 0.8f },
+        { "ultrawide 2560x1080, big board", 2560, 1080, null, 168.75f, 168.75f, (7, 5, 3), 0.8f },
+        { "full HD with side insets", 1920, 1080, new PixelRect(120, 0, 1680, 1080), 168.75f, 168.75f, (8, 4, 2), 0.8f },
+        { "phone 720x1280, wide board", 720, 1280, null, 150f, 150f, (6, 2, 2), 0.8f },
+        { "phone 360x800, tall board", 360, 800, null, 83.3f, 83.3f, (2, 8, 2), 0.8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoomCases))]
+    public void TheBoardUsesMostOfTheFreeRoomAndNeverReachesTheBars(string name, int width, int height, PixelRect? safe,
+        float topBar, float bottomBar, (int x, int y, int z) block, float leastShare)
+    {
+        using var view = new ViewFixture(width, height);
+        if (safe is { } s)
+            view.World.Screen.SafeArea = s;
+        view.Camera.SetBarHeights(topBar, bottomBar, height);
+        var board = view.Build(ViewFixture.Block(block.x, block.y, block.z));
+        board.RotateTo(new Vector3(-10, -10, 0), instantly: true);
+        view.Step(240);
+
+        var area = view.World.Screen.SafeArea;
+        float left = area.X, right = area.XMax, bottom = area.Y + bottomBar, top = area.YMax - topBar;
+        var corners = view.CubeCornersOnScreen();
+        float minX = corners.Min(p => p.X), maxX = corners.Max(p => p.X);
+        float minY = corners.Min(p => p.Y), maxY = corners.Max(p => p.Y);
+        Assert.True(minX > left && maxX < right, $"{name}: x {minX}..{maxX} reaches {left}..{right}");
+        Assert.True(minY > bottom && maxY < top, $"{name}: y {minY}..{maxY} reaches {bottom}..{top}");
+        float share = MathF.Max((maxX - minX) / (right - left), (maxY - minY) / (top - bottom));
+        Assert.True(share >= leastShare, $"{name}: the board spans {share:P0} of the free room on its binding axis");
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 112.5f)]
+    [InlineData(720, 1280, 150f)]
+    [InlineData(2560, 1080, 168.75f)]
+    public void ATinyBoardStopsAtTheClosestView(int width, int height, float bars)
+    {
+        // However small the board, the free room shows at least 7.3125 units across its shorter side or 10 along
+        // its longer side, whichever view is closer: a cube of 98.5, 128 and 256 pixels in these windows.
+        using var view = new ViewFixture(width, height);
+        view.Camera.SetBarHeights(bars, bars, height);
+        view.Build(ViewFixture.Block(1, 1, 1));
+        view.Step(240);
+
+        float roomX = width, roomY = height - 2 * bars;
+        float expected = MathF.Max(MathF.Min(roomX, roomY) / 7.3125f, MathF.Max(roomX, roomY) / 10f);
+        var corners = view.CubeCornersOnScreen();
+        float cube = corners.Max(p => p.Y) - corners.Min(p => p.Y);
+        Assert.Equal(expected, cube, 0.5f);
+        Assert.True(cube < roomY / 2f, "a single cube takes less than half the free height");
     }
 
     [Fact]
@@ -69,11 +130,12 @@ public sealed class CameraTests
         Assert.Equal(grown, view.Camera.SizeTarget, 1e-4f);
         Assert.Equal(position, view.Camera.PositionTarget);
 
-        // Two cells narrower than the room: back to the minimum, centred on the board.
+        // Two cells narrower than the room: closer, fitted to five cubes and a cell of room (6 x 1280 / 720 / 2),
+        // centred on the board.
         cubes[5]!.Transform.LocalPosition = cubes[4]!.Transform.LocalPosition;
         cubes[6]!.Transform.LocalPosition = cubes[4]!.Transform.LocalPosition;
         view.Camera.RefreshCameraSizeAndPositionTargets(true);
-        Assert.Equal(6.5f, view.Camera.SizeTarget, 1e-4f);
+        Assert.Equal(5.3333f, view.Camera.SizeTarget, 1e-4f);
         var centre = view.Grid.GetEncapsulatedBounds().Center;
         Assert.Equal(new Vector2(centre.X, centre.Y), view.Camera.PositionTarget);
     }

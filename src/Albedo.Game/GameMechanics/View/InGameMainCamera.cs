@@ -13,8 +13,9 @@ namespace GameMechanics.View;
 
 /// <summary>
 /// The orthographic camera of the game scene. After all per-frame work it eases its size and position so the
-/// whole board stays in view between the top and bottom bars and inside the safe area, with hysteresis: the
-/// size grows as soon as the board nearly touches an edge but shrinks only once there is clear room, so small
+/// whole board fills the free room between the top and bottom bars and inside the safe area, in both directions
+/// and with a margin, never closer than a tiny board needs; with hysteresis: the size grows as soon as the board
+/// and its margin no longer fit but shrinks only once there is clear room, so small
 /// changes of the board never make it pump. The player may zoom (wheel, +/-) within limits on top of that.
 /// </summary>
 public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
@@ -28,9 +29,18 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
     public Action<Vector3>? OnMainCameraPositionUpdated;
     public Action<float>? OnMainCameraOrthographicSizeUpdated;
     public bool m_stopFollowingGrid;
+    /// <summary>The size the camera starts from before it has a board.</summary>
     public float _minOrthographicSize = 6.5f;
-    public float _sizeSnapDetectionOffset = 0.5f;
+    /// <summary>
+    /// The least room, in world units, the fitted view leaves across the shorter side of the free room: the
+    /// width a 9:16 phone shows at a size of 6.5.
+    /// </summary>
+    public float m_minFreeRoomUnits = 7.3125f;
+    /// <summary>The least room, in world units, the fitted view leaves along the longer side of the free room.</summary>
+    public float m_minFreeRoomLongUnits = 10f;
+    /// <summary>How much room beyond the margin, in world units, the binding axis must have before the view closes in.</summary>
     public float _sizeSnapDetectionDecreaseAddedOffset = 1f;
+    /// <summary>The margin around the board, in world units, shared between its two sides.</summary>
     public float _sizeSnapValue = 1f;
     public float _sizeSnapSmoothTime = 0.3f;
     private float _sizeSnapvelocity;
@@ -193,8 +203,60 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
     }
 
     /// <summary>
-    /// The size and position targets for a board: grow as soon as it nearly fills the room left by the bars
-    /// and the safe area, shrink only once it is clearly smaller on the binding axis, never below the minimum.
+    /// The free room as fractions of the screen: the width and the height left to the board once the safe
+    /// area's insets and the two bars are taken away.
+    /// </summary>
+    public Vector2 FreeRoomFraction()
+    {
+        if (!World.HasCurrent)
+            return Vector2.One;
+        var screen = World.Current.Screen;
+        float w = screen.Width, h = screen.Height;
+        if (w <= 0f || h <= 0f)
+            return Vector2.One;
+        var safe = SafeAreaOf(screen);
+        float barScale = m_barsCanvasHeight > 0f ? h / m_barsCanvasHeight : 0f;
+        float freeW = MathF.Min(w, safe.Width);
+        float freeH = MathF.Min(h, safe.Height) - (m_topBarHeightPixels + m_bottomBarHeightPixels) * barScale;
+        return new Vector2(MathF.Max(freeW, 1f) / w, MathF.Max(freeH, 1f) / h);
+    }
+
+    /// <summary>The room between the bars and inside the safe area, in world units, at an orthographic size.</summary>
+    public Vector2 FreeRoomAt(float orthographicSize)
+    {
+        var f = FreeRoomFraction();
+        return new Vector2(CameraHelper.GetWorldWidth(orthographicSize) * f.X, CameraHelper.GetWorldHeight(orthographicSize) * f.Y);
+    }
+
+    /// <summary>
+    /// The closest the fitted view comes, so a tiny board never fills the screen: the free room shows at least
+    /// <see cref="m_minFreeRoomUnits"/> across its shorter side or <see cref="m_minFreeRoomLongUnits"/> along its
+    /// longer side, whichever view is closer. A phone is held by the first, a wide window by the second, whose
+    /// short room would otherwise keep every board small.
+    /// </summary>
+    public float MinFittedSize()
+    {
+        var room = FreeRoomAt(1f);
+        float shorter = MathF.Min(room.X, room.Y), longer = MathF.Max(room.X, room.Y);
+        if (shorter <= 0f)
+            return _minOrthographicSize;
+        return MathF.Min(m_minFreeRoomUnits / shorter, m_minFreeRoomLongUnits / longer);
+    }
+
+    /// <summary>The size that fits a board of this extent in the free room with the margin on every side.</summary>
+    public float FittedSizeFor(Vector2 boardExtent)
+    {
+        var room = FreeRoomAt(1f);
+        float need = MathF.Max((boardExtent.X + _sizeSnapValue) / MathF.Max(room.X, 1e-4f),
+            (boardExtent.Y + _sizeSnapValue) / MathF.Max(room.Y, 1e-4f));
+        return MathF.Max(need, MinFittedSize());
+    }
+
+    /// <summary>
+    /// The size and position targets for a board: fitted to the room left by the bars and the safe area in
+    /// both directions, with a margin of half <see cref="_sizeSnapValue"/> on every side. The size grows as
+    /// soon as the board and its margin no longer fit, and shrinks only once there is clearly more room than
+    /// needed on the binding axis, never closer than <see cref="MinFittedSize"/>.
     /// </summary>
     public void RefreshCameraSizeAndPositionTargets(CubesGrid grid, bool refreshInstantly)
     {
@@ -202,37 +264,16 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
             return;
         if (!_started && _sizeSnapTargetValue <= 0f)
             _sizeSnapTargetValue = _minOrthographicSize;
-        var screen = World.Current.Screen;
-        float w = screen.Width, h = screen.Height;
         var b = grid.GetEncapsulatedBounds();
-        var s = b.Size;
+        var s = new Vector2(b.Size.X, b.Size.Y);
         float s0 = _sizeSnapTargetValue;
         _maxAllowedPlayBounds = new Vector2(CameraHelper.GetWorldWidth(s0), CameraHelper.GetWorldHeight(s0));
 
-        // The paddings come from the fitted size, so the player's zoom never changes what fits.
-        float fitted = m_zoomFactor > 0f ? m_camera.OrthographicSize / m_zoomFactor : m_camera.OrthographicSize;
-        float cw = CameraHelper.GetWorldWidth(fitted), ch = CameraHelper.GetWorldHeight(fitted);
-        var safe = SafeAreaOf(screen);
-        float padXPixels = w - safe.Width, padYPixels = h - safe.Height;
-        float padX = padXPixels > 0f ? cw * padXPixels / w : 0f;
-        float padY = padYPixels > 0f ? ch * padYPixels / h : 0f;
-        if (_maxAllowedPlayBoundsYPaddingPixels > 0f && m_barsCanvasHeight > 0f)
-            padY += ch * (_maxAllowedPlayBoundsYPaddingPixels / m_barsCanvasHeight);
-        var a = _maxAllowedPlayBounds - new Vector2(padX, padY);
-
-        float mX = a.X - s.X, mY = a.Y - s.Y;
-        float r = 0f, t = 0f;
-        if (s.X > a.X - _sizeSnapDetectionOffset)
-            r = (s.X + padX + _sizeSnapValue) * h / w * 0.5f;
-        else if (mX < mY && s.X < a.X - _sizeSnapValue - _sizeSnapDetectionDecreaseAddedOffset)
-            r = (s.X + padX + _sizeSnapDetectionOffset) * h / w * 0.5f;
-        if (s.Y > a.Y - _sizeSnapDetectionOffset)
-            t = (s.Y + padY + _sizeSnapValue) * 0.5f;
-        else if (mX >= mY && s.Y < a.Y - _sizeSnapValue - _sizeSnapDetectionDecreaseAddedOffset)
-            t = (s.Y + padY + _sizeSnapDetectionOffset) * 0.5f;
-        if (r > 0f || t > 0f)
-            _sizeSnapTargetValue = MathF.Max(r, t);
-        _sizeSnapTargetValue = MathF.Max(_sizeSnapTargetValue, _minOrthographicSize);
+        var room = FreeRoomAt(s0);
+        float slack = MathF.Min(room.X - s.X, room.Y - s.Y) - _sizeSnapValue;
+        float fitted = FittedSizeFor(s);
+        if (fitted > s0 || slack > _sizeSnapDetectionDecreaseAddedOffset)
+            _sizeSnapTargetValue = fitted;
 
         if (_sizeSnapTargetValue != s0)
         {
