@@ -183,9 +183,15 @@ internal sealed class FontCollection : IDisposable
 
     private int Open(string directory, string file, bool optional)
     {
-        var face = FontFace.TryOpen(Path.Combine(directory, file));
+        var face = FontFace.TryOpen(Path.Combine(directory, file), out string? problem);
         if (face is null)
         {
+            if (problem is not null)
+            {
+                // A damaged file is worth a word even when the face is optional: the texts fall back to another face.
+                Log.Error("SkiaTextEngine.LoadFonts", "Font " + file + " in " + directory + " is damaged (" + problem + "); its texts use another font.");
+                return -1;
+            }
             if (optional)
                 return -1;
             Log.Error("SkiaTextEngine.LoadFonts", "Font " + file + " is missing or unreadable in " + directory + ".");

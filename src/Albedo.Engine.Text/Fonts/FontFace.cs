@@ -48,9 +48,20 @@ internal sealed class FontFace : IDisposable
     public SKTypeface Typeface => _typeface ??= SKTypeface.FromFile(Path) ?? SKTypeface.Default;
 
     /// <summary>Opens a font file; null when it is missing or is not a usable font.</summary>
-    public static FontFace? TryOpen(string path)
+    public static FontFace? TryOpen(string path) => TryOpen(path, out _);
+
+    /// <summary>
+    /// Opens a font file; null when it is missing or cannot be used, with <paramref name="problem"/> saying why
+    /// when the file is there but damaged (a file cut short still opens in the shaper, so its table directory is
+    /// checked against the file's length first).
+    /// </summary>
+    public static FontFace? TryOpen(string path, out string? problem)
     {
+        problem = null;
         if (!File.Exists(path))
+            return null;
+        problem = CheckTables(path);
+        if (problem is not null)
             return null;
         Blob? blob = null;
         Face? face = null;
@@ -74,6 +85,38 @@ internal sealed class FontFace : IDisposable
             face?.Dispose();
             blob?.Dispose();
             return null;
+        }
+    }
+
+    /// <summary>Null when every table the file's directory names lies inside the file; else what is wrong.</summary>
+    internal static string? CheckTables(string path)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            long length = stream.Length;
+            Span<byte> header = stackalloc byte[12];
+            if (stream.Read(header) < 12)
+                return $"it is {length} bytes long, too short for a font's header";
+            int tables = header[4] << 8 | header[5];
+            var record = new byte[16];
+            for (int i = 0; i < tables; i++)
+            {
+                if (stream.Read(record, 0, 16) < 16)
+                    return $"its table directory ends past the end of the file ({length} bytes)";
+                long offset = (long)(uint)(record[8] << 24 | record[9] << 16 | record[10] << 8 | record[11]);
+                long size = (long)(uint)(record[12] << 24 | record[13] << 16 | record[14] << 8 | record[15]);
+                if (offset + size > length)
+                {
+                    string tag = System.Text.Encoding.ASCII.GetString(record, 0, 4);
+                    return $"its table '{tag}' ends at byte {offset + size}, past the end of the file ({length} bytes): the file is cut short";
+                }
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it cannot be read: " + e.Message;
         }
     }
 

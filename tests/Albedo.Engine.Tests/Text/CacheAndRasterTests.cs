@@ -95,4 +95,41 @@ public sealed class CacheAndRasterTests(TextFixture fixture)
             Directory.Delete(folder, true);
         }
     }
+
+    [Theory]
+    [InlineData(0.5, "cut short")]
+    [InlineData(0.00001, "too short for a font's header")]
+    public void A_damaged_font_file_is_named_and_its_texts_use_another_font(double keep, string why)
+    {
+        using var log = new CapturingLogSink();
+        var folder = Directory.CreateTempSubdirectory("albedo-cut-font-").FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(SkiaTextEngine.DefaultFontsDirectory, "*.ttf"))
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            var damaged = Path.Combine(folder, "NotoSans-Regular.ttf");
+            var bytes = File.ReadAllBytes(damaged);
+            File.WriteAllBytes(damaged, bytes[..Math.Max(1, (int)(bytes.Length * keep))]);
+
+            using var engine = new SkiaTextEngine(folder);
+            var layout = engine.Layout("Albedo", TextSettings.Default with { Width = 400f, Height = 80f });
+
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("NotoSans-Regular.ttf", StringComparison.Ordinal)
+                && l.Line.Contains("damaged", StringComparison.Ordinal) && l.Line.Contains(why, StringComparison.Ordinal));
+            Assert.Equal(6, layout.Glyphs.Length);
+            Assert.NotSame(TextBitmap.Empty, engine.Rasterize(layout));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void The_shipped_fonts_pass_the_table_check()
+    {
+        using var log = new CapturingLogSink();
+        using var engine = new SkiaTextEngine(SkiaTextEngine.DefaultFontsDirectory);
+        Assert.DoesNotContain(log.Lines, l => l.Line.Contains("damaged", StringComparison.Ordinal));
+    }
 }
