@@ -62,6 +62,8 @@ public sealed class BootTests
         prefs.DeleteKey(PlayerLocalPrefs.ENP.PREFS_KEY);
         prefs.DeleteKey(PlayerLocalPrefs.ENS.PREFS_KEY);
         prefs.Save();
+        // A device whose key can serve (one identifier in about two hundred hashes to a salt too short for it).
+        File.WriteAllText(Path.Combine(dir, Albedo.Engine.Platform.DeviceInfo.DeviceIdFileName), "0123456789abcdef0123456789abcdef\n");
         string id = new Albedo.Engine.Platform.DeviceInfo(Albedo.Engine.Platform.DataFolder.Resolve(dir)).DeviceUniqueIdentifier;
         string salt = SaveCipherSalt.FromDeviceIdentifier(id);
         Assert.True(SaveCipherSalt.IsUsable(salt));

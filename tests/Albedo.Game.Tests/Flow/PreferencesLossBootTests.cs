@@ -79,7 +79,11 @@ public sealed class PreferencesLossBootTests
             // A player from before the generated texts: the save is keyed from the device.
             RemoveEntry(dir, PlayerLocalPrefs.ENP.PREFS_KEY);
             RemoveEntry(dir, PlayerLocalPrefs.ENS.PREFS_KEY);
+            // A device whose key can serve: one identifier in about two hundred hashes to a salt too short for
+            // the cipher, and boot then rightly never tries the device key.
+            File.WriteAllText(Path.Combine(dir, DeviceInfo.DeviceIdFileName), "0123456789abcdef0123456789abcdef\n");
             string id = new DeviceInfo(DataFolder.Resolve(dir)).DeviceUniqueIdentifier;
+            Assert.True(SaveCipherSalt.IsUsable(SaveCipherSalt.FromDeviceIdentifier(id)), id);
             using (new TestSession(dir))
             {
                 EncryptionManager.Initialize(id, SaveCipherSalt.FromDeviceIdentifier(id));
