@@ -8,6 +8,7 @@ namespace Albedo.Engine.RaylibBackend;
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyCode Key, KeyboardKey Native)[] Map = BuildMap();
+    private static readonly Dictionary<int, KeyCode> ByNative = BuildLookup();
 
     public void Poll(InputState state)
     {
@@ -20,6 +21,22 @@ public sealed class RaylibInput : IInputSource
         state.Scroll = Raylib.GetMouseWheelMove();
         for (int i = 0; i < Map.Length; i++)
             state.SetKey(Map[i].Key, Raylib.IsKeyDown(Map[i].Native));
+        // The held state misses a tap that went down and up between two frames; the window's queue of presses
+        // keeps it, so every press counts.
+        int native;
+        while ((native = Raylib.GetKeyPressed()) != 0)
+        {
+            if (ByNative.TryGetValue(native, out var key))
+                state.SetKeyTapped(key);
+        }
+    }
+
+    private static Dictionary<int, KeyCode> BuildLookup()
+    {
+        var lookup = new Dictionary<int, KeyCode>();
+        foreach (var (key, native) in Map)
+            lookup.TryAdd((int)native, key);
+        return lookup;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildMap()

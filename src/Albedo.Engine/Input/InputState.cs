@@ -58,6 +58,18 @@ public sealed class InputState
             PointerReleasedThisFrame = true;
     }
 
+    /// <summary>
+    /// A press the window queued for this frame: down this frame even when the key is already up again (a tap
+    /// shorter than a frame), and then up as well.
+    /// </summary>
+    public void SetKeyTapped(KeyCode key)
+    {
+        int i = (int)key;
+        _pressed[i] = true;
+        if (!_held[i])
+            _released[i] = true;
+    }
+
     public void SetKey(KeyCode key, bool held)
     {
         int i = (int)key;
