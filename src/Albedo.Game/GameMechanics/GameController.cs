@@ -300,15 +300,8 @@ public sealed class GameController : Component
     /// <summary>Whether the capture test runs in the current game mode (the main mode, for the whole run).</summary>
     public static bool CaptureRulesActive => GameSession.Current?.CaptureRulesActive ?? true;
 
-    public static void CheckCubesToCapture(CubesGrid cubesGrid, out int cubesToCaptureCount, List<Cube.CaptureInfo> cubesToCaptureList)
-    {
-        if (!CaptureRulesActive)
-        {
-            cubesToCaptureCount = 0;
-            return;
-        }
-        cubesGrid.CaptureRules.CheckCubesToCaptureClassic(out cubesToCaptureCount, cubesToCaptureList);
-    }
+    public static void CheckCubesToCapture(CubesGrid cubesGrid, out int cubesToCaptureCount, List<Cube.CaptureInfo> cubesToCaptureList) =>
+        cubesGrid.CaptureRules.CheckCubesToCapture(out cubesToCaptureCount, cubesToCaptureList);
 
     public static void CheckCubesToCaptureClassic(CubesGrid cubesGrid, out int cubesToCaptureCount, List<Cube.CaptureInfo>? cubesToCaptureList) =>
         cubesGrid.CaptureRules.CheckCubesToCaptureClassic(out cubesToCaptureCount, cubesToCaptureList);

@@ -14,7 +14,7 @@ namespace GameUI;
 /// </summary>
 public sealed class NoPlayableLevelNotice : Component
 {
-    public const string TEXT = "No level can be played: the level files are missing or damaged. See the log for the files at fault.";
+    public const string TEXT = UITexts.NO_PLAYABLE_LEVEL;
 
     public Label? _label;
 

@@ -18,6 +18,7 @@ public static class UITexts
     public const string DEMO_POPUP_SECOND_TEXT = "Opened over the first one. Close it to bring the first one back.";
     public const string DEMO_POPUP_OPEN_OVER = "Open over";
     public const string DEMO_POPUP_CLOSE = "Close";
+    public const string NO_PLAYABLE_LEVEL = "No level can be played: the level files are missing or damaged. See the log for the files at fault.";
 
     private static readonly Dictionary<int, string> HintPrices = [];
     private static readonly Dictionary<int, string> Targets = [];

@@ -42,6 +42,17 @@ public sealed class CaptureRules
     /// Repeated passes over the board: a coloured cube of colour k with k + 1 face neighbours that are white or
     /// already chosen is chosen at once. The count is the number of passes that chose at least one cube.
     /// </summary>
+    /// <summary>The capture test of a landed move: nothing is captured in a game mode without capture rules.</summary>
+    public void CheckCubesToCapture(out int cubesToCaptureCount, List<Cube.CaptureInfo> cubesToCaptureList)
+    {
+        if (!(GameScenes.GameSession.Current?.CaptureRulesActive ?? true))
+        {
+            cubesToCaptureCount = 0;
+            return;
+        }
+        CheckCubesToCaptureClassic(out cubesToCaptureCount, cubesToCaptureList);
+    }
+
     public void CheckCubesToCaptureClassic(out int cubesToCaptureCount, List<Cube.CaptureInfo>? cubesToCaptureList)
     {
         var cubesGrid = _grid;

@@ -156,10 +156,10 @@ public sealed class SelectionSlide
         if (!undoing)
         {
             var captures = controller?.m_gameStateManager.LastMoveCapturesList ?? _scratchCaptures;
-            GameController.CheckCubesToCapture(_cubesGrid, out int passes, captures);
+            _cubesGrid.CaptureRules.CheckCubesToCapture(out int passes, captures);
             if (passes > 0)
             {
-                GameController.CaptureCubes(_cubesGrid, captures, _onCubesCaptured, CAPTURE_DELAY_BETWEEN_CUBES, CAPTURE_MAX_TOTAL_DELAY);
+                _cubesGrid.CaptureRules.CaptureCubes(captures, _onCubesCaptured, CAPTURE_DELAY_BETWEEN_CUBES, CAPTURE_MAX_TOTAL_DELAY);
                 return;
             }
         }
