@@ -27,6 +27,11 @@ public static class DesktopApp
             Console.Error.WriteLine($"albedo: {levelError}");
             return 2;
         }
+        if (options.Language is { } language && CheckLanguage(language) is { } languageError)
+        {
+            Console.Error.WriteLine($"albedo: {languageError}");
+            return 2;
+        }
         if (!options.Headless && RaylibBackend.MissingDisplayReason() is not null)
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -81,6 +86,27 @@ public static class DesktopApp
             : null;
     }
 
+    /// <summary>Why <c>--language</c> cannot start in <paramref name="language"/>, or null when it can: a language with a texts file.</summary>
+    private static string? CheckLanguage(string language)
+    {
+        string folder = Albedo.Engine.Assets.ContentPaths.Localisation;
+        var tags = Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension)
+                .Where(t => t is not null && t != Path.GetFileNameWithoutExtension(TarnwickEngine.Localization.LocalizationDataLoader.INDEX_FILE))
+                .Order(StringComparer.Ordinal).ToArray()
+            : [];
+        if (tags.Length == 0)
+            return null;
+        if (tags.Any(t => string.Equals(t, language, StringComparison.OrdinalIgnoreCase)))
+            return null;
+        if (int.TryParse(language, NumberStyles.None, CultureInfo.InvariantCulture, out int code)
+            ? Enum.IsDefined(typeof(Albedo.Engine.Platform.SystemLanguage), code) && code != (int)Albedo.Engine.Platform.SystemLanguage.Unknown
+            : Enum.TryParse<Albedo.Engine.Platform.SystemLanguage>(language, ignoreCase: true, out var named) && named != Albedo.Engine.Platform.SystemLanguage.Unknown
+                && !int.TryParse(language, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+            return null;
+        return $"--language {language}: no such language; the game has {string.Join(", ", tags)} (or a language number from 0 to 41)";
+    }
+
     private static int RunHost(DesktopOptions options)
     {
         // A screenshot or a headless run steps a fixed 1/60 s, so the same frame looks the same every time.
@@ -108,7 +134,7 @@ public static class DesktopApp
         world.UI.TextEngine = textLifetime.Wait();
         BootTrace.Mark("text engine");
         var app = new AppServices();
-        var session = new DesktopSession(host, app);
+        var session = new DesktopSession(host, app) { Language = options.Language };
         switch (options.Scene)
         {
             case "ui-gallery":

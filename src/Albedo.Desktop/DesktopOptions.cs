@@ -53,6 +53,9 @@ public sealed record DesktopOptions
     /// <summary>The popup to open once the level is playable (see <see cref="GameUI.PopupNames"/>).</summary>
     public string? Open { get; init; }
 
+    /// <summary>The language to start in: a tag ("ar", "zh-Hans"), a language name or its code number.</summary>
+    public string? Language { get; init; }
+
     public const string Usage = """
         usage: albedo [options]
 
@@ -65,6 +68,7 @@ public sealed record DesktopOptions
           --showcase DIR          play the opening by script and write its pictures into DIR
           --level N               play main level N
           --open NAME             open a popup once the level is playable: game-over, popup-demo
+          --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
           --rotate                keep the board turning with a scripted drag (for --bench-frames)
           --frames N              run N frames and exit
           --exit-after-boot       print the time from start to the first drawn frame and exit
@@ -144,6 +148,11 @@ public sealed record DesktopOptions
                     if (Next() is not { Length: > 0 } popup || !GameUI.PopupNames.IsKnown(popup.ToLowerInvariant()))
                         return Need("--open knows these popups: " + string.Join(", ", GameUI.PopupNames.All), out error);
                     o = o with { Open = popup.ToLowerInvariant(), Scene = "game" };
+                    break;
+                case "--language":
+                    if (Next() is not { Length: > 0 } language)
+                        return Need("--language needs a language tag like de, ar, ja or zh-Hans, or a language number", out error);
+                    o = o with { Language = language };
                     break;
                 case "--rotate":
                     o = o with { Rotate = true };

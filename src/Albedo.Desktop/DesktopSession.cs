@@ -47,7 +47,10 @@ internal sealed class DesktopSession
 
     /// <summary>How this window starts the game: the data folder, and the application's focus and quit notifications.</summary>
     public GameStartOptions StartOptions(string? dataDir, GameResources.ResourcesManager.LoadAhead? resourcesAhead = null) =>
-        new() { DataDir = dataDir, AppServices = _app, ResourcesAhead = resourcesAhead };
+        new() { DataDir = dataDir, AppServices = _app, ResourcesAhead = resourcesAhead, Language = Language };
+
+    /// <summary>The language the game starts in (the program's option), else the player's or the device's.</summary>
+    public string? Language { get; init; }
 
     private int? _pendingLevel;
     private string? _pendingOpen;

@@ -40,6 +40,9 @@ public sealed class ResourcesManager
     public LevelSectionsData m_levelSectionsData = new();
     public StoreData m_storeData = new();
 
+    /// <summary>Every text of the game in every language (content/loc).</summary>
+    public TarnwickEngine.Localization.LocalizationData m_localizationData = new();
+
     /// <summary>The texture name shown inside a cube that must look empty.</summary>
     public string m_emptyTexture = string.Empty;
 
@@ -122,12 +125,17 @@ public sealed class ResourcesManager
             ? (ContentPaths.Data, ContentPaths.Levels)
             : (Path.Combine(contentRoot, "data"), Path.Combine(contentRoot, "levels"));
 
+    // The texts sit beside the data folder.
+    private static string LocalisationFolder(string dataFolder) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(dataFolder)) ?? ".", "loc");
+
     private static ResourcesManager Read(string dataFolder, string levelsFolder)
     {
         var data = GameDataLoader.Load(dataFolder);
         GameModeLoader.TryLoadAll(levelsFolder, out var modes, out _);
         return new ResourcesManager
         {
+            m_localizationData = TarnwickEngine.Localization.LocalizationDataLoader.Load(LocalisationFolder(dataFolder)),
             m_gSheetVars = data.GSheetVars,
             m_gameVariables = data.GameVariables,
             m_storeData = data.StoreData,

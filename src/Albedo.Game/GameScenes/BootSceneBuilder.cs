@@ -2,6 +2,8 @@ using Albedo.Engine.Scenes;
 using GameMechanics;
 using GameMechanics.Persistency;
 using GameResources;
+using GameLocalization;
+using TarnwickEngine.Localization;
 using TarnwickEngine.UI;
 
 namespace GameScenes;
@@ -18,8 +20,21 @@ public static class BootSceneBuilder
         services.AddComponent<EventSystemManager>();
         LudraPoolParentManager.Create();
 
+        var resources = ResourcesManager.LoadFromContent(options.ContentRoot, options.ResourcesAhead);
+        var localization = services.AddComponent<LudraLocalizationManager>();
+        localization._localizationData = resources.m_localizationData;
+        if (options.Language is { } language)
+        {
+            localization.StartLanguage = resources.m_localizationData.FindByTag(language);
+            if (localization.StartLanguage is null)
+                Albedo.Engine.Diagnostics.Log.Error("BootSceneBuilder.Build", $"The language \"{language}\" has no texts; the player's or the device's language is used.");
+        }
+        var session = GameSession.Require("BootSceneBuilder.Build");
+        LudraLocalizationManager.Install(session);
+        session.Boot.LocalizationInitialized = static () => LocalizationManager.Instance?.Initialized == true;
+
         var boot = new GameObject("BootManager").AddComponent<BootManager>();
-        boot.resourcesManager = ResourcesManager.LoadFromContent(options.ContentRoot, options.ResourcesAhead);
+        boot.resourcesManager = resources;
         boot.servicesManager = servicesManager;
         boot.deviceInfo = options.DeviceInfo;
     }

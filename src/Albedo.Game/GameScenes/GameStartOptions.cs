@@ -19,4 +19,7 @@ public sealed class GameStartOptions
 
     /// <summary>The device identity the save cipher is keyed from; made from the data folder when null.</summary>
     public DeviceInfo? DeviceInfo { get; init; }
+
+    /// <summary>The language to start in (a tag such as "ar", a language name or its code number); the player's or the device's when null.</summary>
+    public string? Language { get; init; }
 }

@@ -5,6 +5,8 @@ using Albedo.Engine.Text;
 using Albedo.Engine.UI;
 using static GameUI.UILayout;
 
+using TarnwickEngine.Localization;
+
 namespace GameUI;
 
 /// <summary>Builds the two demo popups by code, each on a canvas of its own above the game's screens.</summary>
@@ -53,15 +55,17 @@ public static class DemoPopupBuilder
         popup._panel = panel;
         popup._raycastableBackground = panelImg;
 
-        var titleTxt = MakeLabel("Title", panel, title, 48, accent, bold: true);
+        var titleTxt = MakeLabel("Title", panel, "", 48, accent, bold: true);
+        LocalizeText.On(titleTxt, title);
         Place(titleTxt.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(PANEL_WIDTH - 60f, 60f));
         popup._popupTitleTxt = titleTxt;
-        var body = MakeLabel("Text", panel, text, 28, GameBarsBuilder.Muted, bold: false);
+        var body = MakeLabel("Text", panel, "", 28, GameBarsBuilder.Muted, bold: false);
+        LocalizeText.On(body, text);
         body.Wrap = true;
         Place(body.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(PANEL_WIDTH - 80f, 150f));
 
         bool two = additive is not null;
-        popup._closeBtnRt = Button("CloseBtn", panel, UITexts.DEMO_POPUP_CLOSE, GameBarsBuilder.Ink,
+        popup._closeBtnRt = Button("CloseBtn", panel, UITexts.CLOSE, GameBarsBuilder.Ink,
             new Vector2(two ? -130f : 0f, 80f), popup.OnCloseBtnClicked);
         popup._backBtnRt = popup._closeBtnRt;
         if (two)
@@ -80,7 +84,11 @@ public static class DemoPopupBuilder
         face.Type = ImageType.Sliced;
         face.Color = color;
         face.RectTransform.Stretch();
-        MakeLabel("Text", face.RectTransform, text, 36, Color.White, bold: true).RectTransform.Stretch();
+        var label = MakeLabel("Text", face.RectTransform, "", 36, Color.White, bold: true);
+        label.RectTransform.Stretch();
+        label.RectTransform.OffsetMin = new Vector2(14f, 6f);
+        label.RectTransform.OffsetMax = new Vector2(-14f, -6f);
+        LocalizeText.On(label, text);
         var button = main.GameObject.AddComponent<LudraUIButton>();
         button._type = LudraUIButton.Type.PopupBackBtn;
         button._overrideTransform = face.Transform;

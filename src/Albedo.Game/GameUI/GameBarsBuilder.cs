@@ -5,6 +5,8 @@ using Albedo.Engine.Text;
 using Albedo.Engine.UI;
 using GameMechanics.View;
 
+using TarnwickEngine.Localization;
+
 namespace GameUI;
 
 /// <summary>
@@ -69,8 +71,9 @@ public static class GameBarsBuilder
         Place(levelFace, 0, -24f);
         var number = MakeLabel("Number", levelFace, "1", 54, Accent, HorizontalAlignment.Center, bold: true);
         Place(number.RectTransform, 12f, -10f, 92f, 84f, topLeft: true);
-        var caption = MakeLabel("Caption", levelFace, UITexts.LEVEL_CAPTION, 24, Muted, HorizontalAlignment.Left, bold: true);
+        var caption = MakeLabel("Caption", levelFace, "", 24, Muted, HorizontalAlignment.Left, bold: true);
         Place(caption.RectTransform, 110f, -12f, 116f, 34f, topLeft: true);
+        LocalizeText.On(caption, UITexts.LEVEL_CAPTION);
         var star = SpriteLibrary.GetFrame("ui_icons", ICON_STAR);
         bar._unlockedStarSprite = star;
         bar._lockedStarSprite = star;
@@ -79,13 +82,19 @@ public static class GameBarsBuilder
         bar._highscoreStar3 = Star(levelFace, star, 186f, bar._highscoreStarDarkColor);
         bar._levelPanelMainRectTransform = level;
         bar._currentLevelNumberTxt = number;
+        // Right to left, the number follows its caption and stars: the face's content swaps sides.
+        var mirror = levelFace.GameObject.AddComponent<ReadingDirectionMirror>();
+        mirror.m_mirroredRects.AddRange([number.RectTransform, caption.RectTransform, bar._highscoreStar1!.RectTransform, bar._highscoreStar2!.RectTransform, bar._highscoreStar3!.RectTransform]);
+        mirror.m_mirroredLabels.Add(caption);
+        mirror.Refresh();
 
         // The moves panel, at the top right.
         var moves = PanelSlot("MovesPanel", barRt, new Vector2(1f, 1f), new Vector2(-24f, 0f), new Vector2(180f, TOP_BAR_HEIGHT - 24f));
         var movesFace = Face("Face", moves, new Vector2(180f, 104f), Paper);
         Place(movesFace, 0, -24f);
-        var movesCaption = MakeLabel("Caption", movesFace, UITexts.MOVES_CAPTION, 24, Muted, HorizontalAlignment.Center, bold: true);
+        var movesCaption = MakeLabel("Caption", movesFace, "", 24, Muted, HorizontalAlignment.Center, bold: true);
         Place(movesCaption.RectTransform, 0f, -10f, 180f, 32f, topLeft: true);
+        LocalizeText.On(movesCaption, UITexts.MOVES_CAPTION);
         var movesNumber = MakeLabel("Number", movesFace, "0", 50, Ink, HorizontalAlignment.Center, bold: true);
         Place(movesNumber.RectTransform, 0f, -38f, 180f, 60f, topLeft: true);
         bar._movesPanelMainRectTransform = moves;

@@ -338,7 +338,7 @@ public sealed partial class GameBottomBar
     private static void SetLabelNumber(Label? label, int value)
     {
         if (label is not null)
-            label.Text = NumberTexts.Get(value);
+            label.Text = UITexts.Number(value);
     }
 
     /// <summary>The price under the bulb, in the game's currency; faded while the balance does not cover it.</summary>

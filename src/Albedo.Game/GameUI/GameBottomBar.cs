@@ -8,6 +8,8 @@ using GameMechanics.Events;
 using GameMechanics.Grid;
 using TarnwickEngine.Core;
 
+using TarnwickEngine.Localization;
+
 namespace GameUI;
 
 /// <summary>
@@ -88,12 +90,17 @@ public sealed partial class GameBottomBar : SceneSingleton<GameBottomBar>
         InitReloadButton();
     }
 
-    protected override void OnEnable() => RegisterEvents();
+    protected override void OnEnable()
+    {
+        RegisterEvents();
+        (_language ??= new LanguageListener(OnLanguageChanged)).Listen();
+    }
 
     protected override void OnDisable()
     {
         UnregisterEvents();
         UnsubscribeCurrency();
+        _language?.Stop();
     }
 
     protected override void OnDestroy()
@@ -101,6 +108,17 @@ public sealed partial class GameBottomBar : SceneSingleton<GameBottomBar>
         UnregisterEvents();
         UnsubscribeCurrency();
         KillSequences();
+        _language?.Stop();
+    }
+
+    // The price and the hints count are numbers in the language's digits.
+    private LanguageListener? _language;
+
+    private void OnLanguageChanged()
+    {
+        RefreshHintsPrice();
+        if (_hintsBtnValue > 0)
+            SetLabelNumber(_hintsBtnTxt, _hintsBtnValue);
     }
 
     // ----- Static entry points: they act on the scene's bar -----

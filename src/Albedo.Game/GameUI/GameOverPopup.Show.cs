@@ -297,13 +297,13 @@ public sealed partial class GameOverPopup
     private string BottomPanelText()
     {
         if (_nextLevelIsAvailable)
-            return _newLevelUnlockedState != NewLevelUnlockedState.None ? UITexts.GAME_OVER_NEXT_UNLOCKED : UITexts.GAME_OVER_NEXT_READY;
+            return UITexts.Get(_newLevelUnlockedState != NewLevelUnlockedState.None ? UITexts.GAME_OVER_NEXT_UNLOCKED : UITexts.GAME_OVER_NEXT_READY);
         return _nextSectionState switch
         {
-            SectionState.Null => UITexts.GAME_OVER_LAST_LEVEL,
+            SectionState.Null => UITexts.Get(UITexts.GAME_OVER_LAST_LEVEL),
             SectionState.Locked => UITexts.NextSectionLocked(PlayerLocalDataStars(),
                 SectionData.GetTotalSectionsStarsBeforeSectionUnlock((_nextSectionData ?? default).GetSectionIndex())),
-            _ => UITexts.GAME_OVER_NEXT_LOCKED,
+            _ => UITexts.Get(UITexts.GAME_OVER_NEXT_LOCKED),
         };
     }
 

@@ -9,6 +9,8 @@ using GameResources;
 using TarnwickEngine.Core;
 using TarnwickEngine.UI;
 
+using TarnwickEngine.Localization;
+
 namespace GameUI;
 
 /// <summary>
@@ -139,6 +141,7 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         _levelEvents = GameScenes.GameSession.Current?.LevelEvents;
         if (_levelEvents is { } events)
             events.ResultRequested += _onResultRequested;
+        (_language ??= new LanguageListener(RefreshTexts)).Listen();
     }
 
     protected override void OnDisable()
@@ -146,6 +149,27 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         if (_levelEvents is { } events)
             events.ResultRequested -= _onResultRequested;
         _levelEvents = null;
+        _language?.Stop();
+    }
+
+    private LanguageListener? _language;
+    private int _shownLevelNumber;
+
+    /// <summary>The texts of the result shown, again in the current language (a switch while it is open).</summary>
+    private void RefreshTexts()
+    {
+        if (_shownLevelNumber <= 0)
+            return;
+        _titleTxt.Text = UITexts.LevelNumber(_shownLevelNumber);
+        _totalMovesValueTxt.Text = UITexts.Number(_score);
+        _highscoreValueTxt.Text = _newHighScore ? UITexts.Get(UITexts.GAME_OVER_NEW_BEST) : UITexts.Best(_previousHighscore);
+        for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
+            _starsInfo[k].m_fillTxt.Text = UITexts.Number(_starsInfo[k].m_maxMoves);
+        if (_sliderEnded)
+        {
+            _gameCommentWinTxt.Text = UITexts.GameOverComment(_stars);
+            _bottomPanelTxt.Text = BottomPanelText();
+        }
     }
 
     /// <summary>Called by the builder once every reference is in place.</summary>
@@ -252,7 +276,8 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         // A level whose budget is exactly its best solution has no spare moves: every marker sits at the end.
         _sliderFillAmountTarget = span > 0 ? _remainingMoves / (float)span : (_remainingMoves >= 0 ? 1f : -1f);
 
-        _titleTxt.Text = UITexts.LevelNumber(controller.CurrentLevel?.GetNumber() ?? controller.m_gameLevelIndex + 1);
+        _shownLevelNumber = controller.CurrentLevel?.GetNumber() ?? controller.m_gameLevelIndex + 1;
+        _titleTxt.Text = UITexts.LevelNumber(_shownLevelNumber);
         _gameCommentWinTxt.Text = string.Empty;
         _gameCommentWinTxt.Transform.LocalScale = Vector3.Zero;
         _starsFillCurveCursor.LocalScale = Vector3.Zero;
@@ -260,8 +285,8 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         _sliderValue = 0f;
         for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
             InitializeFillStar(k, span);
-        _totalMovesValueTxt.Text = NumberTexts.Get(_score);
-        _highscoreValueTxt.Text = _newHighScore ? UITexts.GAME_OVER_NEW_BEST : UITexts.Best(_previousHighscore);
+        _totalMovesValueTxt.Text = UITexts.Number(_score);
+        _highscoreValueTxt.Text = _newHighScore ? UITexts.Get(UITexts.GAME_OVER_NEW_BEST) : UITexts.Best(_previousHighscore);
         _highscoreValueTxt.Color = _newHighScore ? _newHighscoreColor : GameBarsBuilder.Muted;
         _highscoreValueTxt.Transform.LocalScale = Vector3.Zero;
         _bottomPanelsContainer.LocalScale = Vector3.Zero;
@@ -277,7 +302,7 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         var info = _starsInfo[k];
         info.m_fillAmount = span > 0 ? info.m_minRemainingMoves / (float)span : 1f;
         PlaceOnCurve(info.m_fillRectTransform, info.m_fillAmount);
-        info.m_fillTxt.Text = NumberTexts.Get(info.m_maxMoves);
+        info.m_fillTxt.Text = UITexts.Number(info.m_maxMoves);
         info.m_fillImg.Color = _starOffColor;
         info.m_fillImg.RectTransform.AnchoredPosition = Vector2.Zero;
         info.m_highlighted = false;

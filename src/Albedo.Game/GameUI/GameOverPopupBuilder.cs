@@ -5,6 +5,8 @@ using Albedo.Engine.Text;
 using Albedo.Engine.UI;
 using static GameUI.UILayout;
 
+using TarnwickEngine.Localization;
+
 namespace GameUI;
 
 /// <summary>
@@ -78,6 +80,10 @@ public static class GameOverPopupBuilder
 
         popup._reloadBtnRt = BuildRetryButton(popup, panel);
         popup._nextBtn = BuildNextButton(popup, panel);
+        // Right to left, the way forward is on the left: the two buttons swap sides.
+        var mirror = panel.GameObject.AddComponent<ReadingDirectionMirror>();
+        mirror.m_mirroredRects.AddRange([popup._reloadBtnRt, popup._nextBtn]);
+        mirror.Refresh();
 
         popup.Initialize();
         root.SetActive(true);
@@ -112,8 +118,9 @@ public static class GameOverPopupBuilder
         var moves = MakeLabel("MovesValue", track, "0", 84, GameBarsBuilder.Ink, bold: true);
         CenterOn(moves.RectTransform, new Vector2(0f, 40f), new Vector2(240f, 96f));
         popup._totalMovesValueTxt = moves;
-        var caption = MakeLabel("MovesCaption", track, UITexts.GAME_OVER_MOVES_CAPTION, 26, GameBarsBuilder.Muted, bold: true);
+        var caption = MakeLabel("MovesCaption", track, "", 26, GameBarsBuilder.Muted, bold: true);
         CenterOn(caption.RectTransform, new Vector2(0f, -18f), new Vector2(240f, 34f));
+        LocalizeText.On(caption, UITexts.GAME_OVER_MOVES_CAPTION);
 
         var cursor = Rect("Cursor", track).GameObject.AddComponent<Image>();
         cursor.Sprite = SpriteLibrary.Get("ui_circle");
@@ -200,8 +207,11 @@ public static class GameOverPopupBuilder
         face.Type = ImageType.Sliced;
         face.Color = GameBarsBuilder.Accent;
         face.RectTransform.Stretch();
-        var text = MakeLabel("Text", face.RectTransform, UITexts.GAME_OVER_NEXT, 44, Color.White, bold: true);
+        var text = MakeLabel("Text", face.RectTransform, "", 44, Color.White, bold: true);
         text.RectTransform.Stretch();
+        text.RectTransform.OffsetMin = new Vector2(18f, 8f);
+        text.RectTransform.OffsetMax = new Vector2(-18f, -8f);
+        LocalizeText.On(text, UITexts.GAME_OVER_NEXT);
         var button = main.GameObject.AddComponent<LudraUIButton>();
         button._type = LudraUIButton.Type.GameOverPopupNextLevelBtn;
         button._overrideTransform = face.Transform;

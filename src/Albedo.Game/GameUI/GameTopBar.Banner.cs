@@ -7,6 +7,8 @@ using GameMechanics.Events;
 using GameMechanics.Grid;
 using GameResources;
 
+using TarnwickEngine.Localization;
+
 namespace GameUI;
 
 /// <summary>
@@ -206,6 +208,7 @@ public sealed partial class GameTopBar
     /// <summary>The target: the most moves that still earn the given stars.</summary>
     public void RefreshObjective(Stars objectiveToDisplay)
     {
+        _objectiveShown = objectiveToDisplay;
         if (_level is null || _objectiveMovesUnitTxt is not { } label)
             return;
         label.Text = UITexts.Target(_level.GetMaxMovesAllowedForStars(objectiveToDisplay));

@@ -9,6 +9,8 @@ using GameResources;
 using TarnwickEngine.Core;
 using TarnwickEngine.UI.SafeArea;
 
+using TarnwickEngine.Localization;
+
 namespace GameUI;
 
 /// <summary>
@@ -61,6 +63,8 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
     private readonly GameEventsManager.Event _onNewLevelLoaded;
     private readonly Action _onGameOverAnimationEnded;
     private GameMechanics.Events.LevelNotifications? _levelEvents;
+    private readonly LanguageListener _language;
+    private Stars _objectiveShown = Stars.ThreeStars;
 
     public GameTopBar()
     {
@@ -89,6 +93,18 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
         };
         _refreshCurrency = RefreshCurrency;
         _onGameOverAnimationEnded = () => RequestHide(false, NoPanels);
+        _language = new LanguageListener(OnLanguageChanged);
+    }
+
+    /// <summary>Every text of the bar again, in the new language's words and digits.</summary>
+    private void OnLanguageChanged()
+    {
+        if (_level is not null && _currentLevelNumberTxt is { } number)
+            number.Text = UITexts.Number(_level.GetNumber());
+        if (_movesUnitTxt is { } moves)
+            moves.Text = UITexts.Number(_movesUnit);
+        RefreshObjective(_objectiveShown);
+        RefreshCurrency(true);
     }
 
     /// <summary>The number the moves panel shows (after its bump has played).</summary>
@@ -111,18 +127,21 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
     {
         RegisterEvents();
         SubscribeCurrency();
+        _language.Listen();
     }
 
     protected override void OnDisable()
     {
         UnregisterEvents();
         UnsubscribeCurrency();
+        _language.Stop();
     }
 
     protected override void OnDestroy()
     {
         UnregisterEvents();
         UnsubscribeCurrency();
+        _language.Stop();
     }
 
     private BusSubscriptions? _subscriptions;
@@ -159,7 +178,7 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
     {
         _level = level;
         if (_currentLevelNumberTxt is { } number)
-            number.Text = NumberTexts.Get(level.GetNumber());
+            number.Text = UITexts.Number(level.GetNumber());
         int score = PlayerLocalData.Current?.GetLevelHighScore(level.GuidHash) ?? 0;
         if (score < 1)
         {
@@ -214,7 +233,7 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
         _movesUnit = _pendingMovesUnit;
         if (_movesUnitTxt is not { } label)
             return;
-        label.Text = NumberTexts.Get(_movesUnit);
+        label.Text = UITexts.Number(_movesUnit);
         label.Transform.TweenLocalScale(Vector3.One, _movesBumpTime);
     }
 

@@ -6,6 +6,8 @@ using Albedo.Engine.Text;
 using Albedo.Engine.UI;
 using GameResources;
 
+using TarnwickEngine.Localization;
+
 namespace GameUI;
 
 /// <summary>
@@ -14,7 +16,7 @@ namespace GameUI;
 /// </summary>
 public sealed class NoPlayableLevelNotice : Component
 {
-    public const string TEXT = UITexts.NO_PLAYABLE_LEVEL;
+    public const string KEY = UITexts.NO_PLAYABLE_LEVEL;
 
     public Label? _label;
 
@@ -29,7 +31,8 @@ public sealed class NoPlayableLevelNotice : Component
         rt.Stretch();
         rt.OffsetMin = new Vector2(48f, 0f);
         rt.OffsetMax = new Vector2(-48f, 0f);
-        label.Text = TEXT;
+        LocalizeText.On(label, KEY);
+        label.Wrap = true;
         label.FontSize = 36;
         label.Color = GameBarsBuilder.Ink;
         label.HorizontalAlignment = HorizontalAlignment.Center;
@@ -53,6 +56,6 @@ public sealed class NoPlayableLevelNotice : Component
         bool show = NoLevelPlayable;
         _label?.GameObject.SetActive(show);
         if (show)
-            Log.Error("NoPlayableLevelNotice", "No main level can be played: " + TEXT);
+            Log.Error("NoPlayableLevelNotice", "No main level can be played: the level files are missing or damaged; the log names the files at fault.");
     }
 }

@@ -48,7 +48,7 @@ public sealed class SaveProblemNotifier : Component
         {
             manager.DisplayNotification(new Content
             {
-                m_descriptionTop = UITexts.SAVE_UNREADABLE_NOTIFICATION,
+                m_descriptionTop = UITexts.Get(UITexts.SAVE_UNREADABLE_NOTIFICATION),
                 m_descriptionBottom = UITexts.SaveKeptAsNotification(Path.GetFileName(keptPath)),
             });
         }
@@ -57,7 +57,7 @@ public sealed class SaveProblemNotifier : Component
         {
             manager.DisplayNotification(new Content
             {
-                m_descriptionTop = UITexts.SAVE_FAILING_NOTIFICATION,
+                m_descriptionTop = UITexts.Get(UITexts.SAVE_FAILING_NOTIFICATION),
                 m_descriptionBottom = UITexts.SaveFolderNotification(failure.Folder),
             });
         }

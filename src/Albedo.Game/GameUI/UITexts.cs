@@ -1,126 +1,100 @@
+using System.Globalization;
+using TarnwickEngine.Localization;
+
 namespace GameUI;
 
 /// <summary>
-/// The English texts of the game screens, in one place until the localisation tables take them over. Texts
-/// built from numbers are cached per number, so refreshing a label with an unchanged value costs nothing.
+/// The keys of the texts the game screens show, and the texts made from them in the current language. Texts
+/// made from small numbers are kept by the localisation manager, so refreshing a counter with an unchanged
+/// value costs nothing; texts made from larger values are made when they change, never per frame.
 /// </summary>
 public static class UITexts
 {
-    public const string LEVEL_CAPTION = "LEVEL";
-    public const string MOVES_CAPTION = "MOVES";
     public const string GEM_SPRITE = "<sprite=\"ui_icons\" index=1>";
 
-    public const string TARGET_PREFIX = "Target ";
+    public const string LEVEL_CAPTION = "Game/TopBar/Level";
+    public const string MOVES_CAPTION = "Game/TopBar/Moves";
+    public const string TARGET = "Game/TopBar/Target";
+    public const string NO_PLAYABLE_LEVEL = "Game/No_playable_level";
 
-    public const string DEMO_POPUP_FIRST_TITLE = "First popup";
-    public const string DEMO_POPUP_SECOND_TITLE = "Second popup";
-    public const string DEMO_POPUP_FIRST_TEXT = "Open another popup over this one: this one steps aside and comes back when the other closes.";
-    public const string DEMO_POPUP_SECOND_TEXT = "Opened over the first one. Close it to bring the first one back.";
-    public const string DEMO_POPUP_OPEN_OVER = "Open over";
-    public const string DEMO_POPUP_CLOSE = "Close";
-    public const string NO_PLAYABLE_LEVEL = "No level can be played: the level files are missing or damaged. See the log for the files at fault.";
+    public const string GAME_OVER_LEVEL = "Game/GameOver/Level";
+    public const string GAME_OVER_MOVES_CAPTION = "Game/GameOver/Moves";
+    public const string GAME_OVER_NEXT = "Game/GameOver/Next";
+    public const string GAME_OVER_NEW_BEST = "Game/GameOver/New_best";
+    public const string GAME_OVER_BEST = "Game/GameOver/Best";
+    public const string GAME_OVER_NO_STAR_COMMENT = "Game/GameOver/Comment_no_star";
+    public const string GAME_OVER_ONE_STAR_COMMENT = "Game/GameOver/Comment_one_star";
+    public const string GAME_OVER_TWO_STARS_COMMENT = "Game/GameOver/Comment_two_stars";
+    public const string GAME_OVER_THREE_STARS_COMMENT = "Game/GameOver/Comment_three_stars";
+    public const string GAME_OVER_NEXT_READY = "Game/GameOver/Next_ready";
+    public const string GAME_OVER_NEXT_UNLOCKED = "Game/GameOver/Next_unlocked";
+    public const string GAME_OVER_NEXT_LOCKED = "Game/GameOver/Next_locked";
+    public const string GAME_OVER_LAST_LEVEL = "Game/GameOver/Last_level";
+    public const string GAME_OVER_SECTION_LOCKED = "Game/GameOver/Section_locked";
 
-    private static readonly Dictionary<int, string> HintPrices = [];
-    private static readonly Dictionary<int, string> Targets = [];
+    public const string NOTIFICATION_LEVEL_UNLOCKED = "Notifications/Level_unlocked";
+    public const string NOTIFICATION_SECTION_UNLOCKED = "Notifications/Section_unlocked";
+    public const string SAVE_UNREADABLE_NOTIFICATION = "Notifications/Save_unreadable";
+    public const string SAVE_KEPT_AS_NOTIFICATION = "Notifications/Save_kept_as";
+    public const string SAVE_FAILING_NOTIFICATION = "Notifications/Save_failing";
+    public const string SAVE_FOLDER_NOTIFICATION = "Notifications/Save_folder";
+
+    public const string CLOSE = "Common/Close";
+    public const string DEMO_POPUP_FIRST_TITLE = "Demo/First_title";
+    public const string DEMO_POPUP_SECOND_TITLE = "Demo/Second_title";
+    public const string DEMO_POPUP_FIRST_TEXT = "Demo/First_text";
+    public const string DEMO_POPUP_SECOND_TEXT = "Demo/Second_text";
+    public const string DEMO_POPUP_OPEN_OVER = "Demo/Open_over";
+
+    private static LocalizationManager? Texts => LocalizationManager.Instance;
+
+    /// <summary>The text of a key in the current language (empty, with one error line, for an unknown key).</summary>
+    public static string Get(string key) => Texts?.GetLocalizedText(key) ?? string.Empty;
+
+    /// <summary>The text of a key with one number in the current language's digits.</summary>
+    public static string Get(string key, long value) => Texts?.GetLocalizedText(key, value) ?? string.Empty;
+
+    /// <summary>The text of a key with one text value.</summary>
+    public static string Get(string key, string value) => Texts?.GetLocalizedText(key, value) ?? string.Empty;
+
+    /// <summary>A number in the current language's digits and grouping.</summary>
+    public static string Number(long value) => Texts?.FormatNumber(value) ?? value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The price of a solution as shown on the hints button: the gem and the amount.</summary>
-    public static string HintPrice(int price)
-    {
-        if (!HintPrices.TryGetValue(price, out var text))
-            HintPrices[price] = text = GEM_SPRITE + " " + price.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return text;
-    }
+    public static string HintPrice(int price) => GEM_SPRITE + " " + Number(price);
 
     /// <summary>The banner's target: the most moves that still earn three stars, in bold.</summary>
-    public static string Target(int moves)
-    {
-        if (!Targets.TryGetValue(moves, out var text))
-            Targets[moves] = text = TARGET_PREFIX + "<b>" + NumberTexts.Get(moves);
-        return text;
-    }
+    public static string Target(int moves) => Get(TARGET, "<b>" + Number(moves) + "</b>");
 
     /// <summary>A Lumite balance: the gem and the amount (made when the balance changes, never per frame).</summary>
-    public static string Lumite(int amount) => GEM_SPRITE + " " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Lumite(int amount) => GEM_SPRITE + " " + Number(amount);
 
-    // ----- The result of a won level -----
-
-    public const string GAME_OVER_LEVEL_PREFIX = "Level ";
-    public const string GAME_OVER_MOVES_CAPTION = "MOVES";
-    public const string GAME_OVER_NEXT = "NEXT";
-    public const string GAME_OVER_NEW_BEST = "New best!";
-    public const string GAME_OVER_BEST_PREFIX = "Best ";
-    public const string GAME_OVER_NO_STAR_COMMENT = "Solved! Try with fewer moves";
-    public const string GAME_OVER_ONE_STAR_COMMENT = "Good";
-    public const string GAME_OVER_TWO_STARS_COMMENT = "Great!";
-    public const string GAME_OVER_THREE_STARS_COMMENT = "Perfect!";
-    public const string GAME_OVER_NEXT_READY = "On to the next level";
-    public const string GAME_OVER_NEXT_UNLOCKED = "Next level unlocked";
-    public const string GAME_OVER_NEXT_LOCKED = "Earn a star to unlock the next level";
-    public const string GAME_OVER_LAST_LEVEL = "You have finished every level!";
-    public const string GAME_OVER_SECTION_LOCKED_PREFIX = "More stars open the next section ";
-
-    private static readonly Dictionary<int, string> LevelNumbers = [];
-    private static readonly Dictionary<int, string> Bests = [];
-
-    /// <summary>The popup's title: the level's number.</summary>
-    public static string LevelNumber(int number)
-    {
-        if (!LevelNumbers.TryGetValue(number, out var text))
-            LevelNumbers[number] = text = GAME_OVER_LEVEL_PREFIX + NumberTexts.Get(number);
-        return text;
-    }
+    /// <summary>The result popup's title: the level's number.</summary>
+    public static string LevelNumber(int number) => Get(GAME_OVER_LEVEL, number);
 
     /// <summary>The best score the level had before.</summary>
-    public static string Best(int score)
-    {
-        if (!Bests.TryGetValue(score, out var text))
-            Bests[score] = text = GAME_OVER_BEST_PREFIX + NumberTexts.Get(score);
-        return text;
-    }
+    public static string Best(int score) => Get(GAME_OVER_BEST, score);
 
-    public static string GameOverComment(GameResources.Stars stars) => stars switch
+    public static string GameOverComment(GameResources.Stars stars) => Get(stars switch
     {
         GameResources.Stars.ThreeStars => GAME_OVER_THREE_STARS_COMMENT,
         GameResources.Stars.TwoStars => GAME_OVER_TWO_STARS_COMMENT,
         GameResources.Stars.OneStar => GAME_OVER_ONE_STAR_COMMENT,
         _ => GAME_OVER_NO_STAR_COMMENT,
-    };
+    });
 
     /// <summary>The player's stars against those the next section asks for.</summary>
-    public static string NextSectionLocked(int stars, int needed) =>
-        GAME_OVER_SECTION_LOCKED_PREFIX + NumberTexts.Get(stars) + "/" + NumberTexts.Get(needed);
-
-    // ----- Notifications -----
-
-    public const string NOTIFICATION_LEVEL_PREFIX = "Level ";
-    public const string NOTIFICATION_SECTION_PREFIX = "Section ";
-    public const string NOTIFICATION_UNLOCKED_SUFFIX = " unlocked!";
-
-    private static readonly Dictionary<int, string> LevelUnlockedNotifications = [];
-    private static readonly Dictionary<int, string> SectionUnlockedNotifications = [];
+    public static string NextSectionLocked(int stars, int needed) => Get(GAME_OVER_SECTION_LOCKED, Number(stars) + "/" + Number(needed));
 
     /// <summary>The notification of a level the player can play now.</summary>
-    public static string LevelUnlockedNotification(int levelNumber)
-    {
-        if (!LevelUnlockedNotifications.TryGetValue(levelNumber, out var text))
-            LevelUnlockedNotifications[levelNumber] = text = NOTIFICATION_LEVEL_PREFIX + NumberTexts.Get(levelNumber) + NOTIFICATION_UNLOCKED_SUFFIX;
-        return text;
-    }
+    public static string LevelUnlockedNotification(int levelNumber) => Get(NOTIFICATION_LEVEL_UNLOCKED, levelNumber);
 
     /// <summary>The notification of a section that has just opened.</summary>
-    public static string SectionUnlockedNotification(int sectionNumber)
-    {
-        if (!SectionUnlockedNotifications.TryGetValue(sectionNumber, out var text))
-            SectionUnlockedNotifications[sectionNumber] = text = NOTIFICATION_SECTION_PREFIX + NumberTexts.Get(sectionNumber) + NOTIFICATION_UNLOCKED_SUFFIX;
-        return text;
-    }
-
-    public const string SAVE_UNREADABLE_NOTIFICATION = "Your progress could not be read";
-    public const string SAVE_FAILING_NOTIFICATION = "Progress cannot be saved";
+    public static string SectionUnlockedNotification(int sectionNumber) => Get(NOTIFICATION_SECTION_UNLOCKED, sectionNumber);
 
     /// <summary>Under <see cref="SAVE_UNREADABLE_NOTIFICATION"/>: the name the unreadable save was kept under.</summary>
-    public static string SaveKeptAsNotification(string keptFileName) => "The old file was kept as " + keptFileName;
+    public static string SaveKeptAsNotification(string keptFileName) => Get(SAVE_KEPT_AS_NOTIFICATION, keptFileName);
 
     /// <summary>Under <see cref="SAVE_FAILING_NOTIFICATION"/>: the folder the save should go to.</summary>
-    public static string SaveFolderNotification(string folder) => "Check that this folder can be written: " + folder;
+    public static string SaveFolderNotification(string folder) => Get(SAVE_FOLDER_NOTIFICATION, folder);
 }

@@ -339,6 +339,7 @@ public sealed class ContentTests
         {
             CopyFolder(Path.Combine(shipped, "data"), Path.Combine(root, "data"));
             CopyFolder(Path.Combine(shipped, "levels"), Path.Combine(root, "levels"));
+            CopyFolder(Path.Combine(shipped, "loc"), Path.Combine(root, "loc"));
             test(root);
         }
         finally

@@ -160,7 +160,7 @@ public sealed class SessionTests
             Assert.Equal(score, popup.Score);
             Assert.True(popup.NewHighScore);
             Assert.Equal(GameOverPopup.NewLevelUnlockedState.NextLevelUnlocked, popup.LevelUnlockedState);
-            Assert.Equal(UITexts.GAME_OVER_NEXT_UNLOCKED, popup._bottomPanelTxt.Text);
+            Assert.Equal(UITexts.Get(UITexts.GAME_OVER_NEXT_UNLOCKED), popup._bottomPanelTxt.Text);
             Assert.Equal(lumite + reward, game.Save.GetCurrency());
             Assert.Single(GameStateManager.SinceAppLaunch.LevelsDone);
         }

@@ -143,9 +143,9 @@ public sealed class BarTests
         Assert.Equal("1", Top._currentLevelNumberTxt!.Text);
         Assert.Same(game.Level, Top.ShownLevel);
         Assert.True(Top.BannerShown, "the target banner never came in");
-        Assert.Equal("Target <b>2", Top._objectiveMovesUnitTxt!.Text);
+        Assert.Equal("Target <b>2</b>", Top._objectiveMovesUnitTxt!.Text);
         game.Save.SetCurrency(1234, refreshUI: true);
-        Assert.Equal("<sprite=\"ui_icons\" index=1> 1234", Top._softCurrencyTxt!.Text);
+        Assert.Equal("<sprite=\"ui_icons\" index=1> 1,234", Top._softCurrencyTxt!.Text);
         // Never finished: all three stars dark.
         Assert.All(new[] { Top._highscoreStar1, Top._highscoreStar2, Top._highscoreStar3 }, s => Assert.Equal(StarDark, s!.Color));
 

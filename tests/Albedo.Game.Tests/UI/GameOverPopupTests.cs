@@ -138,7 +138,7 @@ public sealed class GameOverPopupTests
         Assert.Equal(comment, popup._gameCommentWinTxt.Text);
         Assert.Equal(1f, popup._gameCommentWinTxt.Transform.LocalScale.X, 3);
         Assert.Equal(1f, popup._gameCommentWinTxt.Color.A, 3);
-        Assert.Equal(UITexts.GAME_OVER_NEXT_UNLOCKED, popup._bottomPanelTxt.Text);
+        Assert.Equal(UITexts.Get(UITexts.GAME_OVER_NEXT_UNLOCKED), popup._bottomPanelTxt.Text);
         Assert.Equal(1f, popup._bottomPanelsContainer.LocalScale.X, 3);
         Assert.Equal(1f, popup._reloadBtnRt.LocalScale.X, 3);
         Assert.Equal(1f, popup._nextBtn.LocalScale.X, 3);

@@ -39,7 +39,7 @@ public sealed class LabelFitTests
         var popup = GameOverPopup.Instance!;
         Assert.True(game.StepUntil(() => popup.ButtonsShown), "the result never offered its buttons");
         Assert.True(popup.NewHighScore);
-        Assert.StartsWith(UITexts.GAME_OVER_SECTION_LOCKED_PREFIX, popup._bottomPanelTxt.Text, StringComparison.Ordinal);
+        Assert.StartsWith("Stars for the next section: ", popup._bottomPanelTxt.Text, StringComparison.Ordinal);
         AssertLabelsFit(game, "the result");
 
         // Retried and won past the move budget: the longest comment, and the best score so far.
