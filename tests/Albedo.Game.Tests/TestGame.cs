@@ -38,12 +38,14 @@ public sealed class TestGame : IDisposable
 
     /// <summary>Boots and steps until the first level takes the pointer (fails when it never does).</summary>
     public static TestGame Boot(string? saveDir = null, AppServices? app = null, string? contentRoot = null, int width = 720, int height = 1280,
-        SafeAreaInsets? safeArea = null, bool untilPlayable = true)
+        SafeAreaInsets? safeArea = null, bool untilPlayable = true, string? language = null, string deviceLocale = "en_US.UTF-8")
     {
         var game = new TestGame(saveDir, width, height, safeArea);
         try
         {
-            var options = new GameStartOptions { DataDir = game.DataDir, AppServices = app, ContentRoot = contentRoot };
+            // The device speaks English unless a test says otherwise, whatever the machine running the tests is set to.
+            var device = new DeviceInfo(DataFolder.Resolve(game.DataDir), name => name == "LANG" ? deviceLocale : null);
+            var options = new GameStartOptions { DataDir = game.DataDir, AppServices = app, ContentRoot = contentRoot, Language = language, DeviceInfo = device };
             game._driver = GameDriver.Boot(game.Host.Host, options, game.Host.Input, untilPlayable: untilPlayable);
         }
         catch

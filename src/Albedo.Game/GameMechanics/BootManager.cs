@@ -90,6 +90,7 @@ public sealed class BootManager : Component
 
         // 4, 5.
         var device = deviceInfo ?? new DeviceInfo(DataFolder.Resolve(Path.GetDirectoryName(PlayerLocalData.SavePath)));
+        PlayerLocalData.Services.SystemLanguage = () => (int)device.SystemLanguage;
         PlayerLocalData? data = OpenSave(firstLaunch, device);
         session.PlayerData = data;
         if (data is not null)

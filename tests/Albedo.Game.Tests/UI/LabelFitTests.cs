@@ -51,15 +51,87 @@ public sealed class LabelFitTests
         AssertLabelsFit(game, "a result past the move budget");
     }
 
+    public static TheoryData<int, int> LanguageScreens => new() { { 720, 1280 }, { 1280, 720 } };
+
+    /// <summary>
+    /// Every language on the bars in play, on the result with its longest lines, and on the popups over each
+    /// other: each label fits its box after auto-size, uncut, within the screen.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LanguageScreens))]
+    public void Every_language_fits_the_bars_the_result_and_the_popups(int width, int height)
+    {
+        using var game = TestGame.Boot(width: width, height: height);
+        var texts = global::TarnwickEngine.Localization.LocalizationManager.Instance!;
+        var languages = texts._localizationData.m_availableLanguages;
+        var faults = new List<string>();
+        int checkedLabels = 0;
+        void EveryLanguage(string when)
+        {
+            foreach (int language in languages)
+            {
+                texts.SetLanguage(language);
+                game.Step();
+                faults.AddRange(LabelFaults(game, when + " in " + texts.CurrentTag, out int shown));
+                checkedLabels += shown;
+            }
+        }
+
+        game.LoadLevelIndex(LastOfFifthSection);
+        game.Save.UnlockLevel(game.Level.GuidHash, firstLevel: false, logAnalytics: false);
+        game.Save.SetCurrency(99999, refreshUI: true);
+        Assert.True(game.StepUntil(() => GameTopBar.Instance!.BannerShown && GameBottomBar.IsReloadBtnInteractable()), "the bars never came in");
+        var moves = game.Level.Solution!.Moves!;
+        for (int m = 0; m < moves.Count - 1; m++)
+            game.PlayMove(moves[m]);
+        Assert.True(game.StepUntil(GameBottomBar.IsUndoMoveBtnInteractable), "the undo button never showed");
+        EveryLanguage("in play");
+
+        texts.SetLanguage(texts._localizationData.m_defaultLanguage);
+        game.PlayMove(moves[^1]);
+        var popup = GameOverPopup.Instance!;
+        Assert.True(game.StepUntil(() => popup.ButtonsShown), "the result never offered its buttons");
+        EveryLanguage("the result");
+
+        // Past the move budget: the longest comment.
+        texts.SetLanguage(texts._localizationData.m_defaultLanguage);
+        GameOverPopupDriver.PressWhenShown(game, p => p._reloadBtnRt);
+        game.StepUntilPlayable();
+        GameOverPopupTests.WinWith(game, game.Level.TotalMoves + 1);
+        Assert.True(game.StepUntil(() => popup.ButtonsShown), "the second result never offered its buttons");
+        EveryLanguage("a result past the move budget");
+
+        var (first, second) = DemoPopupBuilder.BuildPair();
+        first.RequestOpen();
+        game.Step(60);
+        EveryLanguage("the first popup");
+        first.OnOpenOverBtnClicked();
+        game.Step(60);
+        EveryLanguage("the second popup");
+
+        Console.WriteLine($"{languages.Count} languages at {width}x{height}: {checkedLabels} labels checked");
+        Assert.Equal(41, languages.Count);
+        Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
+    }
+
     /// <summary>Every label on screen now, with what is wrong with each listed together.</summary>
     internal static void AssertLabelsFit(TestGame game, string when)
+    {
+        var faults = LabelFaults(game, when, out int shown);
+        var screen = game.World.Screen;
+        // The bars alone show seven.
+        Assert.True(shown >= 7, $"{when}: only {shown} labels show");
+        Assert.True(faults.Count == 0, $"{when} at {screen.Width}x{screen.Height}:\n" + string.Join("\n", faults));
+    }
+
+    private static List<string> LabelFaults(TestGame game, string when, out int shown)
     {
         var labels = new List<Label>();
         foreach (var canvas in game.World.UI.Canvases)
             canvas.GameObject.GetComponentsInChildren(labels);
         var screen = new Rect(0f, 0f, game.World.Screen.Width, game.World.Screen.Height);
         var faults = new List<string>();
-        int shown = 0;
+        shown = 0;
         foreach (var label in labels)
         {
             // Hidden ones: nothing to read, shrunk or faded away, or slid off the screen.
@@ -70,7 +142,7 @@ public sealed class LabelFitTests
             shown++;
             var layout = label.Layout;
             Assert.NotNull(layout);
-            string what = $"{label.Transform.Parent?.GameObject.Name}/{label.GameObject.Name} \"{label.Text}\"";
+            string what = $"{when}: {label.Transform.Parent?.GameObject.Name}/{label.GameObject.Name} \"{label.Text}\"";
             var box = label.RectTransform.Size;
             var used = label.PreferredSize;
             if (layout!.Truncated)
@@ -80,14 +152,19 @@ public sealed class LabelFitTests
             var lines = layout.Lines;
             for (int i = 1; i < lines.Length; i++)
             {
-                if (!char.IsWhiteSpace(layout.PlainText[lines[i].Start - 1]))
+                if (!MayBreakBetween(layout.PlainText[lines[i].Start - 1], layout.PlainText[lines[i].Start]))
                     faults.Add($"{what} breaks inside a word");
             }
             if (rect.XMin < screen.XMin - Slack || rect.YMin < screen.YMin - Slack || rect.XMax > screen.XMax + Slack || rect.YMax > screen.YMax + Slack)
                 faults.Add($"{what} at {rect.XMin:F0},{rect.YMin:F0} to {rect.XMax:F0},{rect.YMax:F0} runs off the screen");
         }
-        // The bars alone show seven.
-        Assert.True(shown >= 7, $"{when}: only {shown} labels show");
-        Assert.True(faults.Count == 0, $"{when} at {screen.Width}x{screen.Height}:\n" + string.Join("\n", faults));
+        return faults;
     }
+
+    // After a space, a zero-width space or a hyphen; between ideographs, kana and Hangul syllables, which
+    // break anywhere (but not before closing punctuation).
+    private static bool MayBreakBetween(char before, char after) =>
+        char.IsWhiteSpace(before) || before is '\u200B' or '-' || (IsCjk(before) || IsCjk(after)) && after is not ('。' or '、' or '！' or '？' or '，' or '：' or '」' or '）');
+
+    private static bool IsCjk(char c) => c is >= '\u3000' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uFF00' and <= '\uFFEF';
 }
