@@ -24,6 +24,9 @@ public static class LocalizationDataLoader
         public bool RightToLeft;
         public LocalizationData.NumberFormat Numbers = LocalizationData.NumberFormat.Default;
         public readonly List<KeyValuePair<string, string>> Texts = [];
+
+        // Keys whose text was already reported as unusable (not counted again as missing).
+        public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
     }
 
     public static LocalizationData Load(string folder, List<string>? faults = null)
@@ -158,17 +161,20 @@ public static class LocalizationDataLoader
                 if (text.Value.ValueKind != JsonValueKind.String)
                 {
                     Fault(faults, name, text.Name, "is not a text; the default language's text is used");
+                    file.Reported.Add(text.Name);
                     continue;
                 }
                 string value = text.Value.GetString()!;
                 if (string.IsNullOrWhiteSpace(value))
                 {
                     Fault(faults, name, text.Name, "is empty; the default language's text is used");
+                    file.Reported.Add(text.Name);
                     continue;
                 }
                 if (!TextFormatter.TryValidate(value, out string problem))
                 {
                     Fault(faults, name, text.Name, "cannot be read (" + problem + "); the default language's text is used");
+                    file.Reported.Add(text.Name);
                     continue;
                 }
                 file.Texts.Add(new(text.Name, value));
@@ -295,6 +301,7 @@ public static class LocalizationDataLoader
                     if (!shape.Placeholders.SetEquals(expected.Placeholders))
                     {
                         Fault(faults, f.FileName, key, $"has the placeholders {{{string.Join("}, {", shape.Placeholders)}}} where {defaultFile.FileName} has {{{string.Join("}, {", expected.Placeholders)}}}; the default language's text is used");
+                        f.Reported.Add(key);
                         continue;
                     }
                 }
@@ -308,6 +315,8 @@ public static class LocalizationDataLoader
                 if (have[i])
                     continue;
                 content[i] = fallback[i] ?? "";
+                if (f.Reported.Contains(keys[i]))
+                    continue;
                 missing++;
                 firstMissing ??= keys[i];
             }

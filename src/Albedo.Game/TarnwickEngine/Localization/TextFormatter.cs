@@ -151,7 +151,7 @@ public static class TextFormatter
 
             if (pluralStart >= 0)
             {
-                AppendPlural(sb, text, pluralStart, close, value, numbers, language, shape, validateOnly);
+                AppendPlural(sb, text, pluralStart, close, values, value, numbers, language, shape, validateOnly);
             }
             else if (!validateOnly)
             {
@@ -170,7 +170,7 @@ public static class TextFormatter
         }
     }
 
-    private static void AppendPlural(StringBuilder sb, string text, int from, int to, object? value,
+    private static void AppendPlural(StringBuilder sb, string text, int from, int to, object?[]? values, object? value,
         LocalizationData.NumberFormat numbers, int language, TextShape? shape, bool validateOnly)
     {
         long n = 0;
@@ -236,7 +236,8 @@ public static class TextFormatter
             chosenStart = otherStart;
             chosenEnd = otherEnd;
         }
-        Append(sb, text, chosenStart, chosenEnd, null, numbers, language, null, false, hash: value);
+        // The branch may name the other values too ("# stars of {1}").
+        Append(sb, text, chosenStart, chosenEnd, values, numbers, language, null, false, hash: value);
     }
 
     private static int MatchingBrace(string text, int open, int to)
