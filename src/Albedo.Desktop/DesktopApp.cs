@@ -27,7 +27,7 @@ public static class DesktopApp
             Console.Error.WriteLine($"albedo: {levelError}");
             return 2;
         }
-        if (options.Language is { } language && CheckLanguage(language) is { } languageError)
+        if ((options.BenchSwitch ?? options.Language) is { } language && CheckLanguage(language) is { } languageError)
         {
             Console.Error.WriteLine($"albedo: {languageError}");
             return 2;
@@ -174,9 +174,12 @@ public static class DesktopApp
         };
 
         double? firstFrameMs = null;
+        var switchBench = options.BenchSwitch is { } switchTo ? new LanguageSwitchBench(switchTo, BenchWarmupFrames) : null;
         host.Run(h =>
         {
             session.AfterFrame();
+            if (switchBench is not null)
+                return switchBench.AfterFrame(h);
             if (BootTrace.Enabled && !session.IsPlayable)
                 BootTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"frame {h.FramesRun} ({h.LastFrameWallMs:F1} ms step+draw, {h.LastFrameCpuMs:F1} ms cpu)"));
             if (session.QuitRequested)

@@ -56,6 +56,9 @@ public sealed record DesktopOptions
     /// <summary>The language to start in: a tag ("ar", "zh-Hans"), a language name or its code number.</summary>
     public string? Language { get; init; }
 
+    /// <summary>After the warm-up, switch to this language and back, and print what each switch cost.</summary>
+    public string? BenchSwitch { get; init; }
+
     public const string Usage = """
         usage: albedo [options]
 
@@ -73,6 +76,7 @@ public sealed record DesktopOptions
           --frames N              run N frames and exit
           --exit-after-boot       print the time from start to the first drawn frame and exit
           --bench-frames N        after a warm-up, run N frames and print CPU time and allocations per frame
+          --bench-switch CODE     after a warm-up, switch to a language and back and print what each switch cost
           --print-cube-positions  with --screenshot: print where the camera shows the demo's top cubes
           --headless              run without a window (nothing is drawn)
           --no-vsync              do not wait for the display between frames
@@ -176,6 +180,11 @@ public sealed record DesktopOptions
                     if (!TryParseCount(Next(), out int bench))
                         return Need("--bench-frames needs a whole number of frames, 1 or more", out error);
                     o = o with { BenchFrames = bench };
+                    break;
+                case "--bench-switch":
+                    if (Next() is not { Length: > 0 } switchTo)
+                        return Need("--bench-switch needs a language tag like ar or ja", out error);
+                    o = o with { BenchSwitch = switchTo };
                     break;
                 case "--exit-after-boot":
                     o = o with { ExitAfterBoot = true };
