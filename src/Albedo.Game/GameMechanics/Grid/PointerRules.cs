@@ -156,6 +156,8 @@ public sealed class PointerRules
             }
             else
             {
+                // No move to make: the selection shakes its head as it lets go.
+                _grid.Shake.Start(selected);
                 selection.UnSelectAccessibleNonSelected();
                 selection.UnSelectSelected();
                 AllowPlayerRotationAgain();
