@@ -93,4 +93,31 @@ public sealed class SelectionFeedbackTests
         }
         Assert.True(shook && locked, "the level needs a cube that can move and one that cannot");
     }
+
+    /// <summary>
+    /// Level 4 from its opening view: the top cube's only move points away from the camera, so its dot stands
+    /// behind the cube. It is drawn over the cube, and a tap where it is drawn makes the move.
+    /// </summary>
+    [Fact]
+    public void A_dot_behind_its_cube_can_be_tapped_where_it_is_drawn()
+    {
+        using var game = TestGame.Boot();
+        game.LoadLevelIndex(3);
+        var top = new GridPosition(2, 4, 2);
+        var away = new GridPosition(0, 0, 1);
+        game.Driver.SelectLine([top]);
+        var cube = game.CubeAt(top);
+        Assert.True(cube.TryGetMovementDot(away, out var dot));
+        game.Step(30);
+        var camera = game.World.Renderers.Main!;
+        Assert.True(Vector3.Dot(camera.Transform.Forward, dot.m_orbTransform.Position - cube.Transform.Position) > 0.3f, "the dot is not behind its cube");
+        var drawn = camera.WorldToScreenPoint(dot.m_orbTransform.Position);
+        var hits = new List<Albedo.Engine.Physics.RaycastHit>();
+        game.World.Physics.RaycastAll(camera.ScreenPointToRay(new Vector2(drawn.X, drawn.Y)), hits, 100f, 1 << global::GameResources.GameConstants.LAYER_CUBES);
+        Assert.Same(cube.VisualBoxCollider, hits[0].Collider);
+        game.Host.Pointer.TapAt(new Vector2(drawn.X, drawn.Y));
+        game.Host.StepInput();
+        Assert.True(game.StepUntil(() => game.State.MovesSinceLastReload == 1 && !game.Grid.GridMovementManager.Moving, 120), "the tap on the drawn dot made no move");
+        Assert.Same(cube, game.Grid.GetGridElement(top + away));
+    }
 }

@@ -17,7 +17,18 @@ public static class CubeMaterials
 
     public static Material ConnectionLineUnMovableMaterial => GameSession.Require("CubeMaterials").ConnectionLineUnMovableMaterial;
 
-    public static Material MovementDotMaterial { get; } = new("MovementDot", ShaderKind.Unlit) { Color = new Color(1f, 1f, 1f, 1f) };
+    /// <summary>
+    /// A move dot: its white face in a dark rim (one image, so it reads on white faces, on the selection's rings
+    /// and on the background), drawn after the rings. Where a cube hides it (a move away from the camera) it still
+    /// shows over that cube, fainter, so every move can be seen and tapped from any side.
+    /// </summary>
+    public static Material MovementDotMaterial { get; } = new("MovementDot", ShaderKind.Unlit)
+    {
+        Texture = "move_dot",
+        Transparent = true,
+        RenderQueue = 10,
+        OccludedOpacity = 0.7f,
+    };
 
     public static Material MovementCircleMaterial { get; } = new("MovementCircle", ShaderKind.Unlit) { Transparent = true };
 

@@ -43,6 +43,16 @@ public sealed class MovementDot : Component
 
     public CubesGrid? CubesGrid => _cubesGrid;
 
+    /// <summary>Whether the ray passes through the dot's disc as drawn (it faces the camera, so its size is all that counts).</summary>
+    public bool IsDrawnOn(Ray ray)
+    {
+        if (m_orbTransform is not { } orb || ray.Direction.LengthSquared() < 1e-12f)
+            return false;
+        float radius = BoardTemplates.MOVEMENT_DOT_SIZE * 0.5f * MathF.Abs(orb.LossyScale.X);
+        var toCentre = orb.Position - ray.Origin;
+        return Vector3.Cross(Vector3.Normalize(ray.Direction), toCentre).LengthSquared() <= radius * radius;
+    }
+
     internal void SetParts(BoxCollider collider, Transform orb, Transform[] selfScaleComponents)
     {
         m_boxCollider = collider;
