@@ -46,9 +46,9 @@ public static class CubeMaterials
         {
             new Color(0.95f, 0.95f, 0.95f, 1f), // white
             new Color(0.98f, 0.78f, 0.25f, 1f), // colour 1
-            new Color(0.93f, 0.40f, 0.35f, 1f), // colour 2
-            new Color(0.45f, 0.55f, 0.95f, 1f), // colour 3
-            new Color(0.25f, 0.25f, 0.28f, 1f), // locked
+            new Color(1.00f, 0.48f, 0.30f, 1f), // colour 2
+            new Color(0.97f, 0.50f, 0.84f, 1f), // colour 3
+            new Color(0.59f, 0.62f, 0.67f, 1f), // locked
         };
         var table = new Material[5, 4];
         for (int t = 0; t < 5; t++)
