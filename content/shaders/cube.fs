@@ -22,12 +22,12 @@ out vec4 finalColor;
 
 vec3 environment(vec3 dir)
 {
-    // A studio sky: a soft grey floor, a bright band at the horizon, soft white above. The floor stays light:
-    // boards tilt towards the player, so their front faces reflect the lower half.
+    // A studio sky: a light floor, a bright band at the horizon, near-white above. Every part stays light:
+    // the board turns every way, and a white face must read white whatever it reflects.
     float t = clamp(dir.y * 0.5 + 0.5, 0.0, 1.0);
-    vec3 floorColor = vec3(0.64, 0.66, 0.72);
-    vec3 horizon = vec3(0.92, 0.94, 0.98);
-    vec3 sky = vec3(0.78, 0.84, 0.95);
+    vec3 floorColor = vec3(0.86, 0.88, 0.92);
+    vec3 horizon = vec3(0.97, 0.98, 1.0);
+    vec3 sky = vec3(0.94, 0.96, 1.0);
     return t < 0.5 ? mix(floorColor, horizon, smoothstep(0.0, 0.5, t)) : mix(horizon, sky, smoothstep(0.5, 1.0, t));
 }
 
@@ -35,9 +35,10 @@ vec3 shade(vec3 base, float contrast, float reflection, vec3 n)
 {
     float key = max(dot(n, -uLightDir), 0.0);
     float fill = max(dot(n, vec3(0.6, 0.2, 0.5)), 0.0) * 0.15;
-    // A soft light from the viewer keeps the faces turned to the player bright whatever the board's turn.
+    // A light from the viewer keeps the faces turned to the player bright whatever the board's turn (seen from
+    // above, below or the side alike); the key light only shades them a little.
     float facing = max(dot(n, -uViewDir), 0.0);
-    vec3 lit = base * (0.50 + 0.30 * key + 0.26 * facing + fill);
+    vec3 lit = base * (0.58 + 0.16 * key + 0.30 * facing + fill);
     lit = (lit - 0.5) * contrast + 0.5;
     vec3 r = reflect(uViewDir, n);
     vec3 env = base * environment(r) * 1.08;

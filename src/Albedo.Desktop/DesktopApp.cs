@@ -147,7 +147,7 @@ public static class DesktopApp
             default:
                 if (options.ShowcaseFolder is { } folder)
                     return new Showcase(host, session, folder).Run(options.DataDir);
-                session.StartGame(options.DataDir, resourcesAhead, options.Level, options.Rotate, options.Open);
+                session.StartGame(options.DataDir, resourcesAhead, options.Level, options.Rotate, options.Open, options.Turn, options.Select);
                 break;
         }
         BootTrace.Mark("scenes registered");

@@ -27,6 +27,12 @@ public sealed record DesktopOptions
     /// <summary>Keeps the board turning by a scripted drag (frame figures while rotating).</summary>
     public bool Rotate { get; init; }
 
+    /// <summary>Once the level is playable: a drag of this many pixels on empty space, which turns the board.</summary>
+    public System.Numerics.Vector2? Turn { get; init; }
+
+    /// <summary>Once the level is playable (and turned): a tap on the cube of this grid cell.</summary>
+    public GameMechanics.Grid.GridPosition? Select { get; init; }
+
     /// <summary>Plays the opening of the game by script and writes its pictures into this folder.</summary>
     public string? ShowcaseFolder { get; init; }
 
@@ -72,6 +78,8 @@ public sealed record DesktopOptions
           --level N               play main level N
           --open NAME             open a popup once the level is playable: game-over, popup-demo
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
+          --turn DX,DY            once the level is playable, turn the board by a drag of DX,DY pixels
+          --select X,Y,Z          then tap the cube on grid cell X,Y,Z (for pictures of a selection)
           --rotate                keep the board turning with a scripted drag (for --bench-frames)
           --frames N              run N frames and exit
           --exit-after-boot       print the time from start to the first drawn frame and exit
@@ -161,6 +169,16 @@ public sealed record DesktopOptions
                 case "--rotate":
                     o = o with { Rotate = true };
                     break;
+                case "--turn":
+                    if (!TryParseInts(Next(), 2, out var turn) || Math.Abs(turn[0]) > 8192 || Math.Abs(turn[1]) > 8192)
+                        return Need("--turn needs two pixel distances, DX,DY, like 200,-150", out error);
+                    o = o with { Turn = new System.Numerics.Vector2(turn[0], turn[1]) };
+                    break;
+                case "--select":
+                    if (!TryParseInts(Next(), 3, out var cell) || cell.Any(c => c is < 0 or > 64))
+                        return Need("--select needs a grid cell X,Y,Z of whole numbers from 0, like 2,4,2", out error);
+                    o = o with { Select = new GameMechanics.Grid.GridPosition(cell[0], cell[1], cell[2]) };
+                    break;
                 case "--showcase":
                     if (Next() is not { Length: > 0 } folder)
                         return Need("--showcase needs a folder", out error);
@@ -245,6 +263,21 @@ public sealed record DesktopOptions
                 return false;
         }
         insets = new SafeAreaInsets(v[0], v[1], v[2], v[3]);
+        return true;
+    }
+
+    private static bool TryParseInts(string? text, int count, out int[] values)
+    {
+        values = [];
+        var parts = text?.Split(',');
+        if (parts is null || parts.Length != count)
+            return false;
+        values = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (!int.TryParse(parts[i].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i]))
+                return false;
+        }
         return true;
     }
 

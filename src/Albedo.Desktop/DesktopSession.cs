@@ -34,9 +34,11 @@ internal sealed class DesktopSession
     public bool IsPlayable => GameController.Instance?.IsPlayable == true;
 
     public void StartGame(string? dataDir, GameResources.ResourcesManager.LoadAhead? resourcesAhead = null, int? level = null, bool rotate = false,
-        string? open = null)
+        string? open = null, Vector2? turn = null, GameMechanics.Grid.GridPosition? select = null)
     {
         IsGame = true;
+        _pendingTurn = turn;
+        _pendingSelect = select;
         _pendingLevel = level;
         _pendingOpen = open;
         _rotate = rotate;
@@ -56,6 +58,9 @@ internal sealed class DesktopSession
     private string? _pendingOpen;
     private bool _rotate;
     private ScriptedInput? _rotation;
+    private Vector2? _pendingTurn;
+    private GameMechanics.Grid.GridPosition? _pendingSelect;
+    private ScriptedInput? _script;
 
     /// <summary>After each frame: the level asked for, the popup asked for, the scripted turning, focus and minimising.</summary>
     public void AfterFrame()
@@ -67,6 +72,26 @@ internal sealed class DesktopSession
                 _pendingLevel = null;
                 controller.m_gameLevelIndex = level - 1;
                 controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: false, instantly: true);
+            }
+            else if (_script is { Pending: > 0 })
+            {
+                // A scripted turn or tap is still being played.
+            }
+            else if (_pendingTurn is { } turn)
+            {
+                _pendingTurn = null;
+                var screen = _host.World.Screen;
+                var from = new Vector2(screen.Width * 0.5f, screen.Height * 0.9f);
+                Script().Press(from).DragTo(from + turn, 30).Wait(30).Release().Wait(30);
+            }
+            else if (_pendingSelect is { } cell)
+            {
+                _pendingSelect = null;
+                if (controller.CurrentCubesGrid?.GetGridElement(cell) is { } cube
+                    && GameMechanics.Grid.BoardAim.TryAim(_host.World, cube.VisualBoxCollider, out var at))
+                    Script().Tap(at);
+                else
+                    Log.Warning("DesktopSession.Select", $"No cube to tap on {cell}.");
             }
             else if (_pendingOpen is { } popup)
             {
@@ -93,6 +118,13 @@ internal sealed class DesktopSession
             _minimized = window.IsMinimized;
             _app.NotifyPaused(_minimized);
         }
+    }
+
+    private ScriptedInput Script()
+    {
+        _script ??= new ScriptedInput();
+        _host.World.InputSource = _script;
+        return _script;
     }
 
     /// <summary>A drag on empty space that goes round in a circle for two seconds, then lets go and starts again.</summary>

@@ -202,8 +202,35 @@ public sealed unsafe class WorldRenderer : IDisposable
                     break;
             }
         }
+        DrawOccludedParts(renderers);
         Flush();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Sprites whose material lets hidden parts show are drawn once more without the depth test, at that
+    /// opacity: where they were seen the same colour lands on itself, where meshes hid them they now show faintly.
+    /// </summary>
+    private void DrawOccludedParts(IReadOnlyList<Renderer> renderers)
+    {
+        bool any = false;
+        for (int i = 0; i < _sortCount; i++)
+        {
+            var item = _sortItems[i];
+            if (item.Kind != DrawKind.Sprite || renderers[item.Index] is not SpriteRenderer { SharedMaterial.OccludedOpacity: > 0f } sprite)
+                continue;
+            if (!any)
+            {
+                Flush();
+                Rlgl.DisableDepthTest();
+                any = true;
+            }
+            DrawSprite(sprite, Math.Clamp(sprite.SharedMaterial!.OccludedOpacity, 0f, 1f));
+        }
+        if (!any)
+            return;
+        Flush();
+        Rlgl.EnableDepthTest();
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
@@ -357,7 +384,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
-    private void DrawSprite(SpriteRenderer sprite)
+    private void DrawSprite(SpriteRenderer sprite, float opacity = 1f)
     {
         DrawnLastFrame++;
         var m = sprite.Transform.LocalToWorldMatrix;
@@ -366,7 +393,22 @@ public sealed unsafe class WorldRenderer : IDisposable
         var tint = sprite.Color;
         if (sprite.SharedMaterial is { } material)
             tint *= material.Color;
+        if (opacity < 1f)
+            tint = new EngineColor(tint.R, tint.G, tint.B, tint.A * opacity);
         BeginQuads(texture, tint);
+        if (sprite.FaceCamera)
+        {
+            // The object's own axes give the size; the camera's give the orientation.
+            var centre = m.Translation;
+            var right = _cameraRight * (hx * new Vector3(m.M11, m.M12, m.M13).Length());
+            var up = _cameraUp * (hy * new Vector3(m.M21, m.M22, m.M23).Length());
+            Corner(centre - right + up, 0f, 0f);
+            Corner(centre - right - up, 0f, 1f);
+            Corner(centre + right - up, 1f, 1f);
+            Corner(centre + right + up, 1f, 0f);
+            Rlgl.End();
+            return;
+        }
         Corner(Vector3.Transform(new Vector3(-hx, hy, 0f), m), 0f, 0f);
         Corner(Vector3.Transform(new Vector3(-hx, -hy, 0f), m), 0f, 1f);
         Corner(Vector3.Transform(new Vector3(hx, -hy, 0f), m), 1f, 1f);

@@ -43,6 +43,16 @@ public sealed class OptionParsingTests
         Assert.Equal(("--odd", 3, true), (o!.DataDir, o.Level, o.Headless));
     }
 
+    [Fact]
+    public void A_turn_and_a_cell_to_tap_are_read_for_pictures_of_a_selection()
+    {
+        var o = DesktopOptions.Parse(["--turn", "-200, 150", "--select=2,4,2"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(new System.Numerics.Vector2(-200, 150), o!.Turn);
+        Assert.Equal(new GameMechanics.Grid.GridPosition(2, 4, 2), o.Select);
+    }
+
     [Theory]
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("--size needs", "--size", "720")]
@@ -56,6 +66,9 @@ public sealed class OptionParsingTests
     [InlineData("--safe-area needs four pixel counts", "--safe-area", "0,90,0,6000")]
     [InlineData("--safe-area needs four pixel counts", "--safe-area")]
     [InlineData("--open knows these popups: game-over, popup-demo", "--open", "store")]
+    [InlineData("--turn needs two pixel distances", "--turn", "200")]
+    [InlineData("--select needs a grid cell", "--select", "2,-4,2")]
+    [InlineData("--select needs a grid cell", "--select", "2,4")]
     [InlineData("--headless takes no value", "--headless=1")]
     [InlineData("--rotate takes no value", "--rotate=yes")]
     [InlineData("--help takes no value", "--help=please")]

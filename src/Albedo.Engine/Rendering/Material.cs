@@ -38,5 +38,12 @@ public sealed class Material
     /// <summary>Draw order among transparent materials (higher later).</summary>
     public int RenderQueue { get; set; }
 
+    /// <summary>
+    /// For transparent sprites: how much of what opaque meshes hide still shows through them (0 to 1). At 0 a
+    /// hidden sprite stays hidden; above, its hidden part is drawn over the meshes at this opacity, while its
+    /// visible part looks the same as without.
+    /// </summary>
+    public float OccludedOpacity { get; set; }
+
     public override string ToString() => $"Material '{Name}'";
 }

@@ -50,6 +50,9 @@ public sealed class SpriteRenderer : Renderer
     public Core.Color Color { get; set; } = Core.Color.White;
 
     public System.Numerics.Vector2 Size { get; set; } = System.Numerics.Vector2.One;
+
+    /// <summary>The quad turns to face the camera (keeping the object's position and scale), so it reads the same from any angle.</summary>
+    public bool FaceCamera { get; set; }
 }
 
 /// <summary>A polyline of constant width facing the camera.</summary>

@@ -48,6 +48,7 @@ public sealed class GameController : Component
     private Action<float> _onApplicationResume = null!;
     // A restart the player asked for while the cubes were sliding, for when they have landed.
     private bool _reloadAfterMove;
+    private bool _undoAfterMove;
     private readonly GameEventsManager.Event _enableUIOnInGame = static _ => EventSystemManager.SetActive(true, 0);
 
     // Payloads are refilled and fired again: listeners read them during the delivery only.
@@ -203,6 +204,7 @@ public sealed class GameController : Component
         RecordWonAttempt();
         Won = null;
         _reloadAfterMove = false;
+        _undoAfterMove = false;
         ReturnAllMoveInfoLists();
         BoardEvents.Fire(GameEventType.OnBeforeLevelLoad);
         Stage.Replace(levelIndex, loadDirection, instantly);
@@ -260,7 +262,14 @@ public sealed class GameController : Component
         {
             // Asked for during the slide: the restart comes now, under the same rules (not once the level is won).
             _reloadAfterMove = false;
+            _undoAfterMove = false;
             RequestReloadFromPlayer();
+        }
+        else if (_undoAfterMove)
+        {
+            // Asked for during the slide: the move that just landed is taken back (a won level stays won).
+            _undoAfterMove = false;
+            RequestUndoFromPlayer();
         }
     }
 
@@ -380,11 +389,20 @@ public sealed class GameController : Component
             LoadMainMenu();
     }
 
-    /// <summary>The undo button: only while the level is played and no move or replay runs.</summary>
+    /// <summary>
+    /// The undo button: only while the level is played and no replay runs. Asked for while a move slides, it
+    /// comes when the move has landed.
+    /// </summary>
     public void RequestUndoFromPlayer()
     {
-        if (m_solutionManager.IsCurrentlyDisplayingSolution || CurrentCubesGrid is not { } grid || grid.GridMovementManager.Moving)
+        if (m_solutionManager.IsCurrentlyDisplayingSolution || CurrentCubesGrid is not { } grid)
             return;
+        if (grid.GridMovementManager.Moving)
+        {
+            if (m_gameStateManager.CurrentState == GameStateManager.State.InGame)
+                _undoAfterMove = true;
+            return;
+        }
         if (m_gameStateManager.UndoingMove)
             return;
         m_gameStateManager.RequestUndoMove();

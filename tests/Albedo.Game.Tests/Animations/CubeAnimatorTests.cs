@@ -58,9 +58,9 @@ public sealed class CubeAnimatorTests
     public static TheoryData<Cube.Type, Cube.SubType, Color, string, float, string> States => new()
     {
         { Cube.Type.Color1, Cube.SubType.None, new Color(0.9784f, 0.8941f, 0.6333f), "#FFD24A", 1.1f, "#7A4B00" },
-        { Cube.Type.Color2, Cube.SubType.None, new Color(0.9451f, 0.6765f, 0.5980f), "#EE6338", 1.1f, "#FFE3D6" },
-        { Cube.Type.Color3, Cube.SubType.None, new Color(0.5706f, 0.6824f, 0.9078f), "#2F66D6", 1.1f, "#DCE8FF" },
-        { Cube.Type.Locked, Cube.SubType.None, new Color(0.6235f, 0.6373f, 0.6647f), "#4A4F5A", 1.0f, "#A0A8B5" },
+        { Cube.Type.Color2, Cube.SubType.None, new Color(0.9784f, 0.7216f, 0.6392f), "#FF7A4D", 1.1f, "#5A1A00" },
+        { Cube.Type.Color3, Cube.SubType.None, new Color(0.9627f, 0.7314f, 0.9078f), "#F77FD6", 1.1f, "#4A0F3D" },
+        { Cube.Type.Locked, Cube.SubType.None, new Color(0.7725f, 0.7902f, 0.8235f), "#969DAB", 1.0f, "#2E323B" },
         // A sub-type change retargets the body only: the inside mark stays white's.
         { Cube.Type.Base, Cube.SubType.AccessibleNonSelected, new Color(0.9784f, 0.9824f, 0.9882f), "#FFFFFF", 1.3f, WhiteMark },
         { Cube.Type.Base, Cube.SubType.SelectedMovable, new Color(0.8333f, 0.9000f, 0.9882f), "#B5D5FF", 1.25f, WhiteMark },
@@ -276,7 +276,7 @@ public sealed class CubeAnimatorTests
     {
         { '1', "#FFD24A", CubeLooks.TEXTURE_COLOR1 },
         { 'W', WhiteBody, CubeLooks.TEXTURE_BASE_INSIDE },
-        { 'L', "#4A4F5A", CubeLooks.TEXTURE_LOCKED },
+        { 'L', "#969DAB", CubeLooks.TEXTURE_LOCKED },
     };
 
     [Theory]

@@ -176,4 +176,24 @@ public sealed class PlayTests
         Assert.Equal(0, game.State.MovesSinceLastReload);
         Assert.Equal(GameStateManager.State.InGame, game.State.CurrentState);
     }
+
+    /// <summary>Ctrl+Z while the cubes slide: the move lands, then it is taken back, and the cubes stand where they started.</summary>
+    [Fact]
+    public void Ctrl_Z_during_a_slide_takes_the_move_back_once_it_has_landed()
+    {
+        using var game = TestGame.Boot();
+        var move = game.Level.Solution!.Moves![0];
+        var before = game.Grid.Cubes.ToArray().Where(c => c is not null).Select(c => (c!.m_positionInGrid, c.CurrentType)).ToHashSet();
+        game.Driver.StartMove(move);
+        game.Step(6);
+        Assert.True(game.Grid.GridMovementManager.Moving);
+        game.Host.Input.KeyDown(KeyCode.LeftControl).Key(KeyCode.Z).KeyUp(KeyCode.LeftControl);
+        game.Host.StepInput();
+        Assert.False(game.State.UndoingMove);
+
+        Assert.True(game.StepUntil(() => game.State.UndoingMove, 120), "the undo never started");
+        Assert.True(game.StepUntil(() => !game.State.UndoingMove && game.Controller.IsPlayable && !game.Grid.GridMovementManager.Moving));
+        Assert.Equal(0, game.State.MovesSinceLastReload);
+        Assert.Equal(before, game.Grid.Cubes.ToArray().Where(c => c is not null).Select(c => (c!.m_positionInGrid, c.CurrentType)).ToHashSet());
+    }
 }

@@ -34,9 +34,9 @@ public sealed class MaterialRecordsTests
 
         Assert.Equal(Color.Green, drawn[0].Body);
         Assert.Equal(Color.Blue, drawn[1].Body);
-        // Pairs without an override keep the look table's colours: plain white #F4F6F9, locked #4A4F5A.
+        // Pairs without an override keep the look table's colours: plain white #F4F6F9, locked #969DAB.
         Assert.Equal(SkinnedBoard.Hex("#F4F6F9"), drawn[2].Body);
-        Assert.Equal(SkinnedBoard.Hex("#4A4F5A"), drawn[3].Body);
+        Assert.Equal(SkinnedBoard.Hex("#969DAB"), drawn[3].Body);
         // Only the colour is overridden: colour 1 keeps its contrast of 1.1.
         Assert.Equal(1.1f, drawn[0].Contrast);
     }

@@ -11,9 +11,11 @@ namespace GameMechanics.Animations;
 /// Each game session has its own tables (<see cref="Source"/>), built-in until something replaces them.
 /// </summary>
 /// <remarks>
-/// The three colours differ in lightness as well as hue (a light yellow, a mid vermillion, a deep blue), so
-/// they stay apart for colour-blind players; each also carries its own inside mark with one dot per white
-/// neighbour it needs (two, three, four).
+/// Every body stands out from the board's blue background by at least 3:1 in luminance contrast, white and the
+/// locked grey included. The three colours sit far apart in hue (yellow, vermillion, orchid pink) and away
+/// from the blue of the selection and the background, and the yellow is lighter than the other two; each
+/// also carries its own dark inside mark with one dot per white neighbour it needs (two, three, four), so they
+/// stay apart for colour-blind players.
 /// </remarks>
 public sealed class CubeLooks : ICubeLooks
 {
@@ -41,9 +43,9 @@ public sealed class CubeLooks : ICubeLooks
         _table[0, (int)Cube.SubType.SelectedUnmovable] = Props(Hex("#CFE2FB"), 1.25f, 0.6f, Hex("#5E86BC"), 1.0f, 0.10f, 0.6f, TEXTURE_BASE_INSIDE);
         _table[0, (int)Cube.SubType.SelectedMovable] = Props(Hex("#B5D5FF"), 1.25f, 0.6f, Hex("#2F6FD0"), 1.0f, 0.10f, 0.7f, TEXTURE_BASE_INSIDE);
         Fill(Cube.Type.Color1, Props(Hex("#FFD24A"), 1.1f, 0.45f, Hex("#7A4B00"), 1.0f, 0.05f, 0.82f, TEXTURE_COLOR1));
-        Fill(Cube.Type.Color2, Props(Hex("#EE6338"), 1.1f, 0.4f, Hex("#FFE3D6"), 1.0f, 0.05f, 0.82f, TEXTURE_COLOR2));
-        Fill(Cube.Type.Color3, Props(Hex("#2F66D6"), 1.1f, 0.4f, Hex("#DCE8FF"), 1.0f, 0.05f, 0.82f, TEXTURE_COLOR3));
-        Fill(Cube.Type.Locked, Props(Hex("#4A4F5A"), 1.0f, 0.35f, Hex("#A0A8B5"), 1.0f, 0.10f, 0.8f, TEXTURE_LOCKED));
+        Fill(Cube.Type.Color2, Props(Hex("#FF7A4D"), 1.1f, 0.4f, Hex("#5A1A00"), 1.0f, 0.05f, 0.82f, TEXTURE_COLOR2));
+        Fill(Cube.Type.Color3, Props(Hex("#F77FD6"), 1.1f, 0.4f, Hex("#4A0F3D"), 1.0f, 0.05f, 0.82f, TEXTURE_COLOR3));
+        Fill(Cube.Type.Locked, Props(Hex("#969DAB"), 1.0f, 0.35f, Hex("#2E323B"), 1.0f, 0.10f, 0.8f, TEXTURE_LOCKED));
 
         SetMovementState(Cube.MovementState.BaseNone, 0.35f, 0f, 0f);
         SetMovementState(Cube.MovementState.Accessible, 0.5f, 0f, 0f);

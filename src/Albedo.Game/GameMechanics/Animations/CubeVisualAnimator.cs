@@ -72,8 +72,13 @@ public sealed partial class CubeVisualAnimator
 
     public void OnTypeChanged(Cube.Type oldType) => SetNewMatTweenerTargets(Looks.GetCubeMatProps(_currentCube), mainTweenerOnly: false);
 
-    public void OnSubTypeChanged(Cube.SubType oldSubType) =>
+    public void OnSubTypeChanged(Cube.SubType oldSubType)
+    {
         _cubeMaterialTweener.m_mainTweener.SetNewTargets(Looks.GetCubeMatProps(_currentCube).m_mainProperties);
+        // Whether a cube is merely in reach or taken into the selection decides its circles, whatever its state.
+        if ((oldSubType == Cube.SubType.AccessibleNonSelected) != (_currentCube.CurrentSubType == Cube.SubType.AccessibleNonSelected))
+            m_movementCircleRefreshRequest = (true, m_movementCircleRefreshRequest.instantly);
+    }
 
     public void SetNewMatTweenerTargets(LudraMaterials.GameCubeProperties properties, bool mainTweenerOnly) =>
         _cubeMaterialTweener.SetNewTargets(properties, mainTweenerOnly);
@@ -180,6 +185,10 @@ public sealed partial class CubeVisualAnimator
         {
             case Cube.MovementState.MovableSelectedWithMovePossibleOrigin:
                 MovementCircleDoScale(duration, 1.5f);
+                break;
+            case Cube.MovementState.MovableUnselectedWithMovePossible when _currentCube.CurrentSubType == Cube.SubType.AccessibleNonSelected:
+                // A cube the selection could grow to is not one it would take yet: no circles until it is selected.
+                ShrinkMovementCircles(duration);
                 break;
             case Cube.MovementState.MovableUnselectedWithMovePossible:
             case Cube.MovementState.MovableSelectedWithMovePossibleNonOrigin:

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Albedo.Engine.Hosting;
 using Albedo.Engine.Physics;
+using GameMechanics.Grid.Movements;
 using GameResources;
 
 namespace GameMechanics.Grid;
 
 /// <summary>
 /// Where to put the pointer to touch a hit box of the board: its centre when that shows, else a point near an
-/// edge that does (another cube may hide the centre). Scripted play (tests, the showcase) aims with it.
+/// edge that does (another cube may hide the centre, or a move dot be drawn over it). Scripted play (tests, the
+/// showcase) aims with it.
 /// </summary>
 public static class BoardAim
 {
@@ -26,12 +28,24 @@ public static class BoardAim
             var point = target.Transform.TransformPoint(target.Center + new Vector3(x, y, z) * target.Size);
             var s = camera.WorldToScreenPoint(point);
             var candidate = new Vector2(s.X, s.Y);
-            int n = world.Physics.RaycastAll(camera.ScreenPointToRay(candidate), hits, 100f, 1 << GameConstants.LAYER_CUBES);
-            if (n > 0 && ReferenceEquals(hits[0].Collider, target))
+            var ray = camera.ScreenPointToRay(candidate);
+            int n = world.Physics.RaycastAll(ray, hits, 100f, 1 << GameConstants.LAYER_CUBES);
+            if (n > 0 && ReferenceEquals(hits[0].Collider, target) && !DotDrawnOver(hits, n, ray, target))
             {
                 screen = candidate;
                 return true;
             }
+        }
+        return false;
+    }
+
+    /// <summary>A move dot behind the target drawn where the ray passes: the pointer there would touch the dot.</summary>
+    private static bool DotDrawnOver(List<RaycastHit> hits, int count, Ray ray, BoxCollider target)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            if (hits[i].Collider.GetComponent<MovementDot>() is { } dot && dot.m_boxCollider != target && dot.IsDrawnOn(ray))
+                return true;
         }
         return false;
     }

@@ -57,18 +57,35 @@ public static class BoardTemplates
         return cube;
     }
 
-    /// <summary>A move dot: a hit box a cell out from the face and an orb that rises out of it.</summary>
+    /// <summary>World size of a move dot, rim included.</summary>
+    public const float MOVEMENT_DOT_SIZE = 0.48f;
+
+    public const float MOVEMENT_DOT_STEM_WIDTH = 0.06f;
+
+    /// <summary>The stem has the colour of the dot's rim.</summary>
+    public static readonly Albedo.Engine.Core.Color MovementDotStemColor = new(0.07f, 0.12f, 0.25f, 1f);
+
+    /// <summary>
+    /// A move dot: a hit box a cell out from the face and an orb that rises out of it. The orb is a white disc
+    /// in a dark rim that always faces the camera, so it reads the same from every side of the board.
+    /// </summary>
     public static MovementDot CreateMovementDot()
     {
         var root = new GameObject("MovementDot") { Layer = GameConstants.LAYER_CUBES };
         var collider = root.AddComponent<BoxCollider>();
         var orb = root.CreateChild("Orb");
-        var mesh = orb.AddComponent<MeshRenderer>();
-        mesh.Mesh = MeshKind.Sphere;
-        mesh.SharedMaterial = CubeMaterials.MovementDotMaterial;
-        orb.Transform.LocalScale = new Vector3(0.3f);
+        var face = orb.AddComponent<SpriteRenderer>();
+        face.Sprite = "move_dot";
+        face.FaceCamera = true;
+        face.Size = new Vector2(MOVEMENT_DOT_SIZE);
+        face.SharedMaterial = CubeMaterials.MovementDotMaterial;
+        // A short stem from the face to the disc ties the dot to its cube when seen from the side.
+        var stem = orb.CreateChild("Stem").AddComponent<LineRenderer>();
+        stem.Width = MOVEMENT_DOT_STEM_WIDTH;
+        stem.Color = MovementDotStemColor;
+        stem.SortingOrder = CubeMaterials.MovementDotMaterial.RenderQueue - 1;
         var dot = root.AddComponent<MovementDot>();
-        dot.SetParts(collider, orb.Transform, [orb.Transform]);
+        dot.SetParts(collider, orb.Transform, [orb.Transform], stem);
         return dot;
     }
 

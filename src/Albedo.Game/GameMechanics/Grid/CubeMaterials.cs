@@ -17,7 +17,18 @@ public static class CubeMaterials
 
     public static Material ConnectionLineUnMovableMaterial => GameSession.Require("CubeMaterials").ConnectionLineUnMovableMaterial;
 
-    public static Material MovementDotMaterial { get; } = new("MovementDot", ShaderKind.Unlit) { Color = new Color(1f, 1f, 1f, 1f) };
+    /// <summary>
+    /// A move dot: its white face in a dark rim (one image, so it reads on white faces, on the selection's rings
+    /// and on the background), drawn after the rings. Where a cube hides it (a move away from the camera) it still
+    /// shows over that cube, fainter, so every move can be seen and tapped from any side.
+    /// </summary>
+    public static Material MovementDotMaterial { get; } = new("MovementDot", ShaderKind.Unlit)
+    {
+        Texture = "move_dot",
+        Transparent = true,
+        RenderQueue = 10,
+        OccludedOpacity = 0.7f,
+    };
 
     public static Material MovementCircleMaterial { get; } = new("MovementCircle", ShaderKind.Unlit) { Transparent = true };
 
@@ -35,9 +46,9 @@ public static class CubeMaterials
         {
             new Color(0.95f, 0.95f, 0.95f, 1f), // white
             new Color(0.98f, 0.78f, 0.25f, 1f), // colour 1
-            new Color(0.93f, 0.40f, 0.35f, 1f), // colour 2
-            new Color(0.45f, 0.55f, 0.95f, 1f), // colour 3
-            new Color(0.25f, 0.25f, 0.28f, 1f), // locked
+            new Color(1.00f, 0.48f, 0.30f, 1f), // colour 2
+            new Color(0.97f, 0.50f, 0.84f, 1f), // colour 3
+            new Color(0.59f, 0.62f, 0.67f, 1f), // locked
         };
         var table = new Material[5, 4];
         for (int t = 0; t < 5; t++)

@@ -43,6 +43,7 @@ public class CubesGrid : Component
     private readonly MovementFeedback _feedback;
     private readonly PointerRules _pointer;
     private readonly GridUndo _undo;
+    private readonly SelectionShake _shake = new();
     private readonly GridMovementManager _gridMovementManager = new();
     private readonly ConnectionLinesAnimator _connectionLinesAnimator = new();
     private CaptureRules? _captureRules;
@@ -74,6 +75,9 @@ public class CubesGrid : Component
     public PointerRules Pointer => _pointer;
 
     public GridUndo Undo => _undo;
+
+    /// <summary>The shake of a released selection that had no move.</summary>
+    public SelectionShake Shake => _shake;
 
     internal GridConnectivity Connectivity => _connectivity;
 
@@ -196,6 +200,7 @@ public class CubesGrid : Component
     {
         if (!_initialized)
             return;
+        _shake.Stop();
         _selection.ResetSelection();
         _cells.ReturnCubes();
         ResetProperties();
@@ -204,6 +209,7 @@ public class CubesGrid : Component
     public void ResetProperties()
     {
         LevelController = null;
+        _shake.Stop();
         _cells.Clear();
         _selection.Clear();
         _feedback.Clear();
@@ -218,6 +224,7 @@ public class CubesGrid : Component
 
     protected override void Update()
     {
+        _shake.Update();
         RaycastAndUpdateGrid();
         AnimatorUpdate();
     }

@@ -73,6 +73,7 @@ public sealed class GridSelection
     public void ResetAndSelectCube(Cube cube)
     {
         _grid.Pointer.OnSelectionStarted();
+        _grid.Shake.Stop();
         ResetSelection();
         cube.SetFirstSelectedMouseHeldState(true);
         _grid.ConnectionLinesAnimator.m_unMovableScaleInterpolationVars.SetNewTarget(1f);
@@ -236,6 +237,7 @@ public sealed class GridSelection
     /// <summary>Selects the cubes on the given cells directly (hint replay and undo), sorted along the move axis.</summary>
     public void SelectCubes(GridPosition moveUnit, List<GridPosition> positionsToSelect, bool clearSelectedCubes)
     {
+        _grid.Shake.Stop();
         if (clearSelectedCubes)
             _selectedCubes.Clear();
         for (int i = 0; i < positionsToSelect.Count; i++)

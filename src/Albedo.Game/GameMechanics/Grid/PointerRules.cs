@@ -156,6 +156,8 @@ public sealed class PointerRules
             }
             else
             {
+                // No move to make: the selection shakes its head as it lets go.
+                _grid.Shake.Start(selected);
                 selection.UnSelectAccessibleNonSelected();
                 selection.UnSelectSelected();
                 AllowPlayerRotationAgain();
@@ -186,14 +188,33 @@ public sealed class PointerRules
         if (!World.HasCurrent || World.Current.Renderers.Main is not { } camera)
             return;
         var physics = World.Current.Physics;
-        int count = physics.RaycastAll(camera.ScreenPointToRay(Utils.GetMousePosition()), _raycastHits, RAYCAST_MAX_DISTANCE, 1 << GameConstants.LAYER_CUBES);
+        var ray = camera.ScreenPointToRay(Utils.GetMousePosition());
+        int count = physics.RaycastAll(ray, _raycastHits, RAYCAST_MAX_DISTANCE, 1 << GameConstants.LAYER_CUBES);
         if (count == 0)
             return;
         var colliders = _grid.LevelController?.m_raycastableCollidersDict;
         m_hitsComponents[0] = Lookup(colliders, _raycastHits[0].Collider);
         if (count >= 2 && m_hitsComponents[0] is MovementDot && Lookup(colliders, _raycastHits[1].Collider) is Cube behind)
             m_hitsComponents[1] = behind;
+        else if (count >= 2 && m_hitsComponents[0] is Cube front && _grid.m_viewMode == CubesGrid.ViewMode.LockedSelected
+            && _grid.Selection.SelectedCubes.Contains(front) && DotDrawnUnderPointer(ray, count, colliders) is { } hiddenDot)
+        {
+            // A dot behind the selection is drawn over it: touching the drawn dot is touching the dot.
+            m_hitsComponents[0] = hiddenDot;
+            m_hitsComponents[1] = front;
+        }
         ApplyRaycastConstraint();
+    }
+
+    /// <summary>The nearest dot, among those the ray passes through, whose drawn disc is under the pointer.</summary>
+    private MovementDot? DotDrawnUnderPointer(Ray ray, int count, Dictionary<BoxCollider, Component>? colliders)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            if (Lookup(colliders, _raycastHits[i].Collider) is MovementDot dot && dot.IsDrawnOn(ray))
+                return dot;
+        }
+        return null;
     }
 
     private static Component? Lookup(Dictionary<BoxCollider, Component>? colliders, BoxCollider collider)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Albedo.Engine.Core;
 using Albedo.Engine.Physics;
+using Albedo.Engine.Rendering;
 using Albedo.Engine.Scenes;
 using Albedo.Engine.Tweening;
 using GameMechanics.Events;
@@ -36,6 +37,10 @@ public sealed class MovementDot : Component
     private bool _subscribed;
     private Action _onOrbRewound = null!;
     private TweenRunner? _orbRunner;
+    private LineRenderer? _stem;
+
+    /// <summary>Where the cube's face is, in the dot's space (the dot stands a cell out from the cube's centre).</summary>
+    private const float FaceLocalY = -0.5f;
 
     private static readonly Action<MovementDot, float> OrbSetter = static (dot, y) => dot.SetOrb(y);
 
@@ -43,10 +48,21 @@ public sealed class MovementDot : Component
 
     public CubesGrid? CubesGrid => _cubesGrid;
 
-    internal void SetParts(BoxCollider collider, Transform orb, Transform[] selfScaleComponents)
+    /// <summary>Whether the ray passes through the dot's disc as drawn (it faces the camera, so its size is all that counts).</summary>
+    public bool IsDrawnOn(Ray ray)
+    {
+        if (m_orbTransform is not { } orb || ray.Direction.LengthSquared() < 1e-12f)
+            return false;
+        float radius = BoardTemplates.MOVEMENT_DOT_SIZE * 0.5f * MathF.Abs(orb.LossyScale.X);
+        var toCentre = orb.Position - ray.Origin;
+        return Vector3.Cross(Vector3.Normalize(ray.Direction), toCentre).LengthSquared() <= radius * radius;
+    }
+
+    internal void SetParts(BoxCollider collider, Transform orb, Transform[] selfScaleComponents, LineRenderer? stem = null)
     {
         m_boxCollider = collider;
         m_orbTransform = orb;
+        _stem = stem;
         _selfScaleComponents = selfScaleComponents;
         _selfScaleComponentsInitialLocalScale = new Vector3[selfScaleComponents.Length];
         _scaleTweens = new TweenHandle[selfScaleComponents.Length];
@@ -227,5 +243,11 @@ public sealed class MovementDot : Component
         _orbTweenValue = y;
         if (m_orbTransform is not null)
             m_orbTransform.LocalPosition = new Vector3(0f, y, 0f);
+        if (_stem is not null)
+        {
+            // From the disc back down to the face; nothing while the orb is still inside the cube.
+            _stem.SetPosition(0, Vector3.Zero);
+            _stem.SetPosition(1, new Vector3(0f, MathF.Min(0f, FaceLocalY - y), 0f));
+        }
     }
 }

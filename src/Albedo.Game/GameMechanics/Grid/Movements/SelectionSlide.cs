@@ -60,6 +60,7 @@ public sealed class SelectionSlide
             return;
         }
 
+        _cubesGrid.Shake.Stop();
         _moving = true;
         _cubesGrid.m_raycastUpdateEnabled = false;
         _cubesGrid.RotationalController?.SetPlayable(false);
