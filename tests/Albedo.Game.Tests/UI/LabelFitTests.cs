@@ -22,17 +22,7 @@ public sealed class LabelFitTests
     public void Bar_and_result_labels_fit_with_the_longest_texts_of_play(int width, int height)
     {
         using var game = TestGame.Boot(width: width, height: height);
-        // The last level of the fifth section: three-digit numbers, and won on a fresh save it leaves the last
-        // section locked, so the result shows its longest line (the stars that section asks for run to three
-        // digits). A balance far beyond any price shows on the banner, and the hints button shows its price.
-        game.LoadLevelIndex(LastOfFifthSection);
-        game.Save.UnlockLevel(game.Level.GuidHash, firstLevel: false, logAnalytics: false);
-        game.Save.SetCurrency(99999, refreshUI: true);
-        Assert.True(game.StepUntil(() => GameTopBar.Instance!.BannerShown && GameBottomBar.IsReloadBtnInteractable()), "the bars never came in");
-        var moves = game.Level.Solution!.Moves!;
-        for (int m = 0; m < moves.Count - 1; m++)
-            game.PlayMove(moves[m]);
-        Assert.True(game.StepUntil(GameBottomBar.IsUndoMoveBtnInteractable), "the undo button never showed");
+        var moves = PlayToTheLastMove(game);
         AssertLabelsFit(game, "in play");
 
         game.PlayMove(moves[^1]);
@@ -49,6 +39,24 @@ public sealed class LabelFitTests
         Assert.True(game.StepUntil(() => popup.ButtonsShown), "the second result never offered its buttons");
         Assert.Equal(UITexts.GameOverComment(Stars.None), popup._gameCommentWinTxt.Text);
         AssertLabelsFit(game, "a result past the move budget");
+    }
+
+    /// <summary>
+    /// The last level of the fifth section played to its last move: three-digit numbers, and won on a fresh save
+    /// it leaves the last section locked, so the result shows its longest line (the stars that section asks for
+    /// run to three digits). A balance far beyond any price shows on the banner, and the hints button its price.
+    /// </summary>
+    private static IReadOnlyList<Solution.Move> PlayToTheLastMove(TestGame game)
+    {
+        game.LoadLevelIndex(LastOfFifthSection);
+        game.Save.UnlockLevel(game.Level.GuidHash, firstLevel: false, logAnalytics: false);
+        game.Save.SetCurrency(99999, refreshUI: true);
+        Assert.True(game.StepUntil(() => GameTopBar.Instance!.BannerShown && GameBottomBar.IsReloadBtnInteractable()), "the bars never came in");
+        var moves = game.Level.Solution!.Moves!;
+        for (int m = 0; m < moves.Count - 1; m++)
+            game.PlayMove(moves[m]);
+        Assert.True(game.StepUntil(GameBottomBar.IsUndoMoveBtnInteractable), "the undo button never showed");
+        return moves;
     }
 
     public static TheoryData<int, int> LanguageScreens => new() { { 720, 1280 }, { 1280, 720 } };
@@ -77,14 +85,7 @@ public sealed class LabelFitTests
             }
         }
 
-        game.LoadLevelIndex(LastOfFifthSection);
-        game.Save.UnlockLevel(game.Level.GuidHash, firstLevel: false, logAnalytics: false);
-        game.Save.SetCurrency(99999, refreshUI: true);
-        Assert.True(game.StepUntil(() => GameTopBar.Instance!.BannerShown && GameBottomBar.IsReloadBtnInteractable()), "the bars never came in");
-        var moves = game.Level.Solution!.Moves!;
-        for (int m = 0; m < moves.Count - 1; m++)
-            game.PlayMove(moves[m]);
-        Assert.True(game.StepUntil(GameBottomBar.IsUndoMoveBtnInteractable), "the undo button never showed");
+        var moves = PlayToTheLastMove(game);
         EveryLanguage("in play");
 
         texts.SetLanguage(texts._localizationData.m_defaultLanguage);

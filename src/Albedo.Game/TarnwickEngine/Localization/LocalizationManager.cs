@@ -119,37 +119,26 @@ public class LocalizationManager : SceneSingleton<LocalizationManager>
     }
 
     /// <summary>The text of a key with one number; the same number again returns the same string.</summary>
-    public string GetLocalizedText(string key, long value)
-    {
-        if (_numberTexts.TryGetValue((key, value), out string? made))
-            return made;
-        if (!_currentLanguageDict.TryGetValue(key, out string? text))
-        {
-            ReportMissing(key);
-            return string.Empty;
-        }
-        made = TextFormatter.Format(text, [value], Numbers, CurrentLanguage);
-        if (_numberTexts.Count >= MaxRememberedTexts)
-            _numberTexts.Clear();
-        _numberTexts[(key, value)] = made;
-        return made;
-    }
+    public string GetLocalizedText(string key, long value) => Remembered(_numberTexts, key, value);
 
     /// <summary>The text of a key with one text value (kept per value, like the numbers).</summary>
-    public string GetLocalizedText(string key, string value)
+    public string GetLocalizedText(string key, string value) => Remembered(_stringTexts, key, value);
+
+    // Texts made from one value are kept until the language changes (a bounded number of them).
+    private string Remembered<T>(Dictionary<(string Key, T Value), string> made, string key, T value) where T : notnull
     {
-        if (_stringTexts.TryGetValue((key, value), out string? made))
-            return made;
-        if (!_currentLanguageDict.TryGetValue(key, out string? text))
+        if (made.TryGetValue((key, value), out string? text))
+            return text;
+        if (!_currentLanguageDict.TryGetValue(key, out string? pattern))
         {
             ReportMissing(key);
             return string.Empty;
         }
-        made = TextFormatter.Format(text, [value], Numbers, CurrentLanguage);
-        if (_stringTexts.Count >= MaxRememberedTexts)
-            _stringTexts.Clear();
-        _stringTexts[(key, value)] = made;
-        return made;
+        text = TextFormatter.Format(pattern, [value], Numbers, CurrentLanguage);
+        if (made.Count >= MaxRememberedTexts)
+            made.Clear();
+        made[(key, value)] = text;
+        return text;
     }
 
     /// <summary>A number in the current language's digits and grouping (small numbers are made once).</summary>

@@ -21,8 +21,7 @@ public sealed class LocalizeText : Component
     private bool _initialized;
     private int _loadedLanguage = -1;
     private Dictionary<int, TextSettingsOverride>? _textSettingsOverrideDict;
-    private LocalizationManager? _manager;
-    private Action _refresh = null!;
+    private LanguageListener? _language;
 
     /// <summary>Settings groups a language may change on a label; each applies only when its flag is set.</summary>
     public struct TextSettingsOverride
@@ -143,24 +142,15 @@ public sealed class LocalizeText : Component
 
     protected override void OnEnable()
     {
-        _manager = LocalizationManager.Instance;
-        if (_manager is null)
-            return;
-        _refresh ??= RefreshLanguage;
-        _manager.OnLanguageChanged.Add(_refresh);
+        (_language ??= new LanguageListener(RefreshLanguage)).Listen();
         RefreshLanguage();
     }
 
-    protected override void OnDisable()
-    {
-        if (_manager is not null && !_manager.IsDestroyed)
-            _manager.OnLanguageChanged.Remove(_refresh);
-        _manager = null;
-    }
+    protected override void OnDisable() => _language?.Stop();
 
     public void RefreshLanguage()
     {
-        var manager = _manager ?? LocalizationManager.Instance;
+        var manager = LocalizationManager.Instance;
         if (manager is null || !manager.Initialized || _text is null)
             return;
         int current = manager.CurrentLanguage;

@@ -18,32 +18,22 @@ public sealed class ReadingDirectionMirror : Component
     public List<Label> m_mirroredLabels = [];
 
     private bool _mirrored;
-    private LocalizationManager? _manager;
-    private Action _refresh = null!;
+    private LanguageListener? _language;
 
     /// <summary>Whether the layout is mirrored now.</summary>
     public bool Mirrored => _mirrored;
 
     protected override void OnEnable()
     {
-        _manager = LocalizationManager.Instance;
-        if (_manager is null)
-            return;
-        _refresh ??= Refresh;
-        _manager.OnLanguageChanged.Add(_refresh);
+        (_language ??= new LanguageListener(Refresh)).Listen();
         Refresh();
     }
 
-    protected override void OnDisable()
-    {
-        if (_manager is not null && !_manager.IsDestroyed)
-            _manager.OnLanguageChanged.Remove(_refresh);
-        _manager = null;
-    }
+    protected override void OnDisable() => _language?.Stop();
 
     public void Refresh()
     {
-        bool rtl = (_manager ?? LocalizationManager.Instance)?.IsRightToLeft ?? false;
+        bool rtl = LocalizationManager.Instance?.IsRightToLeft ?? false;
         if (rtl == _mirrored)
             return;
         _mirrored = rtl;
