@@ -218,6 +218,9 @@ public sealed class LevelInfoPopup : PopupLudra
         if (session.LevelInfo.HasPlayListener)
             session.LevelInfo.RequestPlay(number);
         else if (GameController.Instance is { } controller)
-            controller.LoadLevel(number - 1, new Vector2(-1f, 0f), instantly: false);
+        {
+            controller.m_gameLevelIndex = number - 1;
+            controller.LoadNewLevel(GameMechanics.Events.GameEventData.OnNewLevelLoad.Source.MainMenu);
+        }
     }
 }

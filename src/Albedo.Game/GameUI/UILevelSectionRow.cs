@@ -155,6 +155,9 @@ public sealed class UILevelSectionRow : Component
                 rt.LocalScale = new Vector3(m, m, m);
         }
 
+        // The fills grow from where a line of text starts.
+        int origin = TarnwickEngine.Localization.LocalizationManager.Instance?.IsRightToLeft == true ? 1 : 0;
+        _lockLoadMarkFill.FillOrigin = _unlockedLoadMarkFill.FillOrigin = origin;
         _sectionNumberTxt.Text = UITexts.Number(n);
         _levelsTxt.Text = LevelMenuTexts.Range(_levelSectionData.m_firstLevelNumber, _levelSectionData.m_lastLevelNumber);
         _levelsTxt.GameObject.SetActive(!locked);

@@ -176,6 +176,21 @@ public sealed class LevelMenuPopupsTests
         Assert.Equal(3, game.Session.LevelNumberToLoad);
     }
 
+    [Fact]
+    public void Play_with_no_screen_listening_puts_the_level_on_the_board()
+    {
+        using var game = TestGame.Boot();
+        WinWithThreeStars(game, 1);
+        game.Save.UnlockLevel(MainLevel(game, 2).GuidHash, firstLevel: false, logAnalytics: false);
+        var popup = OpenLevelInfo(game, 2);
+        Assert.False(popup.Locked);
+        Tap(game, (RectTransform)popup._playBtnImg.Transform.Parent!);
+        Assert.True(game.StepUntil(() => popup.State == Popup.AnimationState.Closed, 120));
+        Assert.True(game.StepUntil(() => game.Controller.IsPlayable && game.Controller.CurrentLevel == MainLevel(game, 2)), "level 2 never came on the board");
+        // The board takes presses again.
+        Assert.True(EventSystemManager.IsActive());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -222,6 +237,17 @@ public sealed class LevelMenuPopupsTests
             Assert.Equal(CubesInfoPanel.LookOf(paintedAs).m_mainProperties.m_color.WithAlpha(1f), counters[i].m_swatch.Color);
         }
         Assert.True(counters[0].m_root.WorldRect.Center.X < counters[^1].m_root.WorldRect.Center.X);
+    }
+
+    [Fact]
+    public void The_turning_preview_allocates_nothing_per_frame()
+    {
+        using var game = TestGame.Boot();
+        OpenLevelInfo(game, 12);
+        game.Step(60);
+        long bytes = Flow.AllocationTests.AllocatedWhileStepping(game, 300);
+        Console.WriteLine($"level information open, preview turning: {bytes} bytes in 300 frames");
+        Assert.Equal(0, bytes);
     }
 
     [Theory]
