@@ -127,6 +127,9 @@ public sealed class GameSession
     /// <summary>Number (1-based) of the level to play when the game scene starts.</summary>
     public int LevelNumberToLoad { get; set; } = 1;
 
+    /// <summary>The level menu popups' doors: the level the information popup shows, its play request, the section picked.</summary>
+    public GameUI.LevelInfoEvents LevelInfo { get; } = new();
+
     /// <summary>Whether the tutorial holds the board (no tutorial on the desktop yet).</summary>
     public Func<bool> TutorialRunning { get; set; } = static () => false;
 

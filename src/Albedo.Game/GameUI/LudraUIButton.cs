@@ -42,6 +42,7 @@ public class LudraUIButton : UIGenericButton
         Type.GameBottomBarHintsBtn => GameBottomBar.IsHintBtnInteractable(),
         Type.GameBottomBarHintsPlusBtn => GameBottomBar.IsHintPlusBtnInteractable(),
         Type.GameBottomBarHintsCloseBtn => GameBottomBar.IsHintCloseBtnInteractable(),
+        Type.LevelInfoPlayBtn => LevelInfoPopup.Instance is not { Locked: true },
         _ => true,
     };
 

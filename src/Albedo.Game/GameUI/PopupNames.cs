@@ -13,8 +13,11 @@ public static class PopupNames
 {
     public const string GAME_OVER = "game-over";
     public const string POPUP_DEMO = "popup-demo";
+    public const string SECTIONS = "sections";
+    public const string LEVEL_INFO = "level-info";
+    public const string LEVEL_INFO_LOCKED = "level-info-locked";
 
-    public static readonly string[] All = [GAME_OVER, POPUP_DEMO];
+    public static readonly string[] All = [GAME_OVER, POPUP_DEMO, SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -35,10 +38,35 @@ public static class PopupNames
             case POPUP_DEMO:
                 FrameTasks.Run(OpenDemoCo(), null, POPUP_DEMO);
                 return true;
+            case SECTIONS:
+                LevelSectionsPopup.RequestOpenSections();
+                return true;
+            case LEVEL_INFO:
+                // The level on the board.
+                LevelInfoPopup.RequestOpenLevel(controller.m_gameLevelIndex + 1);
+                return true;
+            case LEVEL_INFO_LOCKED:
+                LevelInfoPopup.RequestOpenLevel(FirstLockedLevelNumber());
+                return true;
             default:
                 Log.Error("PopupNames.Open", "No popup is called " + name + "; the names are " + string.Join(", ", All));
                 return false;
         }
+    }
+
+    // The first main level the save has not opened (the last one when all are open).
+    private static int FirstLockedLevelNumber()
+    {
+        var session = GameScenes.GameSession.Current;
+        var services = session?.PlayerDataServices;
+        if (services is null || session!.PlayerData is not { } save)
+            return 1;
+        for (int i = 0; i < services.MainLevelCount; i++)
+        {
+            if (save.IsLevelLocked(services.GetMainLevelAt(i)!.GuidHash))
+                return i + 1;
+        }
+        return Math.Max(1, services.MainLevelCount);
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

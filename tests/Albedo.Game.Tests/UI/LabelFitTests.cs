@@ -125,7 +125,7 @@ public sealed class LabelFitTests
         Assert.True(faults.Count == 0, $"{when} at {screen.Width}x{screen.Height}:\n" + string.Join("\n", faults));
     }
 
-    private static List<string> LabelFaults(TestGame game, string when, out int shown)
+    internal static List<string> LabelFaults(TestGame game, string when, out int shown)
     {
         var labels = new List<Label>();
         foreach (var canvas in game.World.UI.Canvases)
