@@ -14,7 +14,10 @@ public static class PopupNames
     public const string GAME_OVER = "game-over";
     public const string POPUP_DEMO = "popup-demo";
 
-    public static readonly string[] All = [GAME_OVER, POPUP_DEMO];
+    public const string MAIN_MENU = "main-menu";
+    public const string LEVEL_SELECTION = "level-selection";
+
+    public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -35,10 +38,25 @@ public static class PopupNames
             case POPUP_DEMO:
                 FrameTasks.Run(OpenDemoCo(), null, POPUP_DEMO);
                 return true;
+            case LEVEL_SELECTION:
+                controller.LoadMainMenu();
+                return true;
+            case MAIN_MENU:
+                controller.LoadMainMenu();
+                FrameTasks.Run(HomeOnceInMenuCo(), null, MAIN_MENU);
+                return true;
             default:
                 Log.Error("PopupNames.Open", "No popup is called " + name + "; the names are " + string.Join(", ", All));
                 return false;
         }
+    }
+
+    /// <summary>Once the menu's level list is in view after the change, back to home.</summary>
+    private static IEnumerator<float> HomeOnceInMenuCo()
+    {
+        while (MainMenuManager.Instance is not { IsViewOnLevelSelectionPanel: true, MovingToNextPanel: false } || CanvasBackground.Instance is { IsLoading: true })
+            yield return FrameTasks.NextFrame;
+        MainMenuManager.Instance.LevelSelectionBackBtnClicked();
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>
