@@ -135,7 +135,9 @@ public sealed class NotificationTests
             Assert.Equal(3, pool.Count);
             for (int i = 0; i < shared.ChildCount; i++)
             {
-                var parked = shared.GetChild(i).GameObject.GetComponent<LudraInGameSingleNotification>()!;
+                // The menus' display cubes wait under the same parent.
+                if (shared.GetChild(i).GameObject.GetComponent<LudraInGameSingleNotification>() is not { } parked)
+                    continue;
                 Assert.False(parked.GameObject.ActiveSelf);
                 Assert.Null(parked.Content);
                 Assert.False(parked._descriptionCenterTxt.GameObject.ActiveSelf);
