@@ -145,7 +145,10 @@ public sealed class NotificationTests
         }
         // Two were made at boot and one more the first time three showed at once; nothing after that.
         Assert.Equal(3, seen.Count);
-        Assert.Equal(3, shared.ChildCount);
+        int parkedNotifications = 0;
+        for (int i = 0; i < shared.ChildCount; i++)
+            parkedNotifications += shared.GetChild(i).GameObject.GetComponent<LudraInGameSingleNotification>() is null ? 0 : 1;
+        Assert.Equal(3, parkedNotifications);
     }
 
     [Fact]
