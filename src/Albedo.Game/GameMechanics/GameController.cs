@@ -342,7 +342,8 @@ public sealed class GameController : Component
     /// <summary>Books the running attempt's play time not booked yet to <paramref name="level"/>.</summary>
     public void AddUnaccountedPlayTime(Level? level)
     {
-        if (level is null || PlayerLocalData.Current is not { } data)
+        // A won attempt's time was booked with its result: what follows on the result screen is no play.
+        if (level is null || PlayerLocalData.Current is not { } data || Won is { Result: not null })
             return;
         float playTime = m_gameStateManager.TakeUnaccountedPlayTime();
         if (playTime > 0f)

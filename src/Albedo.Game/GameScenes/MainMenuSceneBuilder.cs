@@ -35,7 +35,8 @@ public static class MainMenuSceneBuilder
         camera.Enabled = false;
 
         var logoParent = new GameObject("LogoParent").Transform;
-        var origin = logoParent.GameObject.CreateChild("LogoOrigin").Transform;
+        // Where the logo stands; the parent is moved to its height when the logo is made.
+        var origin = new GameObject("LogoOrigin").Transform;
         origin.Position = new Vector3(0f, LOGO_HEIGHT, 0f);
         // Seen corner-on, so three faces of every cube show.
         origin.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6155f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Albedo.Engine.UI;
 using GameMechanics;
 using GameUI;
+using Albedo.Game.Tests;
 
 namespace Albedo.Game.Tests.Flow;
 
@@ -37,26 +38,34 @@ public sealed class MainMenuFlowTests
         }
 
         using var game = TestGame.Boot(dir, untilPlayable: false);
-        bool ok = game.StepUntil(() => Idle(MainMenuManager.Instance) && Menu.IsViewOnHomePanel && Menu.DisplayCubeCount == 7);
-        Assert.True(ok, $"menu {MainMenuManager.Instance is not null} moving {MainMenuManager.Instance?.MovingToNextPanel} loading {CanvasBackground.Instance?.IsLoading} ui {game.World.UI.EventSystem.Enabled} home {MainMenuManager.Instance?.IsViewOnHomePanel} cubes {MainMenuManager.Instance?.DisplayCubeCount} ctx {game.Session.UIContexts.GetCurrentContext()} {string.Join(",", LoadedScenes(game))}");
+        Assert.True(game.StepUntil(() => Idle(MainMenuManager.Instance) && Menu.IsViewOnHomePanel && Menu.DisplayCubeCount == 7));
         Assert.Null(GameController.Instance);
         Assert.Equal(["DontDestroyOnLoad", "MainMenu"], LoadedScenes(game).Order().ToArray());
         Assert.Equal("MainMenu/Home", game.Session.UIContexts.GetCurrentContext());
 
-        var play = game.World.Scenes.GetSceneByName("MainMenu")!;
         Press(game, Find(game, "PlayBtn"));
         Assert.True(game.StepUntil(() => Idle(Menu) && Menu.IsViewOnLevelSelectionPanel));
         Assert.Equal("MainMenu/LevelSelection", game.Session.UIContexts.GetCurrentContext());
 
-        // A level from the list: the game scene loads next to the menu, then the menu goes.
+        // A level from the list (pressed twice: one change only): the game scene loads next to the menu, then the menu goes.
         var seen = new List<string>();
         game.World.Scenes.SceneLoaded += (s, _) => seen.Add("load " + s.Name);
         game.World.Scenes.SceneUnloaded += s => seen.Add("unload " + s.Name);
-        Press(game, Menu._levelSelection!.m_firstLevelBtn!);
+        var background = CanvasBackground.Instance!;
+        int changes = background.CompletedChanges;
+        var levelBtn = Menu._levelSelection!.m_firstLevelBtn!;
+        var at = CentreOf(levelBtn);
+        Press(game, levelBtn);
+        game.Host.Pointer.TapAt(at);
+        game.Host.StepInput();
         game.StepUntilPlayable();
         Assert.Equal(["load GameScene", "unload MainMenu"], seen);
         Assert.Null(MainMenuManager.Instance);
         Assert.Empty(FindAll(game, "MainMenuCanvas"));
+        Assert.True(game.StepUntil(() => !background.IsLoading));
+        Assert.Equal(changes + 1, background.CompletedChanges);
+        // The logo's cubes are all back in their pool.
+        Assert.Equal(SimpleCube.POOL_SIZE, global::TarnwickEngine.Pooling.PoolManager.GetPool<SimpleCube>()!.Count);
         Assert.Equal(1, game.Level.GetNumber());
 
         // Some play, then back: the list comes in from the left and the game scene is gone.
@@ -79,7 +88,50 @@ public sealed class MainMenuFlowTests
         game.Step(120);
         Assert.Equal(booked, game.Save.m_levelsData[level1].m_totalPlayTime);
         Assert.Equal(attempts, game.Save.GetLevelAttemptsCount(level1));
-        _ = play;
+    }
+
+    [Fact]
+    public void A_first_launch_plays_level_1_and_Esc_goes_back_one_screen_at_a_time_then_out()
+    {
+        using var game = TestGame.Boot();
+        Assert.Equal("GameScene", game.Session.UIContexts.GetCurrentContextAtDepth(1));
+        Assert.Equal(1, game.Level.GetNumber());
+
+        game.Host.Input.Key(Albedo.Engine.Input.KeyCode.Escape);
+        Assert.True(game.StepUntil(() => Idle(MainMenuManager.Instance) && Menu.IsViewOnLevelSelectionPanel));
+        Assert.Equal("MainMenu/LevelSelection", game.Session.UIContexts.GetCurrentContext());
+        Assert.DoesNotContain("GameScene", LoadedScenes(game));
+
+        game.Host.Input.Key(Albedo.Engine.Input.KeyCode.Escape);
+        Assert.True(game.StepUntil(() => Idle(Menu) && Menu.IsViewOnHomePanel));
+        Assert.Equal("MainMenu/Home", game.Session.UIContexts.GetCurrentContext());
+        Assert.False(game.World.QuitRequested);
+
+        game.Host.Input.Key(Albedo.Engine.Input.KeyCode.Escape);
+        game.Step(2);
+        Assert.True(game.World.QuitRequested);
+    }
+
+    [Fact]
+    public void The_results_list_button_leads_to_the_level_list_with_the_win_recorded_once()
+    {
+        using var game = TestGame.Boot();
+        var popup = UI.GameOverPopupTests.WinWith(game, 2);
+        Assert.True(game.StepUntil(() => popup.ButtonsShown, 600));
+        int level1 = game.Level.GuidHash;
+        var save = game.Save;
+        Assert.Equal(2, save.GetLevelHighScore(level1));
+        int attempts = save.GetLevelAttemptsCount(level1);
+        float time = save.m_levelsData[level1].m_totalPlayTime;
+
+        Press(game, popup._levelsBtnRt!);
+        Assert.True(game.StepUntil(() => Idle(MainMenuManager.Instance) && Menu.IsViewOnLevelSelectionPanel));
+        Assert.Null(GameController.Instance);
+        Assert.Equal(attempts, save.GetLevelAttemptsCount(level1));
+        Assert.Equal(time, save.m_levelsData[level1].m_totalPlayTime);
+        Assert.Equal(2, save.GetLevelHighScore(level1));
+        // The level list shows the new current level under the home panel's play button.
+        Assert.Equal(UITexts.Get(MainMenuTexts.CURRENT_LEVEL, 2), Menu._currentLevelTxt.Text);
     }
 
     private static RectTransform Find(TestGame game, string name) =>
