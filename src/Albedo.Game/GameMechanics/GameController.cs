@@ -140,10 +140,12 @@ public sealed class GameController : Component
         var persistent = PersistentObjectsManager.Instance;
         persistent?.SetPersistentCanvasCamera(camera);
         persistent?.SetPersistentCanvasPlaneDistance(PersistentCanvas.Type.Background, 100f);
-        // The board stands on the in-game camera's own backdrop, tuned for the cubes' contrast.
+        // The background takes the in-game camera's backdrop, tuned for the cubes' contrast.
         if (GameUI.CanvasBackground.Instance is { } background)
         {
-            background.SetGradientVisible(false);
+            if (camera is not null)
+                background.GameBackdrop = camera.BackgroundColor;
+            background.LerpBackgroundToGame(0f);
             background.HideUISpinner(0f);
         }
     }

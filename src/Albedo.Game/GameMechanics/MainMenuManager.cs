@@ -118,7 +118,6 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
         var persistent = PersistentObjectsManager.Instance;
         persistent?.SetPersistentCanvasCamera(_camera);
         persistent?.SetPersistentCanvasPlaneDistance(PersistentCanvas.Type.Background, BACKGROUND_CANVAS_DEPTH);
-        CanvasBackground.Instance?.SetGradientVisible(true);
         if (originScene == BootManager.BOOT_SCENE_NAME)
         {
             _canvasOverlay.GameObject.SetActive(true);
@@ -310,6 +309,7 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
                 SlidePanel(_levelSelectionPanel, _levelSelectionPanel.AnchorMin.X - 1f, time, ease);
                 SlidePanel(_mainPanel, _mainPanel.AnchorMin.X - 1f, time, ease);
                 MoveCameraX(_camera.Transform.Position.X + CameraSize.X, time);
+                CanvasBackground.Instance?.LerpBackgroundToGame(time);
                 SetContext(BootManager.GAME_SCENE_NAME, GameUI.UIContextManager.Depth.Main);
             },
             queue =>
@@ -323,7 +323,6 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
                 queue.Enqueue(() =>
                 {
                     _levelSelectionPanel.GameObject.SetActive(false);
-                    CanvasBackground.Instance?.SetGradientVisible(false);
                     GameController.Instance?.OnLoadedBeforePreviousSceneUnload();
                 });
             },
@@ -344,7 +343,7 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
         SlidePanel(_levelSelectionPanel, 0f, loadTime, ease);
         // The home panel waits one screen to the right of the list.
         CanvasBackground.SetAnchorsX(_mainPanel, -1f);
-        CanvasBackground.Instance?.LerpBackgroundToSkin(0f);
+        CanvasBackground.Instance?.LerpBackgroundToSkin(loadTime);
         FrameTasks.Run(StartSequenceCo(BootManager.GAME_SCENE_NAME), GameObject, "MainMenuManager.Start");
         EventSystemManager.SetActive(false, 0);
         yield return FrameTasks.WaitSeconds(loadTime);

@@ -72,7 +72,7 @@ public static class MainMenuSceneBuilder
         levelTxt.GameObject.SetActive(false);
         menu._currentLevelTxt = levelTxt;
         var levels = Button(home, "LevelsBtn", new Vector2(0f, -370f), new Vector2(300f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
-            MainMenuTexts.LEVELS, LudraUIButton.Type.HomeStoreBtn, menu.OnPlayBtnClicked);
+            MainMenuTexts.LEVELS, LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
         menu._homeButtonsRt.Add(play);
         menu._homeButtonsRt.Add(levels);
 

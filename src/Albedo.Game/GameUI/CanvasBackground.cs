@@ -96,8 +96,14 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
         _backgroundMatPropertiesSetter.LerpToColors(top, bottom, duration);
     }
 
-    /// <summary>Shows or hides the gradient; the board's scene draws its own backdrop under the board.</summary>
-    public void SetGradientVisible(bool visible) => _backgroundMatPropertiesSetter.GameObject.SetActive(visible);
+    /// <summary>
+    /// The colour the board is played on (the in-game camera's backdrop, tuned for the cubes' contrast): the game
+    /// scene sets it as it takes over, and the way into a level blends to it.
+    /// </summary>
+    public Color GameBackdrop { get; set; } = new(0.19f, 0.30f, 0.47f);
+
+    /// <summary>Blends both colours of the gradient to the board's backdrop.</summary>
+    public void LerpBackgroundToGame(float duration) => _backgroundMatPropertiesSetter.LerpToColors(GameBackdrop, GameBackdrop, duration);
 
     public void HideUISpinner(float duration)
     {
