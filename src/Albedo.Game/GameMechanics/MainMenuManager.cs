@@ -219,7 +219,12 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
 
         // 6.
         EventSystemManager.SetActive(true, 0);
+        // A returning player's boot ends here: the menu takes the pointer.
+        BootManager.MarkPlayable();
     }
+
+    /// <summary>Whether the menu takes the player's presses now: no panel or scene change runs and the input is on.</summary>
+    public bool IsIdle => !MovingToNextPanel && CanvasBackground.Instance is not { IsLoading: true } && EventSystemManager.IsActive();
 
     private SimpleCube FetchCube(Transform parent, Cube.Type type)
     {

@@ -40,6 +40,8 @@ public sealed class MainMenuFlowTests
         using var game = TestGame.Boot(dir, untilPlayable: false);
         Assert.True(game.StepUntil(() => Idle(MainMenuManager.Instance) && Menu.IsViewOnHomePanel && Menu.DisplayCubeCount == 7));
         Assert.Null(GameController.Instance);
+        // The boot ends when the menu takes the pointer (the program's boot time reads this).
+        Assert.NotNull(game.Session.Boot.BootToPlayable);
         Assert.Equal(["DontDestroyOnLoad", "MainMenu"], LoadedScenes(game).Order().ToArray());
         Assert.Equal("MainMenu/Home", game.Session.UIContexts.GetCurrentContext());
 
@@ -72,7 +74,7 @@ public sealed class MainMenuFlowTests
         game.Step(120);
         int level1 = game.Level.GuidHash;
         int attempts = game.Save.GetLevelAttemptsCount(level1);
-        GameController.Instance!.LoadMainMenu();
+        game.Host.Input.Key(Albedo.Engine.Input.KeyCode.Escape);
         Assert.True(game.StepUntil(() => Idle(MainMenuManager.Instance) && Menu.IsViewOnLevelSelectionPanel));
         Assert.Equal(["load GameScene", "unload MainMenu", "load MainMenu", "unload GameScene"], seen);
         Assert.Null(GameController.Instance);
@@ -106,6 +108,9 @@ public sealed class MainMenuFlowTests
         Assert.True(game.StepUntil(() => Idle(Menu) && Menu.IsViewOnHomePanel));
         Assert.Equal("MainMenu/Home", game.Session.UIContexts.GetCurrentContext());
         Assert.False(game.World.QuitRequested);
+        // The menu at rest makes no garbage.
+        game.Step(60);
+        Assert.Equal(0, AllocationTests.AllocatedWhileStepping(game, 300));
 
         game.Host.Input.Key(Albedo.Engine.Input.KeyCode.Escape);
         game.Step(2);
