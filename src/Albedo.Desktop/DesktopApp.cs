@@ -175,11 +175,14 @@ public static class DesktopApp
 
         double? firstFrameMs = null;
         var switchBench = options.BenchSwitch is { } switchTo ? new LanguageSwitchBench(switchTo, BenchWarmupFrames) : null;
+        var sceneBench = options.BenchSceneChange is { } rounds ? new SceneChangeBench(rounds) : null;
         host.Run(h =>
         {
             session.AfterFrame();
             if (switchBench is not null)
                 return switchBench.AfterFrame(h);
+            if (sceneBench is not null)
+                return sceneBench.AfterFrame(h);
             if (BootTrace.Enabled && !session.IsPlayable)
                 BootTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"frame {h.FramesRun} ({h.LastFrameWallMs:F1} ms step+draw, {h.LastFrameCpuMs:F1} ms cpu)"));
             if (session.QuitRequested)

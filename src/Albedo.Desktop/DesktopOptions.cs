@@ -65,6 +65,9 @@ public sealed record DesktopOptions
     /// <summary>After the warm-up, switch to this language and back, and print what each switch cost.</summary>
     public string? BenchSwitch { get; init; }
 
+    /// <summary>Once the level is playable, go to the menu's level list and back this many times, timing each change.</summary>
+    public int? BenchSceneChange { get; init; }
+
     public const string Usage = """
         usage: albedo [options]
 
@@ -86,6 +89,7 @@ public sealed record DesktopOptions
           --exit-after-boot       print the time from start to the first drawn frame and exit
           --bench-frames N        after a warm-up, run N frames and print CPU time and allocations per frame
           --bench-switch CODE     after a warm-up, switch to a language and back and print what each switch cost
+          --bench-scene-change N  go from the level to the level list and back N times, timing each change
           --print-cube-positions  with --screenshot: print where the camera shows the demo's top cubes
           --headless              run without a window (nothing is drawn)
           --no-vsync              do not wait for the display between frames
@@ -204,6 +208,11 @@ public sealed record DesktopOptions
                     if (Next() is not { Length: > 0 } switchTo)
                         return Need("--bench-switch needs a language tag like ar or ja", out error);
                     o = o with { BenchSwitch = switchTo };
+                    break;
+                case "--bench-scene-change":
+                    if (!TryParseCount(Next(), out int rounds))
+                        return Need("--bench-scene-change needs a whole number of rounds, 1 or more", out error);
+                    o = o with { BenchSceneChange = rounds, Scene = "game" };
                     break;
                 case "--exit-after-boot":
                     o = o with { ExitAfterBoot = true };

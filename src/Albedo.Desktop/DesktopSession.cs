@@ -31,7 +31,8 @@ internal sealed class DesktopSession
 
     public bool QuitRequested => _app.IsQuitRequested;
 
-    public bool IsPlayable => GameController.Instance?.IsPlayable == true;
+    /// <summary>The level takes the pointer, or the main menu does (a returning player boots into the menu).</summary>
+    public bool IsPlayable => GameController.Instance?.IsPlayable == true || MainMenuManager.Instance is { IsIdle: true };
 
     public void StartGame(string? dataDir, GameResources.ResourcesManager.LoadAhead? resourcesAhead = null, int? level = null, bool rotate = false,
         string? open = null, Vector2? turn = null, GameMechanics.Grid.GridPosition? select = null)
@@ -65,6 +66,8 @@ internal sealed class DesktopSession
     /// <summary>After each frame: the level asked for, the popup asked for, the scripted turning, focus and minimising.</summary>
     public void AfterFrame()
     {
+        if (IsGame && MainMenuManager.Instance is { IsIdle: true } menu)
+            ServeFromMenu(menu);
         if (IsGame && GameController.Instance is { IsPlayable: true } controller)
         {
             if (_pendingLevel is { } level)
@@ -118,6 +121,36 @@ internal sealed class DesktopSession
             _minimized = window.IsMinimized;
             _app.NotifyPaused(_minimized);
         }
+    }
+
+    /// <summary>
+    /// A returning player starts in the main menu: the menu's own screens are opened there; a level asked for, or
+    /// anything that needs a level (a popup, a turn, a tap), starts that level or the current one from the menu.
+    /// </summary>
+    private void ServeFromMenu(MainMenuManager menu)
+    {
+        if (_pendingOpen is GameUI.PopupNames.MAIN_MENU)
+        {
+            _pendingOpen = null;
+            if (menu.IsViewOnLevelSelectionPanel)
+                menu.LevelSelectionBackBtnClicked();
+            return;
+        }
+        if (_pendingOpen is GameUI.PopupNames.LEVEL_SELECTION)
+        {
+            _pendingOpen = null;
+            menu.OnPlayBtnClicked();
+            return;
+        }
+        if (_pendingLevel is null && _pendingOpen is null && _pendingTurn is null && _pendingSelect is null && !_rotate)
+            return;
+        int current = Math.Max(1, GameData.PlayerLocalData.Current?.GetCurrentLevelNumber() ?? 1);
+        // Started from the menu the level is the one asked for: nothing to reload once it plays. A level the list
+        // would not open yet starts the current one, and the level asked for replaces it once it plays.
+        if (_pendingLevel is { } level && GameScenes.MainMenuFlow.PlayLevel(level))
+            _pendingLevel = null;
+        else
+            GameScenes.MainMenuFlow.PlayLevel(current);
     }
 
     private ScriptedInput Script()

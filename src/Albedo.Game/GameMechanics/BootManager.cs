@@ -116,7 +116,7 @@ public sealed class BootManager : Component
         // 8.
         if (!isTutorialDone)
             session.LoadGameSceneInstantly = true;
-        // Without a level selection screen the game resumes at the player's current level.
+        // The game scene starts on the player's current level (the level list picks another).
         session.LevelNumberToLoad = Math.Max(1, current.GetCurrentLevelNumber());
 
         // 10, 11.
@@ -293,9 +293,11 @@ public sealed class BootManager : Component
         while (!op.IsDone)
             yield return FrameTasks.NextFrame;
         scenes.SetActiveScene(op.Scene);
+        MainMenuManager.Instance?.OnLoadedBeforePreviousSceneUnload(BOOT_SCENE_NAME);
         yield return FrameTasks.NextFrame;
         scenes.UnloadSceneAsync(BOOT_SCENE_NAME);
         yield return FrameTasks.NextFrame;
+        MainMenuManager.Instance?.OnLoadedAfterPreviousSceneUnload(BOOT_SCENE_NAME);
         boot.NotifyCompleted();
     }
 }

@@ -5,6 +5,7 @@ using Albedo.Engine.Input;
 using Albedo.Engine.Physics;
 using Albedo.Engine.Scenes;
 using Albedo.Engine.Timing;
+using Albedo.Engine.Tweening;
 using GameData;
 using GameMechanics.Events;
 using GameMechanics.Grid;
@@ -139,6 +140,14 @@ public sealed class GameController : Component
         var persistent = PersistentObjectsManager.Instance;
         persistent?.SetPersistentCanvasCamera(camera);
         persistent?.SetPersistentCanvasPlaneDistance(PersistentCanvas.Type.Background, 100f);
+        // The background takes the in-game camera's backdrop, tuned for the cubes' contrast.
+        if (GameUI.CanvasBackground.Instance is { } background)
+        {
+            if (camera is not null)
+                background.GameBackdrop = camera.BackgroundColor;
+            background.LerpBackgroundToGame(0f);
+            background.HideUISpinner(0f);
+        }
     }
 
     /// <summary>The previous scene is gone: the level controller starts and the first level loads.</summary>
@@ -335,7 +344,8 @@ public sealed class GameController : Component
     /// <summary>Books the running attempt's play time not booked yet to <paramref name="level"/>.</summary>
     public void AddUnaccountedPlayTime(Level? level)
     {
-        if (level is null || PlayerLocalData.Current is not { } data)
+        // A won attempt's time was booked with its result: what follows on the result screen is no play.
+        if (level is null || PlayerLocalData.Current is not { } data || Won is { Result: not null })
             return;
         float playTime = m_gameStateManager.TakeUnaccountedPlayTime();
         if (playTime > 0f)
@@ -426,15 +436,71 @@ public sealed class GameController : Component
     }
 
     /// <summary>
-    /// The way back from the game scene. There is no main menu on the desktop yet, so the back action goes
-    /// to the exit path: the level's time is booked, the save written and the application quits.
+    /// The way back from the game scene to the main menu's level list: the board stops, the bars go, and the
+    /// scene change slides the game out to the right while the list comes in from the left.
     /// </summary>
     public void LoadMainMenu()
     {
+        if (IsLoadingMainMenu || GameUI.CanvasBackground.Instance is not { IsLoading: false } background
+            || !World.Current.Scenes.IsRegistered(BootManager.MAIN_MENU_SCENE_NAME))
+            return;
         IsLoadingMainMenu = true;
         Stage.Current?.SetPlayable(false);
         if (CurrentCubesGrid is { } grid)
             grid.m_raycastUpdateEnabled = false;
-        ServicesManager.RegularlyQuitApplication();
+        // The attempt's time so far is booked now: nothing of this scene is left once the menu has taken over.
+        RecordWonAttempt();
+        AddUnaccountedPlayTime();
+        MouseRotationController.Instance?.SetInterruptionMode(MouseRotationController.RotationInterruptionMode.Disabled, 0);
+        GameUI.GameBottomBar.RequestHide(false, AllBottomBarButtons);
+        GameUI.GameTopBar.Instance?.RequestHide(false, AllTopBarPanels);
+        EventSystemManager.SetActive(false, 0);
+        background.InitializeLoading(false,
+            (out Action? action, float time, Albedo.Engine.Tweening.Ease ease) => action = () => SlideSceneOut(time, ease),
+            queue =>
+            {
+                queue.Enqueue(ReturnObjectsToPool);
+                queue.Enqueue(WaitWhileSceneCloseIsPrevented);
+                queue.Enqueue(() =>
+                {
+                    if (InGameMainCamera.Instance is { } cam)
+                        cam.m_stopFollowingGrid = true;
+                });
+            },
+            queue =>
+            {
+                queue.Enqueue(static () => _ = PlayerLocalPrefs.Save());
+                queue.Enqueue(static () => MainMenuManager.Instance?.OnLoadedBeforePreviousSceneUnload(BootManager.GAME_SCENE_NAME));
+            },
+            static (out Action? action, float time, Albedo.Engine.Tweening.Ease ease) =>
+                action = () => MainMenuManager.Instance?.OpenLevelSelectionFromGameScene(time, ease),
+            static (out Action? action) => action = static () => MainMenuManager.Instance?.OnLoadedAfterPreviousSceneUnload(BootManager.GAME_SCENE_NAME));
+        background.RequestStartLoading(GameUI.CanvasBackground.LoadDirection.Left, BootManager.MAIN_MENU_SCENE_NAME, BootManager.GAME_SCENE_NAME);
+    }
+
+    private static readonly GameUI.GameBottomBar.Buttons AllBottomBarButtons = GameUI.GameBottomBar.Buttons.Undo | GameUI.GameBottomBar.Buttons.Reload
+        | GameUI.GameBottomBar.Buttons.Hints | GameUI.GameBottomBar.Buttons.HintsPlus | GameUI.GameBottomBar.Buttons.HintsClose | GameUI.GameBottomBar.Buttons.Settings;
+
+    private static readonly GameUI.GameTopBar.PanelType[] AllTopBarPanels = Enum.GetValues<GameUI.GameTopBar.PanelType>();
+
+    /// <summary>While a popup of this scene is still sliding, the scene stays: the check comes again next frame.</summary>
+    private void WaitWhileSceneCloseIsPrevented()
+    {
+        if (TarnwickEngine.UI.Popup.ActivePopup is { State: TarnwickEngine.UI.Popup.AnimationState.Closing or TarnwickEngine.UI.Popup.AnimationState.Opening })
+            GameUI.CanvasBackground.Instance?.AddBeforeSceneLoadAction(WaitWhileSceneCloseIsPrevented);
+    }
+
+    /// <summary>The camera glides one screen to the left, so the board leaves to the right, and the bars with it.</summary>
+    private void SlideSceneOut(float time, Albedo.Engine.Tweening.Ease ease)
+    {
+        if (InGameMainCamera.Instance is not { } cam)
+            return;
+        cam.m_stopFollowingGrid = true;
+        var t = cam.Transform;
+        float width = 2f * cam.m_camera.OrthographicSize * cam.m_camera.Aspect;
+        var from = t.Position;
+        Albedo.Engine.Tweening.Tweens.Kill(t);
+        Albedo.Engine.Tweening.Tweens.To(t, static (c, x) => c.Position = new Vector3(x, c.Position.Y, c.Position.Z), from.X, from.X - width, time)
+            .SetEase(ease).SetTarget(t);
     }
 }

@@ -111,6 +111,7 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
             Log.Error("ServicesManager.InitializeSceneObjectPools", "There is no pool parent manager to park the scene objects under.");
             return;
         }
+        SimpleCube.CreatePool(parents.m_sharedPool);
         var gameScenePool = parents.m_gameScenePool;
         BoardPools.CreateSceneObjectPools(gameScenePool);
         var resources = ResourcesManager;

@@ -19,6 +19,7 @@ public static class BootSceneBuilder
         services.AddComponent<PersistentObjectsManager>();
         services.AddComponent<EventSystemManager>();
         LudraPoolParentManager.Create();
+        GameUI.CanvasBackground.Build();
 
         var resources = ResourcesManager.LoadFromContent(options.ContentRoot, options.ResourcesAhead);
         var localization = services.AddComponent<LudraLocalizationManager>();

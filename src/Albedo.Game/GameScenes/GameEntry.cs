@@ -27,6 +27,7 @@ public static class GameEntry
 
         world.Scenes.Register(BootManager.BOOT_SCENE_NAME, scene => BootSceneBuilder.Build(scene, options));
         world.Scenes.Register(BootManager.GAME_SCENE_NAME, GameSceneBuilder.Build);
+        world.Scenes.Register(BootManager.MAIN_MENU_SCENE_NAME, MainMenuSceneBuilder.Build);
         world.AddSystem(FramePhase.EarlyUpdate, DesktopKeys);
         world.Quitting += () => OnQuitting(world);
         world.Scenes.LoadScene(BootManager.BOOT_SCENE_NAME);

@@ -101,6 +101,7 @@ public sealed partial class GameOverPopup
         if (State != AnimationState.Opened)
             yield break;
         _reloadBtnRt.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutSine).SetTarget(this);
+        _levelsBtnRt?.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutSine).SetTarget(this);
         if (_nextLevelIsAvailable)
         {
             _nextBtn.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutSine).SetDelay(0.1f).SetTarget(this)
@@ -268,6 +269,8 @@ public sealed partial class GameOverPopup
         }
 
         _reloadBtnRt.LocalScale = Vector3.One;
+        if (_levelsBtnRt is { } levels)
+            levels.LocalScale = Vector3.One;
         if (_nextLevelIsAvailable)
         {
             _nextBtn.LocalScale = Vector3.One;
@@ -355,6 +358,15 @@ public sealed partial class GameOverPopup
             return;
         // The bottom bar brings its level-start buttons back itself on a retry from here.
         Close(AnimationDirection.Right, () => controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: true, instantly: false));
+    }
+
+    /// <summary>Back to the level list of the main menu: the scene change starts as the result closes.</summary>
+    public void OnBackBtnClicked()
+    {
+        if (State != AnimationState.Opened || _controller is not { } controller)
+            return;
+        controller.LoadMainMenu();
+        Close(AnimationDirection.Right, static () => { });
     }
 
     /// <summary>The back key plays the level again: closing the result alone would leave no board to play.</summary>

@@ -87,6 +87,8 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
     public Spline _starsFillCurveMath = null!;
     public RectTransform _starsFillCurveCursor = null!;
     public RectTransform _reloadBtnRt = null!;
+    /// <summary>The button back to the level list.</summary>
+    public RectTransform? _levelsBtnRt;
     public RectTransform _nextBtn = null!;
     public RectTransform _bottomPanelsContainer = null!;
     public Label _bottomPanelTxt = null!;
@@ -291,6 +293,8 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         _highscoreValueTxt.Transform.LocalScale = Vector3.Zero;
         _bottomPanelsContainer.LocalScale = Vector3.Zero;
         _reloadBtnRt.LocalScale = Vector3.Zero;
+        if (_levelsBtnRt is { } levels)
+            levels.LocalScale = Vector3.Zero;
         _nextBtn.LocalScale = Vector3.Zero;
         _nextBtn.GameObject.SetActive(_nextLevelIsAvailable);
     }

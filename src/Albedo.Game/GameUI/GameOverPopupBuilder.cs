@@ -78,11 +78,12 @@ public static class GameOverPopupBuilder
         popup._bottomPanelTxt = MakeLabel("Text", bottom, "", 26, GameBarsBuilder.Muted, bold: false);
         popup._bottomPanelTxt.RectTransform.Stretch();
 
+        popup._levelsBtnRt = BuildLevelsButton(popup, panel);
         popup._reloadBtnRt = BuildRetryButton(popup, panel);
         popup._nextBtn = BuildNextButton(popup, panel);
         // Right to left, the way forward is on the left: the two buttons swap sides.
         var mirror = panel.GameObject.AddComponent<ReadingDirectionMirror>();
-        mirror.m_mirroredRects.AddRange([popup._reloadBtnRt, popup._nextBtn]);
+        mirror.m_mirroredRects.AddRange([popup._levelsBtnRt, popup._reloadBtnRt, popup._nextBtn]);
         mirror.Refresh();
 
         popup.Initialize();
@@ -177,7 +178,7 @@ public static class GameOverPopupBuilder
         main.AnchorMin = main.AnchorMax = new Vector2(0.5f, 0f);
         main.Pivot = new Vector2(0.5f, 0.5f);
         main.SizeDelta = new Vector2(110f, 110f);
-        main.AnchoredPosition = new Vector2(-150f, 86f);
+        main.AnchoredPosition = new Vector2(-100f, 86f);
         var face = Rect("Face", main).GameObject.AddComponent<Image>();
         face.Sprite = SpriteLibrary.Get("ui_circle");
         face.Color = Track;
@@ -195,13 +196,39 @@ public static class GameOverPopupBuilder
         return main;
     }
 
+    /// <summary>The way back to the level list: a round button with a list mark (three bars).</summary>
+    private static RectTransform BuildLevelsButton(GameOverPopup popup, RectTransform panel)
+    {
+        var main = Rect("LevelsBtn", panel);
+        main.AnchorMin = main.AnchorMax = new Vector2(0.5f, 0f);
+        main.Pivot = new Vector2(0.5f, 0.5f);
+        main.SizeDelta = new Vector2(96f, 96f);
+        main.AnchoredPosition = new Vector2(-218f, 86f);
+        var face = Rect("Face", main).GameObject.AddComponent<Image>();
+        face.Sprite = SpriteLibrary.Get("ui_circle");
+        face.Color = Track;
+        face.RectTransform.Stretch();
+        for (int i = 0; i < 3; i++)
+        {
+            var bar = Rect("Bar" + i, face.RectTransform).GameObject.AddComponent<Image>();
+            bar.Color = GameBarsBuilder.Ink;
+            bar.RaycastTarget = false;
+            CenterOn(bar.RectTransform, new Vector2(0f, (1 - i) * 14f), new Vector2(42f, 8f));
+        }
+        var button = main.GameObject.AddComponent<LudraUIButton>();
+        button._type = LudraUIButton.Type.PopupBackBtn;
+        button._overrideTransform = face.Transform;
+        button._onClickEvents.Add(popup.OnBackBtnClicked);
+        return main;
+    }
+
     private static RectTransform BuildNextButton(GameOverPopup popup, RectTransform panel)
     {
         var main = Rect("NextBtn", panel);
         main.AnchorMin = main.AnchorMax = new Vector2(0.5f, 0f);
         main.Pivot = new Vector2(0.5f, 0.5f);
         main.SizeDelta = new Vector2(280f, 110f);
-        main.AnchoredPosition = new Vector2(70f, 86f);
+        main.AnchoredPosition = new Vector2(120f, 86f);
         var face = Rect("Face", main).GameObject.AddComponent<Image>();
         face.Sprite = SpriteLibrary.Get("ui_panel");
         face.Type = ImageType.Sliced;

@@ -17,7 +17,10 @@ public static class PopupNames
     public const string LEVEL_INFO = "level-info";
     public const string LEVEL_INFO_LOCKED = "level-info-locked";
 
-    public static readonly string[] All = [GAME_OVER, POPUP_DEMO, SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED];
+    public const string MAIN_MENU = "main-menu";
+    public const string LEVEL_SELECTION = "level-selection";
+
+    public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -48,6 +51,13 @@ public static class PopupNames
             case LEVEL_INFO_LOCKED:
                 LevelInfoPopup.RequestOpenLevel(FirstLockedLevelNumber());
                 return true;
+            case LEVEL_SELECTION:
+                controller.LoadMainMenu();
+                return true;
+            case MAIN_MENU:
+                controller.LoadMainMenu();
+                FrameTasks.Run(HomeOnceInMenuCo(), null, MAIN_MENU);
+                return true;
             default:
                 Log.Error("PopupNames.Open", "No popup is called " + name + "; the names are " + string.Join(", ", All));
                 return false;
@@ -67,6 +77,14 @@ public static class PopupNames
                 return i + 1;
         }
         return Math.Max(1, services.MainLevelCount);
+    }
+
+    /// <summary>Once the menu's level list is in view after the change, back to home.</summary>
+    private static IEnumerator<float> HomeOnceInMenuCo()
+    {
+        while (MainMenuManager.Instance is not { IsViewOnLevelSelectionPanel: true, MovingToNextPanel: false } || CanvasBackground.Instance is { IsLoading: true })
+            yield return FrameTasks.NextFrame;
+        MainMenuManager.Instance.LevelSelectionBackBtnClicked();
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

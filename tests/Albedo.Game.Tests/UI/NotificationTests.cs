@@ -135,7 +135,9 @@ public sealed class NotificationTests
             Assert.Equal(3, pool.Count);
             for (int i = 0; i < shared.ChildCount; i++)
             {
-                var parked = shared.GetChild(i).GameObject.GetComponent<LudraInGameSingleNotification>()!;
+                // The menus' display cubes wait under the same parent.
+                if (shared.GetChild(i).GameObject.GetComponent<LudraInGameSingleNotification>() is not { } parked)
+                    continue;
                 Assert.False(parked.GameObject.ActiveSelf);
                 Assert.Null(parked.Content);
                 Assert.False(parked._descriptionCenterTxt.GameObject.ActiveSelf);
@@ -143,7 +145,10 @@ public sealed class NotificationTests
         }
         // Two were made at boot and one more the first time three showed at once; nothing after that.
         Assert.Equal(3, seen.Count);
-        Assert.Equal(3, shared.ChildCount);
+        int parkedNotifications = 0;
+        for (int i = 0; i < shared.ChildCount; i++)
+            parkedNotifications += shared.GetChild(i).GameObject.GetComponent<LudraInGameSingleNotification>() is null ? 0 : 1;
+        Assert.Equal(3, parkedNotifications);
     }
 
     [Fact]

@@ -1,0 +1,31 @@
+using Albedo.Engine.Diagnostics;
+using GameMechanics;
+using GameResources;
+
+namespace GameScenes;
+
+/// <summary>The doors of the main menu's screens into the scene flow.</summary>
+public static class MainMenuFlow
+{
+    /// <summary>
+    /// Plays a main level from the menu: it becomes the level to load and the change to the game scene starts.
+    /// A level that is not unlocked, or a press while a change runs, does nothing.
+    /// </summary>
+    public static bool PlayLevel(int levelNumber)
+    {
+        var session = GameSession.Current;
+        var levels = ServicesManager.ResourcesManager?.MainGameMode?.m_levelsInfo.Levels;
+        if (session is null || levels is null || levelNumber < 1 || levelNumber > levels.Count)
+        {
+            Log.Error("MainMenuFlow.PlayLevel", $"There is no main level {levelNumber} to play.");
+            return false;
+        }
+        if (session.PlayerData is { } data && !data.IsLevelUnlocked(levels[levelNumber - 1].GuidHash))
+            return false;
+        if (MainMenuManager.Instance is not { } menu || GameUI.CanvasBackground.Instance is not { IsLoading: false })
+            return false;
+        session.LevelNumberToLoad = levelNumber;
+        menu.LoadGameScene();
+        return true;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Albedo.Engine.Core;
+using Albedo.Engine.Rendering;
+using Albedo.Engine.Scenes;
+using Albedo.Engine.UI;
+using GameMechanics;
+using GameResources;
+using GameUI;
+using TarnwickEngine.Localization;
+using static GameUI.UILayout;
+
+namespace GameScenes;
+
+/// <summary>
+/// Builds "MainMenu": the menu camera, the logo's anchor, and the menu canvas with the home panel (play, the
+/// current level, the way to the level list), the level selection panel beside it and the bottom bar.
+/// </summary>
+public static class MainMenuSceneBuilder
+{
+    public const int SORTING_ORDER = 5;
+    public const float CAMERA_SIZE = 7f;
+    public const float LOGO_HEIGHT = 2.6f;
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var root = new GameObject("MainMenuManager");
+        root.SetActive(false);
+
+        var cameraObject = new GameObject("MainMenuCamera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -20f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CAMERA_SIZE;
+        camera.Enabled = false;
+
+        var logoParent = new GameObject("LogoParent").Transform;
+        // Where the logo stands; the parent is moved to its height when the logo is made.
+        var origin = new GameObject("LogoOrigin").Transform;
+        origin.Position = new Vector3(0f, LOGO_HEIGHT, 0f);
+        // Seen corner-on, so three faces of every cube show.
+        origin.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6155f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+
+        var canvasObject = new GameObject("MainMenuCanvas", RectTransform.Factory);
+        canvasObject.SetActive(false);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = SORTING_ORDER;
+        GameCanvasScaling.AddTo(canvasObject);
+        var canvasRt = (RectTransform)canvasObject.Transform;
+        var safe = Rect("SafeArea", canvasRt);
+        safe.Stretch();
+        safe.GameObject.AddComponent<LudraSafeAreaAutoSizer>();
+
+        var home = Rect("HomePanel", safe);
+        home.Stretch();
+        var list = Rect("LevelSelectionPanel", safe);
+        list.Stretch();
+        CanvasBackground.SetAnchorsX(list, 1f);
+
+        var menu = root.AddComponent<MainMenuManager>();
+        menu._camera = camera;
+        menu._canvasOverlay = canvas;
+        menu._mainPanel = home;
+        menu._levelSelectionPanel = list;
+        menu._originCubeTransform = origin;
+        menu._centerLogoParent = logoParent;
+
+        var play = Button(home, "PlayBtn", new Vector2(0f, -170f), new Vector2(380f, 130f), GameBarsBuilder.Accent, Color.White, 60, MainMenuTexts.PLAY,
+            LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
+        var levelTxt = MakeLabel("CurrentLevelTxt", home, "", 34, GameBarsBuilder.Ink, bold: true);
+        CenterOn(levelTxt.RectTransform, new Vector2(0f, -270f), new Vector2(420f, 46f));
+        levelTxt.GameObject.SetActive(false);
+        menu._currentLevelTxt = levelTxt;
+        var levels = Button(home, "LevelsBtn", new Vector2(0f, -370f), new Vector2(300f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
+            MainMenuTexts.LEVELS, LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
+        menu._homeButtonsRt.Add(play);
+        menu._homeButtonsRt.Add(levels);
+
+        menu._levelSelection = LevelSelectionBuilder.Build(list);
+
+        var barObject = Rect("MainMenuBottomBar", safe);
+        barObject.GameObject.SetActive(false);
+        barObject.AnchorMin = new Vector2(0f, 0f);
+        barObject.AnchorMax = new Vector2(1f, 0f);
+        barObject.Pivot = new Vector2(0.5f, 0f);
+        barObject.SizeDelta = new Vector2(0f, 150f);
+        var back = Button(barObject, "BackHomeBtn", Vector2.Zero, new Vector2(260f, 96f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
+            MainMenuTexts.BACK, LudraUIButton.Type.MainMenuBottomBarBackHomeBtn, menu.LevelSelectionBackBtnClicked);
+        back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 0f);
+        back.Pivot = new Vector2(0.5f, 0f);
+        back.AnchoredPosition = new Vector2(0f, 30f);
+        var bar = barObject.GameObject.AddComponent<MainMenuBottomBar>();
+        bar._backHomeBtn = back;
+        barObject.GameObject.SetActive(true);
+
+        root.SetActive(true);
+        canvasObject.SetActive(false);
+    }
+
+    private static RectTransform Button(RectTransform parent, string name, Vector2 at, Vector2 size, Color faceColor, Color textColor, float fontSize,
+        string key, LudraUIButton.Type type, Action onClick)
+    {
+        var main = Rect(name, parent);
+        CenterOn(main, at, size);
+        var face = Rect("Face", main).GameObject.AddComponent<Image>();
+        face.Sprite = SpriteLibrary.Get("ui_panel");
+        face.Type = ImageType.Sliced;
+        face.Color = faceColor;
+        face.RectTransform.Stretch();
+        var text = MakeLabel("Text", face.RectTransform, "", fontSize, textColor, bold: true);
+        text.RectTransform.Stretch();
+        text.RectTransform.OffsetMin = new Vector2(18f, 6f);
+        text.RectTransform.OffsetMax = new Vector2(-18f, -6f);
+        LocalizeText.On(text, key);
+        var button = main.GameObject.AddComponent<LudraUIButton>();
+        button._type = type;
+        button._overrideTransform = face.Transform;
+        button._onClickEvents.Add(onClick);
+        return main;
+    }
+}
