@@ -13,8 +13,11 @@ public static class PopupNames
 {
     public const string GAME_OVER = "game-over";
     public const string POPUP_DEMO = "popup-demo";
+    public const string LEVEL_SELECTION = "level-selection";
+    public const string LEVEL_SELECTION_LAST_SECTION = "level-selection-last-section";
+    public const string LEVEL_SELECTION_SCROLL = "level-selection-scroll";
 
-    public static readonly string[] All = [GAME_OVER, POPUP_DEMO];
+    public static readonly string[] All = [GAME_OVER, POPUP_DEMO, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -34,6 +37,11 @@ public static class PopupNames
                 return true;
             case POPUP_DEMO:
                 FrameTasks.Run(OpenDemoCo(), null, POPUP_DEMO);
+                return true;
+            case LEVEL_SELECTION:
+            case LEVEL_SELECTION_LAST_SECTION:
+            case LEVEL_SELECTION_SCROLL:
+                LevelSelectionOverlay.Open(name == LEVEL_SELECTION_LAST_SECTION, name == LEVEL_SELECTION_SCROLL);
                 return true;
             default:
                 Log.Error("PopupNames.Open", "No popup is called " + name + "; the names are " + string.Join(", ", All));
