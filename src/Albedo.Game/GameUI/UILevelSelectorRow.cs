@@ -144,9 +144,8 @@ public sealed class UILevelSelectorRow : Component
     private CanvasType ShowLockedLevel(LevelSelectionTexts texts, int n, LevelSelectorRowData data, LevelSelectionScrollList list)
     {
         int section = SectionOf(n);
-        // Levels of the sections within reach show their number; those further ahead show only a lock.
-        bool near = section == list.CurrentLevelSectionNumber || section == list.LastlyUnlockedSectionNumber
-            || section == list.LastlyUnlockedSectionNumber + 1;
+        // Levels of the player's section and of the last open one show their number; those further ahead only a lock.
+        bool near = section == list.CurrentLevelSectionNumber || section == list.LastlyUnlockedSectionNumber;
         _ = data;
         SetText(_lockedLevelNumberTxt, texts.LevelNumber[n]);
         _lockedLevelNumberTxt?.GameObject.SetActive(near);
