@@ -135,6 +135,8 @@ public static class LevelSelectionBuilder
     public static GameObject MakeRow()
     {
         var rowObj = new GameObject("LevelSelectorRow", RectTransform.Factory);
+        // Wired while inactive: the mirrors read their lists when they are first enabled.
+        rowObj.SetActive(false);
         var row = rowObj.AddComponent<UILevelSelectorRow>();
         row._canvasGroup = rowObj.AddComponent<CanvasGroup>();
         var content = UILayout.Rect("Content", rowObj.Transform);
@@ -144,6 +146,7 @@ public static class LevelSelectionBuilder
         BuildLockedLevel(row, content);
         BuildUnlockedSection(row, content);
         BuildLockedSection(row, content);
+        rowObj.SetActive(true);
         return rowObj;
     }
 

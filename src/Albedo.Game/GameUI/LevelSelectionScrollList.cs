@@ -367,14 +367,14 @@ public sealed class LevelSelectionScrollList : VirtualScrollList<LevelSelectorRo
         }
     }
 
-    /// <summary>Rows fade in over the top row's height and out over the bottom one's.</summary>
+    /// <summary>Rows fade out as they pass the view's edges: a row cut in half is gone, a row wholly inside is fully shown.</summary>
     private void MakeRanges(float view)
     {
         _rangesViewHeight = view;
         if (_params.m_itemsPosRangeProperties.Length == 3 && _params.m_itemsPosRangeProperties[0].m_rangePositionsY is { Length: 2 } top
             && top[0] == 0 && _params.m_itemsPosRangeProperties[2].m_rangePositionsY is { Length: 2 } bottom && bottom[1] == -(int)view)
             return;
-        int fade = (int)(ROW_HEIGHT * 0.75f);
+        int fade = (int)(ROW_HEIGHT * 0.5f);
         int h = (int)view;
         _params.m_itemsPosRangeProperties =
         [

@@ -163,7 +163,10 @@ public sealed class UILevelSelectorRow : Component
         SetText(_lockedSectionStarsTxt, texts.SectionStars[s]);
         SetText(_lockedSectionStarsMissingTxt, texts.SectionStarsMissing[s]);
         if (_lockedSectionCanvasStarFillImg is { } fill)
+        {
             fill.FillAmount = texts.SectionFill[s];
+            fill.FillOrigin = FillOrigin;
+        }
         return CanvasType.LockedSection;
     }
 
@@ -177,6 +180,7 @@ public sealed class UILevelSelectorRow : Component
         if (_unlockedSectionCanvasStarFillImg is { } fill)
         {
             fill.FillAmount = texts.SectionFill[s];
+            fill.FillOrigin = FillOrigin;
             fill.GameObject.SetActive(!complete);
         }
         _unlockedSectionCanvasBackgroundStarFillImg?.GameObject.SetActive(!complete);
@@ -189,6 +193,9 @@ public sealed class UILevelSelectorRow : Component
         }
         return CanvasType.UnlockedSection;
     }
+
+    /// <summary>Star bars fill in the reading direction: from the right in Arabic and Hebrew.</summary>
+    private static int FillOrigin => TarnwickEngine.Localization.LocalizationManager.Instance?.IsRightToLeft == true ? 1 : 0;
 
     private static int SectionOf(int levelNumber)
     {

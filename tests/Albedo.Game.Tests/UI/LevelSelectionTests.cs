@@ -303,4 +303,46 @@ public sealed class LevelSelectionTests
         Assert.Equal(made, panel.List.CreatedHoldersCount);
         Assert.NotEqual(at, panel.List.ScrolledOffset);
     }
+
+    /// <summary>
+    /// Every language on the list at its current level (open and locked levels, a closed section's header with
+    /// the stars it asks for) and at section 1's header: each label fits its box, and right to left the rows
+    /// read from the right.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LabelFitTests.LanguageScreens), MemberType = typeof(LabelFitTests))]
+    public void Every_language_fits_the_rows_and_reads_in_its_direction(int width, int height)
+    {
+        string dir = WriteSave(20, n => StarsAddingUpTo(StarsToOpenSection2 - 1, n), n => n, currentLevel: 20);
+        var (game, panel) = Open(dir, width, height);
+        using var g = game;
+        game.Save.SetCurrency(99999, refreshUI: true);
+        // The top bar slides in.
+        game.Step(60);
+        var texts = global::TarnwickEngine.Localization.LocalizationManager.Instance!;
+        var faults = new List<string>();
+        foreach (int language in texts._localizationData.m_availableLanguages)
+        {
+            texts.SetLanguage(language);
+            foreach (int section in new[] { 0, 1 })
+            {
+                if (section == 0)
+                    panel.CenterOnCurrentLevel();
+                else
+                    panel.ScrollToSection(section, instantly: true);
+                game.Step(2);
+                string when = $"the level list at section {section} in {texts.CurrentTag}";
+                faults.AddRange(LabelFitTests.LabelFaults(game, when, out int shown));
+                // The game's bars under the list show seven; the rows and the list's bar many more.
+                if (shown < 15)
+                    faults.Add($"{when}: only {shown} labels show");
+            }
+            var row = RowOfLevel(panel.List, 3)!;
+            float disc = row._unlockedLevelNumberTxt!.RectTransform.WorldRect.Center.X;
+            float card = row._unlockedLevelCard!.WorldRect.Center.X;
+            if (texts.IsRightToLeft != disc > card)
+                faults.Add($"in {texts.CurrentTag} the level number is on the {(disc > card ? "right" : "left")}");
+        }
+        Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
+    }
 }
