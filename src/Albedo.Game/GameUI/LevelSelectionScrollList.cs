@@ -83,6 +83,7 @@ public sealed class LevelSelectionScrollList : VirtualScrollList<LevelSelectorRo
     private float _fadedAtOffset = float.NaN;
     private float _fadedAtViewHeight = float.NaN;
     private float _rangesViewHeight = float.NaN;
+    private bool _rangesFollowView;
 
     public LevelSelectionScrollList()
     {
@@ -371,9 +372,10 @@ public sealed class LevelSelectionScrollList : VirtualScrollList<LevelSelectorRo
     private void MakeRanges(float view)
     {
         _rangesViewHeight = view;
-        if (_params.m_itemsPosRangeProperties.Length == 3 && _params.m_itemsPosRangeProperties[0].m_rangePositionsY is { Length: 2 } top
-            && top[0] == 0 && _params.m_itemsPosRangeProperties[2].m_rangePositionsY is { Length: 2 } bottom && bottom[1] == -(int)view)
+        // Ranges given with the list's settings are kept; without any they follow the view's height.
+        if (_params.m_itemsPosRangeProperties.Length > 0 && !_rangesFollowView)
             return;
+        _rangesFollowView = true;
         int fade = (int)(ROW_HEIGHT * 0.5f);
         int h = (int)view;
         _params.m_itemsPosRangeProperties =

@@ -345,4 +345,30 @@ public sealed class LevelSelectionTests
         }
         Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
     }
+
+    [Fact]
+    public void A_restored_progress_rebuilds_the_list_at_its_current_level()
+    {
+        string dir = WriteSave(20, n => 1, n => 1, currentLevel: 20);
+        var (game, panel) = Open(dir);
+        using var g = game;
+        int before = panel.List.Data.Count;
+        // The cloud copy brings three sections' worth of three-star levels.
+        var levels = Levels;
+        for (int n = 1; n <= 45; n++)
+        {
+            game.Save.UnlockLevel(levels[n - 1].GuidHash, firstLevel: false, logAnalytics: false);
+            game.Save.TrySetHighScore(levels[n - 1].GuidHash, levels[n - 1].GetMaxMovesAllowedForStars(Stars.ThreeStars), out _, out _, logAnalytics: false);
+        }
+        game.Save.SetCurrentLevelGuidHash(levels[44].GuidHash);
+        game.Save.NotifyRestored();
+        game.Step();
+        Assert.True(panel.List.Data.Count > before);
+        Assert.Equal(45, panel.List.CurrentLevelNumber);
+        var row = RowOfLevel(panel.List, 45)!;
+        Assert.True(row.IsCurrentLevel);
+        Assert.Equal(3, row.ShownStars);
+        float viewCentre = ((RectTransform)panel.List.Transform).WorldRect.Center.Y;
+        Assert.InRange(((RectTransform)row.Transform).WorldRect.Center.Y - viewCentre, -2f, 2f);
+    }
 }
