@@ -79,8 +79,10 @@ public sealed record DesktopOptions
           --screenshot FILE       write frame N (see --frames, default 30) as a PNG and exit
           --showcase DIR          play the opening by script and write its pictures into DIR
           --level N               play main level N
-          --open NAME             open a popup once the level is playable: game-over, popup-demo,
-                                  sections, level-info, level-info-locked
+          --open NAME             open a screen once the level is playable: game-over, popup-demo, sections,
+                                  level-info, level-info-locked, main-menu, level-selection (the menu's list),
+                                  level-selection-last-section (the list alone, at the last section),
+                                  level-selection-scroll (the list scrolling at full speed, for --bench-frames)
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
           --turn DX,DY            once the level is playable, turn the board by a drag of DX,DY pixels
           --select X,Y,Z          then tap the cube on grid cell X,Y,Z (for pictures of a selection)

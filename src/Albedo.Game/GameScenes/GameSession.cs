@@ -89,6 +89,9 @@ public sealed class GameSession
     /// <summary>The level controller's and the hint replay's notifications to the screens.</summary>
     public LevelNotifications LevelEvents { get; } = new();
 
+    /// <summary>The level list's requests: a level to play, a locked level pressed.</summary>
+    public LevelSelectionEvents LevelSelection { get; } = new();
+
     /// <summary>The application around the game (background, focus, quit); none in most tests.</summary>
     public AppServices? AppServices { get; set; }
 

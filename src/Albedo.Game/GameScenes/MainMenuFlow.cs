@@ -8,8 +8,9 @@ namespace GameScenes;
 public static class MainMenuFlow
 {
     /// <summary>
-    /// Plays a main level from the menu: it becomes the level to load and the change to the game scene starts.
-    /// A level that is not unlocked, or a press while a change runs, does nothing.
+    /// Plays a main level from the menu: listeners of the session's level selection hear it, the level becomes the
+    /// level to load and the change to the game scene starts. A level that is not unlocked, or a press while a
+    /// change runs, does nothing.
     /// </summary>
     public static bool PlayLevel(int levelNumber)
     {
@@ -22,10 +23,14 @@ public static class MainMenuFlow
         }
         if (session.PlayerData is { } data && !data.IsLevelUnlocked(levels[levelNumber - 1].GuidHash))
             return false;
+        session.LevelSelection.RaisePlayRequested(levelNumber);
         if (MainMenuManager.Instance is not { } menu || GameUI.CanvasBackground.Instance is not { IsLoading: false })
             return false;
         session.LevelNumberToLoad = levelNumber;
         menu.LoadGameScene();
         return true;
     }
+
+    /// <summary>Tells the running game that a locked level was pressed.</summary>
+    public static void LockedLevelPressed(int levelNumber) => GameSession.Current?.LevelSelection.RaiseLockedLevelPressed(levelNumber);
 }

@@ -19,8 +19,11 @@ public static class PopupNames
 
     public const string MAIN_MENU = "main-menu";
     public const string LEVEL_SELECTION = "level-selection";
+    public const string LEVEL_SELECTION_LAST_SECTION = "level-selection-last-section";
+    public const string LEVEL_SELECTION_SCROLL = "level-selection-scroll";
 
-    public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED];
+    public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -57,6 +60,11 @@ public static class PopupNames
             case MAIN_MENU:
                 controller.LoadMainMenu();
                 FrameTasks.Run(HomeOnceInMenuCo(), null, MAIN_MENU);
+                return true;
+            case LEVEL_SELECTION_LAST_SECTION:
+            case LEVEL_SELECTION_SCROLL:
+                // The list alone over the level: the last section in view, or scrolling by script for a bench.
+                LevelSelectionOverlay.Open(name == LEVEL_SELECTION_LAST_SECTION, name == LEVEL_SELECTION_SCROLL);
                 return true;
             default:
                 Log.Error("PopupNames.Open", "No popup is called " + name + "; the names are " + string.Join(", ", All));

@@ -39,6 +39,12 @@ public static class UITexts
     public const string SAVE_FAILING_NOTIFICATION = "Notifications/Save_failing";
     public const string SAVE_FOLDER_NOTIFICATION = "Notifications/Save_folder";
 
+    public const string LEVEL_SELECTION_ATTEMPTS = "Menus/LevelSelection/Attempts";
+    public const string LEVEL_SELECTION_LOCKED = "Menus/LevelSelection/Locked";
+    public const string LEVEL_SELECTION_TITLE = "Menus/Home/Levels";
+    public const string SECTION_NUMBER = "Game/Sections/Section";
+    public const string SECTION_STARS_MISSING = "Menus/Sections/Stars_missing";
+
     public const string CLOSE = "Common/Close";
     public const string DEMO_POPUP_FIRST_TITLE = "Demo/First_title";
     public const string DEMO_POPUP_SECOND_TITLE = "Demo/Second_title";

@@ -17,6 +17,19 @@ public sealed class MainMenuFlowTests
         game.Host.StepInput();
     }
 
+    /// <summary>Where the list shows level 1's card.</summary>
+    private static Vector2 FirstLevelCardCentre()
+    {
+        var list = Menu._levelSelection!.List;
+        for (int k = 0; k < list.VisibleItemsCount; k++)
+        {
+            var row = list.GetVisibleRow(k);
+            if (row.ShownLevel is not null && row.RuntimeData!.m_levelNumber == 1)
+                return row._unlockedLevelCard!.WorldRect.Center;
+        }
+        throw new InvalidOperationException("The list does not show level 1.");
+    }
+
     private static MainMenuManager Menu => MainMenuManager.Instance ?? throw new InvalidOperationException("No main menu.");
 
     private static bool Idle(MainMenuManager? menu) =>
@@ -55,9 +68,9 @@ public sealed class MainMenuFlowTests
         game.World.Scenes.SceneUnloaded += s => seen.Add("unload " + s.Name);
         var background = CanvasBackground.Instance!;
         int changes = background.CompletedChanges;
-        var levelBtn = Menu._levelSelection!.m_firstLevelBtn!;
-        var at = CentreOf(levelBtn);
-        Press(game, levelBtn);
+        var at = FirstLevelCardCentre();
+        game.Host.Pointer.TapAt(at);
+        game.Host.StepInput();
         game.Host.Pointer.TapAt(at);
         game.Host.StepInput();
         game.StepUntilPlayable();

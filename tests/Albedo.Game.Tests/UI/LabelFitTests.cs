@@ -138,7 +138,7 @@ public sealed class LabelFitTests
             // Hidden ones: nothing to read, shrunk or faded away, or slid off the screen.
             var rect = label.RectTransform.WorldRect;
             bool offScreen = rect.XMax <= screen.XMin || rect.XMin >= screen.XMax || rect.YMax <= screen.YMin || rect.YMin >= screen.YMax;
-            if (label.Text.Length == 0 || label.Transform.LossyScale.X < 0.01f || label.Color.A <= 0f || offScreen)
+            if (label.Text.Length == 0 || label.Transform.LossyScale.X < 0.01f || label.Color.A <= 0f || offScreen || PartlyScrolledAway(label, rect))
                 continue;
             shown++;
             var layout = label.Layout;
@@ -160,6 +160,20 @@ public sealed class LabelFitTests
                 faults.Add($"{what} at {rect.XMin:F0},{rect.YMin:F0} to {rect.XMax:F0},{rect.YMax:F0} runs off the screen");
         }
         return faults;
+    }
+
+    /// <summary>A label of a scroll list's row that its viewport cuts: half scrolled out of view, as it should be.</summary>
+    private static bool PartlyScrolledAway(Label label, Rect rect)
+    {
+        for (var t = label.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<RectMask>() is not null && t is RectTransform mask)
+            {
+                var view = mask.WorldRect;
+                return rect.XMin < view.XMin - Slack || rect.YMin < view.YMin - Slack || rect.XMax > view.XMax + Slack || rect.YMax > view.YMax + Slack;
+            }
+        }
+        return false;
     }
 
     // After a space, a zero-width space or a hyphen; between ideographs, kana and Hangul syllables, which
