@@ -52,7 +52,7 @@ public sealed class GameDriver : IDisposable
         try
         {
             driver.Session = GameEntry.Register(host.World, options);
-            if (untilPlayable && !driver.StepUntil(() => GameController.Instance?.IsPlayable == true, maxFrames))
+            if (untilPlayable && !driver.StepUntilPlayableFromMenu(maxFrames))
                 throw new InvalidOperationException("The game never became playable.");
         }
         catch
@@ -118,6 +118,24 @@ public sealed class GameDriver : IDisposable
         if (!StepUntil(() => Input.Pending == 0, maxFrames))
             throw new InvalidOperationException($"{Input.Pending} input steps were still queued after {maxFrames} frames.");
         RunFrame();
+    }
+
+    /// <summary>
+    /// Steps until a level takes the pointer; a returning player's boot shows the main menu first, and there the
+    /// driver plays the current level from the list as a player would.
+    /// </summary>
+    private bool StepUntilPlayableFromMenu(int maxFrames)
+    {
+        bool Ready() => GameController.Instance?.IsPlayable == true
+            || MainMenuManager.Instance is { MovingToNextPanel: false } && GameUI.CanvasBackground.Instance is { IsLoading: false } && World.UI.EventSystem.Enabled;
+        if (!StepUntil(Ready, maxFrames))
+            return false;
+        if (GameController.Instance?.IsPlayable == true)
+            return true;
+        var save = Session.PlayerData;
+        if (!MainMenuFlow.PlayLevel(Math.Max(1, save?.GetCurrentLevelNumber() ?? 1)))
+            return false;
+        return StepUntil(() => GameController.Instance?.IsPlayable == true, maxFrames);
     }
 
     public void StepUntilPlayable(int maxFrames = DefaultMaxFrames)

@@ -106,6 +106,31 @@ public sealed class MainMenuFlowTests
     }
 
     [Fact]
+    public void A_player_who_has_won_a_level_starts_the_next_time_in_the_menu()
+    {
+        string dir = TestGame.NewDataDir();
+        try
+        {
+            using (var first = TestGame.Boot(dir))
+            {
+                Assert.False(first.Save.IsTutorialDone());
+                var popup = UI.GameOverPopupTests.WinWith(first, first.Level.Solution!.Moves!.Count);
+                Assert.True(first.StepUntil(() => popup.ButtonsShown));
+                Assert.True(first.Save.IsTutorialDone());
+                first.Save.SaveNowIfRequested();
+            }
+
+            using var game = TestGame.Boot(dir, untilPlayable: false);
+            Assert.True(game.StepUntil(() => Idle(MainMenuManager.Instance) && Menu.IsViewOnHomePanel));
+            Assert.Null(GameController.Instance);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_first_launch_plays_level_1_and_Esc_goes_back_one_screen_at_a_time_then_out()
     {
         using var game = TestGame.Boot();
