@@ -65,8 +65,42 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
     /// <summary>The display cubes the menu holds now (the logo and its burst).</summary>
     public int DisplayCubeCount => _pooledSimpleCubes.Count;
 
+    private Action<int>? _onInfoPlay;
+    private Action<int>? _onSectionSelected;
+    private GameUI.LevelInfoEvents? _levelInfo;
+
+    /// <summary>The bottom bar's sections button.</summary>
+    public void OpenLevelSectionsPopup()
+    {
+        if (MovingToNextPanel || CanvasBackground.Instance is { IsLoading: true })
+            return;
+        GameUI.LevelSectionsPopup.RequestOpenSections();
+    }
+
+    // The level information's play starts the level; a section picked in the sections popup comes into view.
+    private void ListenToLevelInfo()
+    {
+        _onInfoPlay ??= number => MainMenuFlow.PlayLevel(number);
+        _onSectionSelected ??= number => _levelSelection?.ScrollToSection(number);
+        _levelInfo = GameSession.Current?.LevelInfo;
+        if (_levelInfo is null)
+            return;
+        _levelInfo.PlayRequested += _onInfoPlay;
+        _levelInfo.SectionSelected += _onSectionSelected;
+    }
+
+    private void StopListeningToLevelInfo()
+    {
+        if (_levelInfo is null)
+            return;
+        _levelInfo.PlayRequested -= _onInfoPlay;
+        _levelInfo.SectionSelected -= _onSectionSelected;
+        _levelInfo = null;
+    }
+
     protected override void OnEnable()
     {
+        ListenToLevelInfo();
         _languageListener ??= new LanguageListener(RefreshCurrentLevelText);
         _languageListener.Listen();
         _onLevelUnlocked ??= _ => RefreshCurrentLevelText();
@@ -77,6 +111,7 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
 
     protected override void OnDisable()
     {
+        StopListeningToLevelInfo();
         _languageListener?.Stop();
         if (PlayerLocalData.Current is { } data && _onLevelUnlocked is not null)
             data.OnLevelUnlocked -= _onLevelUnlocked;

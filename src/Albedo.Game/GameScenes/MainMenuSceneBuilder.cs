@@ -88,9 +88,20 @@ public static class MainMenuSceneBuilder
             MainMenuTexts.BACK, LudraUIButton.Type.MainMenuBottomBarBackHomeBtn, menu.LevelSelectionBackBtnClicked);
         back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 0f);
         back.Pivot = new Vector2(0.5f, 0f);
-        back.AnchoredPosition = new Vector2(0f, 30f);
+        back.AnchoredPosition = new Vector2(-145f, 30f);
+        // The sections button: its text (the current level's section) is the bar's to set.
+        var sections = Button(barObject, "SectionsPopupBtn", Vector2.Zero, new Vector2(260f, 96f), GameBarsBuilder.Accent, Color.White, 34,
+            "", LudraUIButton.Type.MainMenuBottomBarSectionsBtn, menu.OpenLevelSectionsPopup);
+        sections.AnchorMin = sections.AnchorMax = new Vector2(0.5f, 0f);
+        sections.Pivot = new Vector2(0.5f, 0f);
+        sections.AnchoredPosition = new Vector2(145f, 30f);
         var bar = barObject.GameObject.AddComponent<MainMenuBottomBar>();
         bar._backHomeBtn = back;
+        bar._sectionsPopupBtn = sections;
+        bar._sectionNumberTxt = sections.GameObject.GetComponentInChildren<Label>(true);
+        // Right to left, the way back is on the right.
+        var mirror = barObject.GameObject.AddComponent<ReadingDirectionMirror>();
+        mirror.m_mirroredRects.AddRange([back, sections]);
         barObject.GameObject.SetActive(true);
 
         root.SetActive(true);
@@ -111,7 +122,8 @@ public static class MainMenuSceneBuilder
         text.RectTransform.Stretch();
         text.RectTransform.OffsetMin = new Vector2(18f, 6f);
         text.RectTransform.OffsetMax = new Vector2(-18f, -6f);
-        LocalizeText.On(text, key);
+        if (key.Length > 0)
+            LocalizeText.On(text, key);
         var button = main.GameObject.AddComponent<LudraUIButton>();
         button._type = type;
         button._overrideTransform = face.Transform;

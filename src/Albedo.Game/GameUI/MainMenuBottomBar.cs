@@ -2,11 +2,16 @@ using System.Numerics;
 using Albedo.Engine.Scenes;
 using Albedo.Engine.Tweening;
 using Albedo.Engine.UI;
+using GameData;
 using TarnwickEngine.Core;
+using TarnwickEngine.Localization;
 
 namespace GameUI;
 
-/// <summary>The main menu's bottom bar: the button back to the home panel, shown while the level list is in view.</summary>
+/// <summary>
+/// The main menu's bottom bar, shown while the level list is in view: the button back to the home panel and the
+/// sections button, which names the section of the player's current level and opens the sections popup.
+/// </summary>
 public sealed class MainMenuBottomBar : Component
 {
     public const float TOGGLE_TIME = 0.3f;
@@ -21,44 +26,93 @@ public sealed class MainMenuBottomBar : Component
     public static MainMenuBottomBar? Instance => WorldInstance.Get<MainMenuBottomBar>();
 
     public RectTransform _backHomeBtn = null!;
+    public RectTransform? _sectionsPopupBtn;
+    public Label? _sectionNumberTxt;
+
     private float _shownY;
+    private LanguageListener? _language;
+    private Action<int>? _refreshSectionNumber;
+    private PlayerLocalData? _source;
 
-    public bool IsShown(ButtonType type) => type == ButtonType.BackHome && _backHomeBtn.GameObject.ActiveSelf;
+    public bool IsShown(ButtonType type) => GetButton(type) is { } rt && rt.GameObject.ActiveSelf;
 
-    public RectTransform? GetButton(ButtonType type) => type == ButtonType.BackHome ? _backHomeBtn : null;
+    public RectTransform? GetButton(ButtonType type) => type == ButtonType.BackHome ? _backHomeBtn : _sectionsPopupBtn;
 
     protected override void Awake()
     {
         WorldInstance.Register(this);
         _shownY = _backHomeBtn.AnchoredPosition.Y;
-        SetHidden();
+        SetHidden(_backHomeBtn);
+        SetHidden(_sectionsPopupBtn);
+    }
+
+    protected override void OnEnable()
+    {
+        (_language ??= new LanguageListener(RefreshSectionNumber)).Listen();
+        _refreshSectionNumber ??= _ => RefreshSectionNumber();
+        _source = PlayerLocalData.Current;
+        if (_source is not null)
+        {
+            _source.OnLevelUnlocked -= _refreshSectionNumber;
+            _source.OnLevelUnlocked += _refreshSectionNumber;
+        }
+        RefreshSectionNumber();
+    }
+
+    protected override void OnDisable()
+    {
+        _language?.Stop();
+        if (_source is not null && _refreshSectionNumber is not null)
+            _source.OnLevelUnlocked -= _refreshSectionNumber;
+        _source = null;
     }
 
     protected override void OnDestroy() => WorldInstance.Unregister(this);
 
-    private void SetHidden()
+    /// <summary>The sections button names the section of the player's current level.</summary>
+    public void RefreshSectionNumber()
     {
-        Tweens.Kill(_backHomeBtn);
-        _backHomeBtn.AnchoredPosition = new Vector2(_backHomeBtn.AnchoredPosition.X, -_backHomeBtn.Size.Y);
-        _backHomeBtn.GameObject.SetActive(false);
+        if (_sectionNumberTxt is null || PlayerLocalData.Current is not { } data)
+            return;
+        int section = data.GetCurrentLevel() is { } level && PlayerLocalData.Services.LevelSections?.GetSection(level.GuidHash) is { } s
+            ? s.GetSectionNumber()
+            : 1;
+        _sectionNumberTxt.Text = UITexts.Get(UITexts.SECTION_NUMBER, section);
     }
 
-    /// <summary>Slides the buttons named in (show) or out; the sections button comes with its popup.</summary>
+    private static void SetHidden(RectTransform? rt)
+    {
+        if (rt is null)
+            return;
+        Tweens.Kill(rt);
+        rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, -rt.Size.Y);
+        rt.GameObject.SetActive(false);
+    }
+
+    private static readonly Action<RectTransform> Hide = SetHidden;
+
+    /// <summary>Slides the buttons named in (show) or out.</summary>
     public void RequestChangeState(bool show, bool startDelay, bool instantly, ButtonType[] buttons)
     {
-        if (Array.IndexOf(buttons, ButtonType.BackHome) < 0)
-            return;
-        var rt = _backHomeBtn;
+        foreach (var type in buttons)
+        {
+            if (GetButton(type) is { } rt)
+                ChangeState(rt, show, startDelay, instantly);
+        }
+    }
+
+    private void ChangeState(RectTransform rt, bool show, bool startDelay, bool instantly)
+    {
         Tweens.Kill(rt);
         if (!show)
         {
             if (instantly || !rt.GameObject.ActiveSelf)
             {
-                SetHidden();
+                SetHidden(rt);
                 return;
             }
             Tweens.To(rt, static (t, y) => t.AnchoredPosition = new Vector2(t.AnchoredPosition.X, y), rt.AnchoredPosition.Y, -rt.Size.Y, TOGGLE_TIME)
-                .SetEase(Ease.InCubic).SetTarget(rt).OnComplete(SetHidden);
+                .SetEase(Ease.InCubic).SetTarget(rt).OnComplete(() => Hide(rt));
             return;
         }
         rt.GameObject.SetActive(true);

@@ -291,22 +291,24 @@ public sealed class UILevelSelectorRow : Component
     /// <summary>The level's number as the row shows it.</summary>
     public string GetLevelNumberStr(Level level) => UITexts.Number(level.GetNumber());
 
-    /// <summary>A press on the row's level: an open level is played; a locked one only shakes its card.</summary>
+    /// <summary>
+    /// A press on the row's level opens its information (what it asks for, the best score, its preview), where
+    /// the player starts it; a locked one shakes its card too.
+    /// </summary>
     public void OnClick()
     {
-        if (ShownLevel is not { } level || RuntimeData is not { } data)
+        if (ShownLevel is null || RuntimeData is not { } data)
             return;
         int number = data.m_levelNumber;
-        _ = level;
-        if (Shown == CanvasType.UnlockedLevel)
+        if (Shown != CanvasType.UnlockedLevel)
         {
-            GameScenes.MainMenuFlow.PlayLevel(number);
-            return;
+            if (!TakesPresses)
+                return;
+            _shakeTime = 0f;
+            GameScenes.MainMenuFlow.LockedLevelPressed(number);
         }
-        if (!TakesPresses)
-            return;
-        _shakeTime = 0f;
-        GameScenes.MainMenuFlow.LockedLevelPressed(number);
+        LevelInfoPopup.RequestOpenLevel(number);
+        ServicesManager.GameEventsManager?.FireEvent(GameMechanics.Events.GameEventType.OnLevelSelectedInList);
     }
 
     protected override void Update()

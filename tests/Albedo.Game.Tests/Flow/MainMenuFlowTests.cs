@@ -68,7 +68,12 @@ public sealed class MainMenuFlowTests
         game.World.Scenes.SceneUnloaded += s => seen.Add("unload " + s.Name);
         var background = CanvasBackground.Instance!;
         int changes = background.CompletedChanges;
-        var at = FirstLevelCardCentre();
+        // The level's card opens its information; its play button (pressed twice) starts the change.
+        game.Host.Pointer.TapAt(FirstLevelCardCentre());
+        game.Host.StepInput();
+        Assert.True(game.StepUntil(() => LevelInfoPopup.Instance is { State: global::TarnwickEngine.UI.Popup.AnimationState.Opened }), "the level information never opened");
+        Assert.Equal("MainMenu/LevelSelection/LevelInfoPopup", game.Session.UIContexts.GetCurrentContext());
+        var at = LevelInfoPopup.Instance!._playBtnImg.RectTransform.WorldRect.Center;
         game.Host.Pointer.TapAt(at);
         game.Host.StepInput();
         game.Host.Pointer.TapAt(at);

@@ -1,3 +1,4 @@
+using TarnwickEngine.UI;
 using System.Numerics;
 using Albedo.Engine.UI;
 using GameResources;
@@ -210,14 +211,14 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void A_press_on_an_open_level_asks_to_play_it_and_one_on_a_locked_level_only_shakes_it()
+    public void A_press_on_a_level_opens_its_information_and_a_locked_one_shakes_too()
     {
         string dir = WriteSave(3, n => 1, n => 1, currentLevel: 3);
         var (game, panel) = Open(dir);
         using var g = game;
         var played = new List<int>();
         var refused = new List<int>();
-        game.Session.LevelSelection.PlayRequested += played.Add;
+        game.Session.LevelInfo.PlayRequested += played.Add;
         game.Session.LevelSelection.LockedLevelPressed += refused.Add;
         game.Step(60);
 
@@ -225,23 +226,34 @@ public sealed class LevelSelectionTests
         Assert.Equal(UILevelSelectorRow.CanvasType.LockedLevel, locked.Shown);
         game.Host.Pointer.TapAt(locked._lockedLevelCard!.WorldRect.Center);
         game.Host.StepInput();
-        Assert.Empty(played);
         Assert.Equal([4], refused);
         Assert.True(locked.IsShaking);
-        game.Step(30);
+        Assert.True(game.StepUntil(() => LevelInfoPopup.Instance is { State: Popup.AnimationState.Opened }), "the level information never opened");
+        Assert.Equal(4, LevelInfoPopup.LevelNumberToLoad);
+        Assert.True(LevelInfoPopup.Instance!.Locked);
         Assert.False(locked.IsShaking);
+        LevelInfoPopup.Instance.RequestClose();
+        Assert.True(game.StepUntil(() => LevelInfoPopup.Instance!.State == Popup.AnimationState.Closed));
 
         var open = RowOfLevel(panel.List, 2)!;
         game.Host.Pointer.TapAt(open._unlockedLevelCard!.WorldRect.Center);
         game.Host.StepInput();
+        Assert.True(game.StepUntil(() => LevelInfoPopup.Instance!.State == Popup.AnimationState.Opened));
+        Assert.Equal(2, LevelInfoPopup.LevelNumberToLoad);
+        Assert.False(LevelInfoPopup.Instance!.Locked);
+        Assert.Empty(played);
+        LevelInfoPopup.Instance.OnPlayBtnClicked();
         Assert.Equal([2], played);
+        LevelInfoPopup.Instance.RequestClose();
+        Assert.True(game.StepUntil(() => LevelInfoPopup.Instance!.State == Popup.AnimationState.Closed));
 
-        // A drag across a row scrolls the list and plays nothing.
+        // A drag across a row scrolls the list and opens nothing.
         float before = panel.List.ScrolledOffset;
         var from = open._unlockedLevelCard!.WorldRect.Center;
         game.Host.Pointer.PressAt(from).DragTo(from + new Vector2(0f, -200f)).Release();
         game.Host.StepInput();
-        Assert.Equal([2], played);
+        game.Step(30);
+        Assert.Equal(Popup.AnimationState.Closed, LevelInfoPopup.Instance.State);
         Assert.NotEqual(before, panel.List.ScrolledOffset);
     }
 
