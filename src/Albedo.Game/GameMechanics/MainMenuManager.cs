@@ -45,7 +45,10 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
     public Transform _centerLogoParent = null!;
     public readonly List<Label> _textsToFadeIn = [];
     public string _currentLevelLocalizationKey = MainMenuTexts.CURRENT_LEVEL;
+    public RectTransform _currentLevelTxtContainer = null!;
     public Label _currentLevelTxt = null!;
+    public RectTransform _currentLevelTxtBottomBarAnchor = null!;
+    public RectTransform _currentLevelTxtLevelSelectionAnchor = null!;
     public readonly List<RectTransform> _homeButtonsRt = [];
     private float[] _homeButtonsInitialYPos = [];
     private readonly List<SimpleCube> _pooledSimpleCubes = [];
@@ -203,7 +206,7 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
             yield return FrameTasks.WaitSeconds(0.25f);
             MoveCameraX(0f, 0.5f);
             BoardEvents.Fire(GameEventType.OnCubeCaptured);
-            _currentLevelTxt.GameObject.SetActive(true);
+            _currentLevelTxtContainer.GameObject.SetActive(true);
             CanvasBackground.Instance?.LerpBackgroundToSkin(0.5f);
             yield return FrameTasks.WaitSeconds(0.5f);
         }
@@ -297,6 +300,12 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
     {
         MovingToNextPanel = true;
         EventSystemManager.SetActive(false, 0);
+        // A spun logo turns back first.
+        if (CubesLogo.Instance is { } logo && logo.DidRotate())
+        {
+            logo.DoRotateToZero(PANEL_TIME);
+            yield return FrameTasks.WaitSeconds(PANEL_TIME);
+        }
         SlidePanel(_mainPanel, -1f, PANEL_TIME, Ease.InOutQuad);
         SlidePanel(_levelSelectionPanel, 0f, PANEL_TIME, Ease.InOutQuad);
         MoveCameraX(CameraSize.X, PANEL_TIME);
@@ -346,6 +355,7 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
             (out Action? action, float time, Ease ease) => action = () =>
             {
                 MovingToNextPanel = true;
+                MoveCurrentLevelLabelTo(_currentLevelTxtLevelSelectionAnchor);
                 SlidePanel(_levelSelectionPanel, _levelSelectionPanel.AnchorMin.X - 1f, time, ease);
                 SlidePanel(_mainPanel, _mainPanel.AnchorMin.X - 1f, time, ease);
                 MoveCameraX(_camera.Transform.Position.X + CameraSize.X, time);
@@ -379,7 +389,8 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
     {
         MovingToNextPanel = true;
         _canvasOverlay.GameObject.SetActive(true);
-        _currentLevelTxt.GameObject.SetActive(true);
+        MoveCurrentLevelLabelTo(_currentLevelTxtLevelSelectionAnchor);
+        _currentLevelTxtContainer.GameObject.SetActive(true);
         SlidePanel(_levelSelectionPanel, 0f, loadTime, ease);
         // The home panel waits one screen to the right of the list.
         CanvasBackground.SetAnchorsX(_mainPanel, -1f);
@@ -388,10 +399,27 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
         EventSystemManager.SetActive(false, 0);
         yield return FrameTasks.WaitSeconds(loadTime);
         MainMenuBottomBar.Instance?.RequestChangeState(true, true, false, [MainMenuBottomBar.ButtonType.SectionsPopup, MainMenuBottomBar.ButtonType.BackHome]);
+        MoveCurrentLevelLabelTo(_currentLevelTxtBottomBarAnchor);
         SetContext(LEVEL_SELECTION, GameUI.UIContextManager.Depth.Sub);
         MovingToNextPanel = false;
         EventSystemManager.SetActive(true, 0);
     }
+
+    /// <summary>
+    /// Puts the current level's label under one of its two anchors, at their origin and full size: the bottom bar's
+    /// stays in place while the panels slide, the level list's goes with the list to and from a level.
+    /// </summary>
+    public void MoveCurrentLevelLabelTo(RectTransform anchor)
+    {
+        var label = _currentLevelTxtContainer;
+        if (!ReferenceEquals(label.Parent, anchor))
+            label.SetParent(anchor, worldPositionStays: false);
+        label.Stretch();
+        label.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Whether the current level's label rides with the level list now.</summary>
+    public bool CurrentLevelLabelOnLevelSelection => ReferenceEquals(_currentLevelTxtContainer.Parent, _currentLevelTxtLevelSelectionAnchor);
 
     /// <summary>Gives every display cube back, the last taken first.</summary>
     public void ReturnObjectsToPool()

@@ -59,10 +59,13 @@ public sealed class MouseRotationController : SceneSingleton<MouseRotationContro
 
     public RotationalController.SpinBody? Body => _rigidbodyToApplyTorqueOn;
 
+    /// <summary>What the drags turn now (the board in a level, the logo in the menu), or null.</summary>
+    public Transform? ControlledTransform => _transformToApplyRotationOn;
+
     protected override void OnAwake() => RefreshDiagonal();
 
-    /// <summary>Takes over a board: its transform turns with drags, its body spins on release.</summary>
-    public void Initialize(Transform transform, RotationalController.SpinBody? rigidbody)
+    /// <summary>Takes over a board (or the menu's logo): its transform turns with drags, its body spins on release.</summary>
+    public void Initialize(Transform? transform, RotationalController.SpinBody? rigidbody)
     {
         _transformToApplyRotationOn = transform;
         _rigidbodyToApplyTorqueOn = rigidbody;

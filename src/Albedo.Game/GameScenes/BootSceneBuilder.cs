@@ -18,6 +18,8 @@ public static class BootSceneBuilder
         var servicesManager = services.AddComponent<ServicesManager>();
         services.AddComponent<PersistentObjectsManager>();
         services.AddComponent<EventSystemManager>();
+        // One drag-to-turn for the whole run: the board of a level and the menu's logo each take it in turn.
+        services.AddComponent<MouseRotationController>();
         LudraPoolParentManager.Create();
         GameUI.CanvasBackground.Build();
 

@@ -21,7 +21,6 @@ public static class GameSceneBuilder
         // When no level can be played at all, the screen says so rather than staying empty.
         GameUI.NoPlayableLevelNotice.Build();
         new GameObject("GameViewManager").AddComponent<GameViewManager>();
-        new GameObject("MouseRotationController").AddComponent<MouseRotationController>();
         new GameObject("GameController").AddComponent<GameController>();
     }
 }

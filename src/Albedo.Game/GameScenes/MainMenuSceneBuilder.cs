@@ -20,6 +20,11 @@ public static class MainMenuSceneBuilder
     public const int SORTING_ORDER = 5;
     public const float CAMERA_SIZE = 7f;
     public const float LOGO_HEIGHT = 2.6f;
+    /// <summary>The height of the strip at the bottom: the current level's label under the bar's buttons.</summary>
+    public const float BOTTOM_BAR_HEIGHT = 162f;
+    public const float LEVEL_LABEL_HEIGHT = 46f;
+    /// <summary>How fast the level previews turn, in degrees per second.</summary>
+    public const float LEVEL_PREVIEW_TURN_SPEED = 18f;
 
     public static void Build(Scene scene)
     {
@@ -34,7 +39,17 @@ public static class MainMenuSceneBuilder
         camera.OrthographicSize = CAMERA_SIZE;
         camera.Enabled = false;
 
-        var logoParent = new GameObject("LogoParent").Transform;
+        var logoObject = new GameObject("LogoParent");
+        logoObject.SetActive(false);
+        var logoParent = logoObject.Transform;
+        // The logo spins under the player's drags and keeps turning a little after a fling.
+        var logoBody = logoObject.AddComponent<RotationalController.SpinBody>();
+        logoBody.m_angularDrag = 2f;
+        logoBody.m_maxAngularVelocity = 12f;
+        var logo = logoObject.AddComponent<CubesLogo>();
+        logo._rigidbody = logoBody;
+        logo._camera = camera;
+        logoObject.SetActive(true);
         // Where the logo stands; the parent is moved to its height when the logo is made.
         var origin = new GameObject("LogoOrigin").Transform;
         origin.Position = new Vector3(0f, LOGO_HEIGHT, 0f);
@@ -67,34 +82,43 @@ public static class MainMenuSceneBuilder
 
         var play = Button(home, "PlayBtn", new Vector2(0f, -170f), new Vector2(380f, 130f), GameBarsBuilder.Accent, Color.White, 60, MainMenuTexts.PLAY,
             LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
-        var levelTxt = MakeLabel("CurrentLevelTxt", home, "", 34, GameBarsBuilder.Ink, bold: true);
-        CenterOn(levelTxt.RectTransform, new Vector2(0f, -270f), new Vector2(420f, 46f));
-        levelTxt.GameObject.SetActive(false);
-        menu._currentLevelTxt = levelTxt;
         var levels = Button(home, "LevelsBtn", new Vector2(0f, -370f), new Vector2(300f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
             MainMenuTexts.LEVELS, LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
         menu._homeButtonsRt.Add(play);
         menu._homeButtonsRt.Add(levels);
 
-        menu._levelSelection = LevelSelectionBuilder.Build(list);
+        menu._levelSelection = LevelSelectionBuilder.Build(list, BOTTOM_BAR_HEIGHT);
+        menu._levelPreviewRotationSpeed = LEVEL_PREVIEW_TURN_SPEED;
+
+        // The current level's label stands at the bottom of the screen on both panels; while the menu goes to a
+        // level and back it rides with the level list (the same place, inside the list's panel).
+        menu._currentLevelTxtBottomBarAnchor = LevelLabelAnchor("CurrentLevelTxtBottomBarAnchor", safe);
+        menu._currentLevelTxtLevelSelectionAnchor = LevelLabelAnchor("CurrentLevelTxtLevelSelectionAnchor", list);
+        var container = Rect("CurrentLevelTxtContainer", menu._currentLevelTxtBottomBarAnchor);
+        container.Stretch();
+        var levelTxt = MakeLabel("CurrentLevelTxt", container, "", 34, GameBarsBuilder.Ink, bold: true);
+        levelTxt.RectTransform.Stretch();
+        container.GameObject.SetActive(false);
+        menu._currentLevelTxtContainer = container;
+        menu._currentLevelTxt = levelTxt;
 
         var barObject = Rect("MainMenuBottomBar", safe);
         barObject.GameObject.SetActive(false);
         barObject.AnchorMin = new Vector2(0f, 0f);
         barObject.AnchorMax = new Vector2(1f, 0f);
         barObject.Pivot = new Vector2(0.5f, 0f);
-        barObject.SizeDelta = new Vector2(0f, 150f);
+        barObject.SizeDelta = new Vector2(0f, BOTTOM_BAR_HEIGHT);
         var back = Button(barObject, "BackHomeBtn", Vector2.Zero, new Vector2(260f, 96f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
             MainMenuTexts.BACK, LudraUIButton.Type.MainMenuBottomBarBackHomeBtn, menu.LevelSelectionBackBtnClicked);
         back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 0f);
         back.Pivot = new Vector2(0.5f, 0f);
-        back.AnchoredPosition = new Vector2(-145f, 30f);
+        back.AnchoredPosition = new Vector2(-145f, 60f);
         // The sections button: its text (the current level's section) is the bar's to set.
         var sections = Button(barObject, "SectionsPopupBtn", Vector2.Zero, new Vector2(260f, 96f), GameBarsBuilder.Accent, Color.White, 34,
             "", LudraUIButton.Type.MainMenuBottomBarSectionsBtn, menu.OpenLevelSectionsPopup);
         sections.AnchorMin = sections.AnchorMax = new Vector2(0.5f, 0f);
         sections.Pivot = new Vector2(0.5f, 0f);
-        sections.AnchoredPosition = new Vector2(145f, 30f);
+        sections.AnchoredPosition = new Vector2(145f, 60f);
         var bar = barObject.GameObject.AddComponent<MainMenuBottomBar>();
         bar._backHomeBtn = back;
         bar._sectionsPopupBtn = sections;
@@ -106,6 +130,16 @@ public static class MainMenuSceneBuilder
 
         root.SetActive(true);
         canvasObject.SetActive(false);
+    }
+
+    private static RectTransform LevelLabelAnchor(string name, RectTransform parent)
+    {
+        var anchor = Rect(name, parent);
+        anchor.AnchorMin = anchor.AnchorMax = new Vector2(0.5f, 0f);
+        anchor.Pivot = new Vector2(0.5f, 0f);
+        anchor.SizeDelta = new Vector2(440f, LEVEL_LABEL_HEIGHT);
+        anchor.AnchoredPosition = new Vector2(0f, 8f);
+        return anchor;
     }
 
     private static RectTransform Button(RectTransform parent, string name, Vector2 at, Vector2 size, Color faceColor, Color textColor, float fontSize,

@@ -15,7 +15,8 @@ namespace GameUI;
 /// cube is a flat quad turned in 3D and seen straight on, the cubes painted back to front, each face shaded by
 /// how it faces the light and framed by a darker edge so neighbouring cubes stay apart. A locked level shows
 /// its shape in the locked cubes' grey. The faces are made once per size of level and reused; a frame only
-/// moves them.
+/// moves them. In the menu every preview turns with the menu's one shared angle (each level from its own start),
+/// so the rows of the list and the level's information turn together; elsewhere a preview keeps its own.
 /// </summary>
 public sealed class LevelPreviewPanel : Component
 {
@@ -54,7 +55,9 @@ public sealed class LevelPreviewPanel : Component
     private float _scale = 1f;
     private float _rotationYOffset;
     private float _turn;
+    private float _placedAt = float.NaN;
     private Level? _level;
+    private readonly HashSet<GridPosition> _occupied = [];
 
     /// <summary>The level shown, and whether it is shown locked.</summary>
     public Level? ShownLevel => _level;
@@ -97,17 +100,11 @@ public sealed class LevelPreviewPanel : Component
         ShownLocked = locked;
         var defs = level.CubesDef;
         int n = defs.Length;
-        if (_centres.Length < n)
-        {
-            _centres = new Vector3[n];
-            _colors = new Color[n];
-            _outerFaces = new byte[n];
-            _depths = new float[n];
-            _order = new int[n];
-        }
+        EnsureRoom(n);
 
         ShownCubes.Clear();
-        var occupied = new HashSet<GridPosition>(n);
+        var occupied = _occupied;
+        occupied.Clear();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = 0; i < n; i++)
@@ -154,8 +151,36 @@ public sealed class LevelPreviewPanel : Component
         _scale = n == 0 ? 1f : MathF.Min(size.X, size.Y) / (2f * radius);
         _rotationYOffset = StartAngle(level.GetNumber());
         _turn = 0f;
-        Place();
+        Place(CurrentAngle());
     }
+
+    /// <summary>Makes the faces for levels of up to <paramref name="cubes"/> cubes now, so no later level has to.</summary>
+    public void Reserve(int cubes)
+    {
+        EnsureRoom(cubes);
+        while (_faces.Count < 3 * cubes)
+            _faces.Add(MakeFace(_faces.Count));
+    }
+
+    private void EnsureRoom(int n)
+    {
+        if (_centres.Length >= n)
+            return;
+        _centres = new Vector3[n];
+        _colors = new Color[n];
+        _outerFaces = new byte[n];
+        _depths = new float[n];
+        _order = new int[n];
+        _occupied.EnsureCapacity(n);
+        ShownCubes.Capacity = Math.Max(ShownCubes.Capacity, n);
+    }
+
+    /// <summary>The faces made so far (they are kept for the next level).</summary>
+    public int MadeFaces => _faces.Count;
+
+    // The menu's shared angle when the menu is on, else this preview's own.
+    private float CurrentAngle() =>
+        GameMechanics.MainMenuManager.HasInstance && GameMechanics.MainMenuManager.Instance is { } menu ? _rotationYOffset + menu.LevelPreviewCurrentRotationY : _rotationYOffset + _turn;
 
     /// <summary>Hides every face; they stay made for the next level.</summary>
     public void ReturnObjectsToPool()
@@ -164,6 +189,7 @@ public sealed class LevelPreviewPanel : Component
             _faces[i].edge.GameObject.SetActive(false);
         _cubeCount = _shownFaces = 0;
         _level = null;
+        _placedAt = float.NaN;
         ShownCubes.Clear();
     }
 
@@ -172,15 +198,19 @@ public sealed class LevelPreviewPanel : Component
         if (_cubeCount == 0)
             return;
         _turn = (_turn + TURN_DEGREES_PER_SECOND * Time.DeltaTime) % 360f;
-        Place();
+        float angle = CurrentAngle();
+        // Nothing turned, nothing to lay out again.
+        if (angle != _placedAt)
+            Place(angle);
     }
 
     protected override void OnDisable() => ReturnObjectsToPool();
 
     // Turns the shape to the current angle and lays the faces out back to front.
-    private void Place()
+    private void Place(float angle)
     {
-        float yaw = (_rotationYOffset + _turn) * (MathF.PI / 180f);
+        _placedAt = angle;
+        float yaw = angle * (MathF.PI / 180f);
         var view = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, -TILT_DEGREES * (MathF.PI / 180f)));
         int n = _cubeCount;

@@ -16,7 +16,9 @@ public static class LevelSelectionBuilder
     public const float TOP_BAR_HEIGHT = 150f;
     /// <summary>Room left free under the list for the main menu's bottom bar.</summary>
     public const float DEFAULT_BOTTOM_INSET = 150f;
-    public const float LEVEL_CARD_WIDTH = 400f;
+    public const float LEVEL_CARD_WIDTH = 480f;
+    /// <summary>The square tile at the end of a level's card where its cubes turn.</summary>
+    public const float PREVIEW_TILE_SIZE = 92f;
     public const float CARD_HEIGHT = 108f;
     public const float SECTION_CARD_WIDTH = 600f;
 
@@ -28,6 +30,8 @@ public static class LevelSelectionBuilder
     private static readonly Color LockedPaper = new(0.86f, 0.88f, 0.92f, 0.9f);
     private static readonly Color LockedInk = new(0.55f, 0.58f, 0.65f);
     private static readonly Color LightText = new(0.82f, 0.88f, 1f);
+    private static readonly Color PreviewTile = new(0.23f, 0.36f, 0.62f);
+    private static readonly Color LockedPreviewTile = new(0.62f, 0.66f, 0.74f);
 
     private const int ICON_STAR = GameBarsBuilder.ICON_STAR;
     private const int ICON_LOCK = 2;
@@ -191,15 +195,18 @@ public static class LevelSelectionBuilder
         var trophy = Img("ThreeStars", f, SpriteLibrary.GetFrame("ui_icons", ICON_CHECK), Gold);
         trophy.PreserveAspect = true;
         trophy.RaycastTarget = false;
-        TopRight(trophy.RectTransform, -22f, -16f, 40f, 40f);
+        TopLeft(trophy.RectTransform, 254f, -12f, 40f, 40f);
         row._enableIf3StarsImgs = [trophy.GameObject];
+
+        var (tile, preview) = PreviewTileOn(f, PreviewTile);
+        row._unlockedLevelPreviewPanel = preview;
 
         var button = f.GameObject.AddComponent<LudraUIButton>();
         button._type = LudraUIButton.Type.LevelSelectionUnlockedLevelBackgroundBtn;
         button._onClickEvents.Add(row.OnClick);
 
         Mirror(f, [circle.RectTransform, row._star1.RectTransform, row._star2.RectTransform, row._star3.RectTransform,
-            attempts.RectTransform, trophy.RectTransform], [attempts]);
+            attempts.RectTransform, trophy.RectTransform, tile], [attempts]);
     }
 
     private static void BuildLockedLevel(UILevelSelectorRow row, RectTransform parent)
@@ -240,11 +247,15 @@ public static class LevelSelectionBuilder
         LocalizeText.On(caption, UITexts.LEVEL_SELECTION_LOCKED);
         row._lockedLevelTxt = caption;
 
+        // Near the player's progress a locked level shows its shape, all in the locked grey.
+        var (tile, preview) = PreviewTileOn(f, LockedPreviewTile);
+        row._lockedLevelPreviewPanel = preview;
+
         var button = f.GameObject.AddComponent<LudraUIButton>();
         button._type = LudraUIButton.Type.LevelSelectionLockedLevelBackgroundBtn;
         button._onClickEvents.Add(row.OnClick);
 
-        Mirror(f, [circle.RectTransform, lockIcon.RectTransform, caption.RectTransform], [caption]);
+        Mirror(f, [circle.RectTransform, lockIcon.RectTransform, caption.RectTransform, tile], [caption]);
     }
 
     private static void BuildUnlockedSection(UILevelSelectorRow row, RectTransform parent)
@@ -353,6 +364,21 @@ public static class LevelSelectionBuilder
         img.RaycastTarget = false;
         TopLeft(img.RectTransform, x, -16f, 40f, 40f);
         return img;
+    }
+
+    /// <summary>The tile at the right end of a level's card and the turning preview on it.</summary>
+    private static (RectTransform tile, LevelPreviewPanel preview) PreviewTileOn(RectTransform card, Color color)
+    {
+        float inset = (CARD_HEIGHT - PREVIEW_TILE_SIZE) * 0.5f;
+        var tile = Img("PreviewTile", card, SpriteLibrary.Get("ui_panel"), color);
+        tile.Type = ImageType.Sliced;
+        tile.RaycastTarget = false;
+        TopRight(tile.RectTransform, -inset, -inset, PREVIEW_TILE_SIZE, PREVIEW_TILE_SIZE);
+        var anchor = UILayout.Rect("PreviewAnchor", tile.RectTransform);
+        UILayout.CenterOn(anchor, Vector2.Zero, new Vector2(PREVIEW_TILE_SIZE - 18f, PREVIEW_TILE_SIZE - 18f));
+        var preview = tile.GameObject.AddComponent<LevelPreviewPanel>();
+        preview._previewAnchor = anchor;
+        return (tile.RectTransform, preview);
     }
 
     private static void Mirror(RectTransform on, RectTransform[] rects, Label[] labels)

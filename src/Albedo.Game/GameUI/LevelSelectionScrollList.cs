@@ -101,6 +101,9 @@ public sealed class LevelSelectionScrollList : VirtualScrollList<LevelSelectorRo
     /// <summary>The player's current level when the list was built.</summary>
     public int CurrentLevelNumber => _currentLevelNumber;
 
+    /// <summary>The most cubes a level of the list has (the rows' previews are made ready for it).</summary>
+    internal int LargestLevelCubeCount { get; private set; }
+
     /// <summary>The number of the section the player's current level belongs to, and of the last open one.</summary>
     internal int CurrentLevelSectionNumber { get; private set; }
 
@@ -215,6 +218,11 @@ public sealed class LevelSelectionScrollList : VirtualScrollList<LevelSelectorRo
             CurrentLevelSectionNumber = player.GetCurrentLevelSection().GetSectionNumber();
         }
         _currentLevelNumber = player?.GetCurrentLevelNumber() ?? 0;
+        int largest = 0;
+        if (ServicesManager.ResourcesManager?.MainGameMode?.m_levelsInfo.Levels is { } levels)
+            foreach (var level in levels)
+                largest = Math.Max(largest, level.CubesDef.Length);
+        LargestLevelCubeCount = largest;
         // The list runs top to bottom: the last data row comes first.
         _dataSpareList.Reverse();
         Items.Reset(_dataSpareList);

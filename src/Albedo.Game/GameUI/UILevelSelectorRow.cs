@@ -34,9 +34,11 @@ public sealed class UILevelSelectorRow : Component
     public Image? _questionMarkImg;
     public Label? _lockedLevelTxt;
     public Image? _lockedLevelCanvasBackgroundBtnImg;
+    public LevelPreviewPanel? _lockedLevelPreviewPanel;
 
     public GameObject? _unlockedLevelCanvas;
     public RectTransform? _unlockedLevelCard;
+    public LevelPreviewPanel? _unlockedLevelPreviewPanel;
     public Label? _unlockedLevelNumberTxt;
     public Color _starEarnedColor = new(1f, 0.78f, 0.2f);
     public Color _starNotEarnedColor = new(0.8f, 0.82f, 0.87f);
@@ -66,6 +68,7 @@ public sealed class UILevelSelectorRow : Component
     internal LevelSelectionScrollList? _list;
 
     private Level? _level;
+    private bool _showLockedPreview;
     private float _shakeTime = -1f;
     private float _alpha = 1f;
 
@@ -105,6 +108,7 @@ public sealed class UILevelSelectorRow : Component
         var type = CanvasType.None;
         TakesPresses = false;
         ShownStars = 0;
+        _showLockedPreview = false;
         if (data.m_ignored)
         {
             type = CanvasType.None;
@@ -138,6 +142,7 @@ public sealed class UILevelSelectorRow : Component
         SetText(_attemptsTxt, texts.Attempts[n]);
         TakesPresses = true;
         PlaceCard(_unlockedLevelCard, n);
+        RefreshPreview(_unlockedLevelPreviewPanel, locked: false);
         return CanvasType.UnlockedLevel;
     }
 
@@ -154,6 +159,9 @@ public sealed class UILevelSelectorRow : Component
             bg.RaycastTarget = near;
         TakesPresses = near;
         PlaceCard(_lockedLevelCard, n);
+        _showLockedPreview = near;
+        if (near)
+            RefreshPreview(_lockedLevelPreviewPanel, locked: true);
         return CanvasType.LockedLevel;
     }
 
@@ -210,6 +218,28 @@ public sealed class UILevelSelectorRow : Component
         return sections.SectionCount;
     }
 
+    /// <summary>
+    /// Shows the row's level on a preview (made ready for the largest level first, so a reused row never has to
+    /// make faces while the list scrolls); a preview already showing that level as asked keeps turning.
+    /// </summary>
+    private void RefreshPreview(LevelPreviewPanel? preview, bool locked)
+    {
+        if (preview is null || _level is null)
+            return;
+        if (_list is { } list)
+            preview.Reserve(list.LargestLevelCubeCount);
+        if (!ReferenceEquals(preview.ShownLevel, _level) || preview.ShownLocked != locked)
+            preview.Refresh(_level, locked, returnToPoolBeforeRefresh: true);
+    }
+
+    /// <summary>The preview the row shows now, or null (a header, a filler, a locked level far ahead).</summary>
+    public LevelPreviewPanel? ShownPreview => Shown switch
+    {
+        CanvasType.UnlockedLevel => _unlockedLevelPreviewPanel,
+        CanvasType.LockedLevel when _showLockedPreview => _lockedLevelPreviewPanel,
+        _ => null,
+    };
+
     private void Show(CanvasType type)
     {
         Shown = type;
@@ -217,6 +247,8 @@ public sealed class UILevelSelectorRow : Component
         SetActive(_unlockedLevelCanvas, type == CanvasType.UnlockedLevel);
         SetActive(_lockedSectionCanvas, type == CanvasType.LockedSection);
         SetActive(_unlockedSectionCanvas, type == CanvasType.UnlockedSection);
+        SetActive(_unlockedLevelPreviewPanel?.GameObject, type == CanvasType.UnlockedLevel);
+        SetActive(_lockedLevelPreviewPanel?.GameObject, type == CanvasType.LockedLevel && _showLockedPreview);
     }
 
     private static void SetActive(GameObject? obj, bool on)
@@ -238,7 +270,7 @@ public sealed class UILevelSelectorRow : Component
     }
 
     /// <summary>The levels wind left and right up the list, like a path.</summary>
-    private static readonly float[] PathOffsets = [0f, 70f, 110f, 70f, 0f, -70f, -110f, -70f];
+    private static readonly float[] PathOffsets = [0f, 50f, 80f, 50f, 0f, -50f, -80f, -50f];
 
     private static void PlaceCard(RectTransform? card, int levelNumber)
     {

@@ -272,6 +272,9 @@ public sealed class LevelSelectionTests
         Assert.False(far.TakesPresses);
         Assert.True(far._questionMarkImg!.GameObject.ActiveInHierarchy);
         Assert.False(far._lockedLevelNumberTxt!.GameObject.ActiveInHierarchy);
+        // Far ahead, no picture of the level either.
+        Assert.Null(far.ShownPreview);
+        Assert.False(far._lockedLevelPreviewPanel!.GameObject.ActiveInHierarchy);
         game.Host.Pointer.TapAt(far._lockedLevelCard!.WorldRect.Center);
         game.Host.StepInput();
         Assert.Empty(refused);
@@ -294,6 +297,60 @@ public sealed class LevelSelectionTests
         game.Host.Input.MoveTo(centre).ScrollBy(2f);
         game.Host.StepInput();
         Assert.Equal(before, panel.List.ScrolledOffset, 0.5f);
+    }
+
+    /// <summary>
+    /// Each level row shows its own level's cubes, and keeps doing so as the list reuses its rows: open levels in
+    /// their colours, locked ones of the player's section in the locked grey; all turn with the menu's one angle.
+    /// </summary>
+    [Fact]
+    public void Every_level_row_previews_its_own_level_as_the_rows_are_reused()
+    {
+        // Levels 1-7 open, the rest of section 1 locked but near, section 2 locked and far.
+        string dir = WriteSave(7, n => 1, n => 1, currentLevel: 7);
+        var (game, panel) = Open(dir);
+        using var g = game;
+        var list = panel.List;
+        var levels = global::GameResources.ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels;
+        var seen = new HashSet<int>();
+        // From the bottom of the list (level 1) to its top, a little under a row at a time.
+        list.ScrollBy(list.MaxScrollOffset);
+        game.Step(2);
+        for (int step = 0; step < 80 && (step == 0 || list.ScrolledOffset > 0f); step++)
+        {
+            game.Step(2);
+            foreach (var row in AliveRows(list).Where(r => r.ShownLevel is not null && r.IsActiveInList()))
+            {
+                int n = row.RuntimeData!.m_levelNumber;
+                var preview = row.ShownPreview;
+                if (n > 20)
+                {
+                    Assert.Null(preview);
+                    continue;
+                }
+                Assert.NotNull(preview);
+                Assert.True(preview.GameObject.ActiveInHierarchy, $"level {n}: the preview is off");
+                Assert.Same(levels[n - 1], preview.ShownLevel);
+                Assert.Equal(n > 7, preview.ShownLocked);
+                Assert.Equal(levels[n - 1].CubesDef.Length, preview.CubeCount);
+                Assert.All(preview.ShownCubes, c => Assert.Equal(n > 7 ? global::GameMechanics.Grid.Cube.Type.Locked : levels[n - 1].CubesDef.First(d => d.LocalPosition == c.position).Type, c.type));
+                Assert.True(preview.ShownFaces >= 3, $"level {n}: {preview.ShownFaces} faces drawn");
+                seen.Add(n);
+            }
+            list.ScrollBy(-LevelSelectionScrollList.ROW_HEIGHT * 0.75f);
+        }
+        // The rows were reused for many more levels than there are rows.
+        int holders = list.CreatedHoldersCount;
+        Assert.True(seen.Count > holders, $"{seen.Count} levels seen on {holders} rows");
+        Assert.Contains(1, seen);
+        Assert.Contains(20, seen);
+
+        // They turn.
+        var row1 = AliveRows(list).First(r => r.ShownPreview is not null);
+        var face = row1.ShownPreview!.ShownFaceImages.First().RectTransform;
+        var before = face.LocalRotation;
+        game.Step(10);
+        Assert.NotEqual(before, face.LocalRotation);
     }
 
     [Fact]
