@@ -346,11 +346,12 @@ public sealed class LevelSelectionTests
         Assert.Contains(20, seen);
 
         // They turn.
+        list.ScrollTo(LevelSelectionScrollList.RefreshMode.CurrentLevel, LevelSelectionScrollList.ScrollMode.Instant, 0);
+        game.Step(2);
         var row1 = AliveRows(list).First(r => r.ShownPreview is not null);
-        var face = row1.ShownPreview!.ShownFaceImages.First().RectTransform;
-        var before = face.LocalRotation;
+        var before = row1.ShownPreview!.ShownFaceImages.First().RectTransform.WorldRect;
         game.Step(10);
-        Assert.NotEqual(before, face.LocalRotation);
+        Assert.NotEqual(before, row1.ShownPreview!.ShownFaceImages.First().RectTransform.WorldRect);
     }
 
     [Fact]

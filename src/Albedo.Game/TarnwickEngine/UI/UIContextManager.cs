@@ -11,7 +11,15 @@ public class UIContextManager
 {
     private const string SEPARATOR = "/";
 
-    private readonly Stack<List<string?>> _previousContexts = new();
+    /// <summary>
+    /// How many paths the history keeps. A step back only ever reaches the few changes made over the screen in view
+    /// (popups over popups); without a bound the changes of a long session (every trip to a level and back) would
+    /// pile up for the whole run. The oldest goes first.
+    /// </summary>
+    public const int MAX_HISTORY = 64;
+
+    // The history, the most recent path last.
+    private readonly List<List<string?>> _previousContexts = new(MAX_HISTORY + 1);
 
     // Paths given back by a step back, reused by the next change: a popup opened and closed again costs nothing.
     private readonly Stack<List<string?>> _freePaths = new();
@@ -29,7 +37,12 @@ public class UIContextManager
     public void SetContextAtDepth(string context, int depth)
     {
         int n = _currentContext.Count;
-        _previousContexts.Push(CopyOfCurrent());
+        _previousContexts.Add(CopyOfCurrent());
+        if (_previousContexts.Count > MAX_HISTORY)
+        {
+            _freePaths.Push(_previousContexts[0]);
+            _previousContexts.RemoveAt(0);
+        }
         if (depth == n)
         {
             _currentContext[n - 1] = context;
@@ -55,7 +68,8 @@ public class UIContextManager
             return;
         }
         _freePaths.Push(_currentContext);
-        _currentContext = _previousContexts.Pop();
+        _currentContext = _previousContexts[^1];
+        _previousContexts.RemoveAt(_previousContexts.Count - 1);
     }
 
     private List<string?> CopyOfCurrent()
@@ -72,7 +86,10 @@ public class UIContextManager
     public string GetCurrentContext() => GetContextAsString(_currentContext);
 
     /// <summary>The path before the last change; empty text when there was none.</summary>
-    public string GetPreviousContext() => _previousContexts.TryPeek(out var previous) ? GetContextAsString(previous) : string.Empty;
+    public string GetPreviousContext() => _previousContexts.Count > 0 ? GetContextAsString(_previousContexts[^1]) : string.Empty;
+
+    /// <summary>How many paths the history holds now.</summary>
+    public int HistoryCount => _previousContexts.Count;
 
     public int GetCurrentDepth() => _currentContext.Count;
 
