@@ -42,6 +42,8 @@ internal sealed class DesktopSession
         _pendingSelect = select;
         _pendingLevel = level;
         _pendingOpen = open;
+        // With the main menu asked for, the turn is the logo's.
+        _turnLogo = turn is not null && open == GameUI.PopupNames.MAIN_MENU;
         _rotate = rotate;
         var game = GameEntry.Register(_host.World, StartOptions(dataDir, resourcesAhead));
         game.FullscreenToggleRequested += () => (_host.Backend as RaylibBackend)?.ToggleFullscreen();
@@ -56,6 +58,7 @@ internal sealed class DesktopSession
     public string? Language { get; init; }
 
     private int? _pendingLevel;
+    private bool _turnLogo;
     private string? _pendingOpen;
     private bool _rotate;
     private ScriptedInput? _rotation;
@@ -80,7 +83,7 @@ internal sealed class DesktopSession
             {
                 // A scripted turn or tap is still being played.
             }
-            else if (_pendingTurn is { } turn)
+            else if (_pendingTurn is { } turn && !_turnLogo)
             {
                 _pendingTurn = null;
                 var screen = _host.World.Screen;
@@ -129,6 +132,17 @@ internal sealed class DesktopSession
     /// </summary>
     private void ServeFromMenu(MainMenuManager menu)
     {
+        if (_turnLogo && _pendingTurn is { } turn && _pendingOpen is null && menu.IsViewOnHomePanel && CubesLogo.Instance is { } logo)
+        {
+            // A drag across the logo, let go while it still moves: it spins on.
+            _pendingTurn = null;
+            var p = menu.Camera.WorldToScreenPoint(logo.Transform.Position);
+            var from = new Vector2(p.X, p.Y) - turn * 0.5f;
+            Script().Press(from).DragTo(from + turn, 20).Release().Wait(30);
+            return;
+        }
+        if (_turnLogo && _pendingTurn is not null)
+            return;
         if (_pendingOpen is GameUI.PopupNames.MAIN_MENU)
         {
             _pendingOpen = null;

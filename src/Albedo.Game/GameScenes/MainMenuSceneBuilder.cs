@@ -82,7 +82,7 @@ public static class MainMenuSceneBuilder
 
         var play = Button(home, "PlayBtn", new Vector2(0f, -170f), new Vector2(380f, 130f), GameBarsBuilder.Accent, Color.White, 60, MainMenuTexts.PLAY,
             LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
-        var levels = Button(home, "LevelsBtn", new Vector2(0f, -370f), new Vector2(300f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
+        var levels = Button(home, "LevelsBtn", new Vector2(0f, -300f), new Vector2(300f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
             MainMenuTexts.LEVELS, LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
         menu._homeButtonsRt.Add(play);
         menu._homeButtonsRt.Add(levels);

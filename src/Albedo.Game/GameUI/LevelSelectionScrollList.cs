@@ -129,6 +129,7 @@ public sealed class LevelSelectionScrollList : VirtualScrollList<LevelSelectorRo
     protected override void Start()
     {
         WorldInstance.Register(this);
+        MeasureLargestLevel();
         Init(new ListSettings
         {
             ItemTemplate = _rowTemplate ?? throw new InvalidOperationException("[LevelSelectionScrollList] The row template is missing."),
@@ -218,11 +219,7 @@ public sealed class LevelSelectionScrollList : VirtualScrollList<LevelSelectorRo
             CurrentLevelSectionNumber = player.GetCurrentLevelSection().GetSectionNumber();
         }
         _currentLevelNumber = player?.GetCurrentLevelNumber() ?? 0;
-        int largest = 0;
-        if (ServicesManager.ResourcesManager?.MainGameMode?.m_levelsInfo.Levels is { } levels)
-            foreach (var level in levels)
-                largest = Math.Max(largest, level.CubesDef.Length);
-        LargestLevelCubeCount = largest;
+        MeasureLargestLevel();
         // The list runs top to bottom: the last data row comes first.
         _dataSpareList.Reverse();
         Items.Reset(_dataSpareList);
@@ -243,6 +240,15 @@ public sealed class LevelSelectionScrollList : VirtualScrollList<LevelSelectorRo
         Texts.Build(this);
         Refresh();
         _fadedAtOffset = float.NaN;
+    }
+
+    private void MeasureLargestLevel()
+    {
+        int largest = 0;
+        if (ServicesManager.ResourcesManager?.MainGameMode?.m_levelsInfo.Levels is { } levels)
+            foreach (var level in levels)
+                largest = Math.Max(largest, level.CubesDef.Length);
+        LargestLevelCubeCount = largest;
     }
 
     /// <summary>List index of a data row (data row 0 is at the bottom); with an upper offset, that many rows higher up.</summary>
@@ -327,6 +333,8 @@ public sealed class LevelSelectionScrollList : VirtualScrollList<LevelSelectorRo
         holder.m_uiLevelSelectorRow = row.GetComponent<UILevelSelectorRow>()
             ?? throw new InvalidOperationException("[LevelSelectionScrollList] The row template has no UILevelSelectorRow.");
         holder.m_uiLevelSelectorRow._list = this;
+        // A new row is made whole at once: its previews can draw the largest level.
+        holder.m_uiLevelSelectorRow.ReservePreviews(LargestLevelCubeCount);
         holder.m_rectTransform = (RectTransform)row.Transform;
         return holder;
     }

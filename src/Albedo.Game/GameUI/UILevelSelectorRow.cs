@@ -218,10 +218,14 @@ public sealed class UILevelSelectorRow : Component
         return sections.SectionCount;
     }
 
-    /// <summary>
-    /// Shows the row's level on a preview (made ready for the largest level first, so a reused row never has to
-    /// make faces while the list scrolls); a preview already showing that level as asked keeps turning.
-    /// </summary>
+    /// <summary>Makes both previews ready for levels of up to <paramref name="cubes"/> cubes, so a reused row never has to make faces while the list scrolls.</summary>
+    internal void ReservePreviews(int cubes)
+    {
+        _unlockedLevelPreviewPanel?.Reserve(cubes);
+        _lockedLevelPreviewPanel?.Reserve(cubes);
+    }
+
+    /// <summary>Shows the row's level on a preview; a preview already showing that level as asked keeps turning.</summary>
     private void RefreshPreview(LevelPreviewPanel? preview, bool locked)
     {
         if (preview is null || _level is null)
