@@ -85,6 +85,7 @@ public sealed record DesktopOptions
                                   level-selection-scroll (the list scrolling at full speed, for --bench-frames)
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
           --turn DX,DY            once the level is playable, turn the board by a drag of DX,DY pixels
+                                  (with --open main-menu: spin the menu's logo by that drag)
           --select X,Y,Z          then tap the cube on grid cell X,Y,Z (for pictures of a selection)
           --rotate                keep the board turning with a scripted drag (for --bench-frames)
           --frames N              run N frames and exit

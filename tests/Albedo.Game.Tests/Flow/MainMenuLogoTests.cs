@@ -120,6 +120,16 @@ public sealed class MainMenuLogoTests
         Assert.True(back._currentLevelTxtContainer.GameObject.ActiveInHierarchy);
         Assert.Equal(home, back._currentLevelTxtContainer.WorldRect);
         Assert.Equal(UITexts.Get(MainMenuTexts.CURRENT_LEVEL, 1), back._currentLevelTxt.Text);
+
+        // Home again after the level, the new menu's logo is the one the mouse turns.
+        back.LevelSelectionBackBtnClicked();
+        Assert.True(game.StepUntil(() => back.IsIdle && back.IsViewOnHomePanel));
+        var logo = CubesLogo.Instance!;
+        Assert.True(logo.IsShown);
+        var at = LogoOnScreen();
+        game.Host.Pointer.PressAt(at).DragTo(at + new Vector2(200f, 60f)).Release();
+        game.Host.StepInput();
+        Assert.True(logo.DidRotate());
     }
 
     private static Albedo.Engine.Scenes.Transform? Find(Albedo.Engine.Scenes.Transform t, string name)
