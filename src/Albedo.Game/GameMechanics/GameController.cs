@@ -457,7 +457,11 @@ public sealed class GameController : Component
         GameUI.GameTopBar.Instance?.RequestHide(false, AllTopBarPanels);
         EventSystemManager.SetActive(false, 0);
         background.InitializeLoading(displayLoadingScreen,
-            (out Action? action, float time, Albedo.Engine.Tweening.Ease ease) => action = () => SlideSceneOut(time, ease),
+            (out Action? action, float time, Albedo.Engine.Tweening.Ease ease) => action = () =>
+            {
+                GameUI.GameStartTargetBannerManager.Instance?.InterruptTweenAndCo();
+                SlideSceneOut(time, ease);
+            },
             queue =>
             {
                 queue.Enqueue(ReturnObjectsToPool);

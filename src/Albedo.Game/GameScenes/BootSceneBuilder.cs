@@ -20,6 +20,8 @@ public static class BootSceneBuilder
         services.AddComponent<EventSystemManager>();
         LudraPoolParentManager.Create();
         GameUI.CanvasBackground.Build();
+        GameUI.UIBackgroundParticleSystem.Build();
+        GameUI.GameStartTargetBannerManager.Build();
 
         var resources = ResourcesManager.LoadFromContent(options.ContentRoot, options.ResourcesAhead);
         var localization = services.AddComponent<LudraLocalizationManager>();

@@ -95,7 +95,7 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
     {
         while (PlayerLocalData.Current is null)
             yield return FrameTasks.NextFrame;
-        _onSkinChanged = () => LerpBackgroundToSkin(1f);
+        _onSkinChanged = OnSkinChanged;
         PlayerLocalData.Current.OnCurrentSkinDataChanged += _onSkinChanged;
     }
 
@@ -110,8 +110,23 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
         return (colors[0], colors.Length > 1 ? colors[1] : colors[0]);
     }
 
+    /// <summary>
+    /// True while the gradient shows the skin's colours (the menus); false while it shows the board's backdrop,
+    /// which a change of skin leaves alone so the cubes keep their contrast.
+    /// </summary>
+    public bool FollowsSkin { get; private set; } = true;
+
+    private void OnSkinChanged()
+    {
+        if (FollowsSkin)
+            LerpBackgroundToSkin(SKIN_CHANGE_TIME);
+    }
+
+    public const float SKIN_CHANGE_TIME = 1f;
+
     public void LerpBackgroundToSkin(float duration)
     {
+        FollowsSkin = true;
         var (top, bottom) = SkinColors();
         _backgroundMatPropertiesSetter.LerpToColors(top, bottom, duration);
     }
@@ -123,7 +138,11 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
     public Color GameBackdrop { get; set; } = new(0.19f, 0.30f, 0.47f);
 
     /// <summary>Blends both colours of the gradient to the board's backdrop.</summary>
-    public void LerpBackgroundToGame(float duration) => _backgroundMatPropertiesSetter.LerpToColors(GameBackdrop, GameBackdrop, duration);
+    public void LerpBackgroundToGame(float duration)
+    {
+        FollowsSkin = false;
+        _backgroundMatPropertiesSetter.LerpToColors(GameBackdrop, GameBackdrop, duration);
+    }
 
     public void HideUISpinner(float duration)
     {
