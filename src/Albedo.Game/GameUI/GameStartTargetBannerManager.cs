@@ -257,9 +257,9 @@ public sealed class GameStartTargetBannerManager : SceneSingleton<GameStartTarge
     // ----- Building -----
 
     public const int SORTING_ORDER = 8;
-    public const float STRIP_HEIGHT = 112f;
+    public const float STRIP_HEIGHT = 96f;
     /// <summary>The strip's top, down from the top of the safe area: just under the top bar.</summary>
-    public const float STRIP_TOP = 176f;
+    public const float STRIP_TOP = 160f;
 
     /// <summary>Builds the banner's canvas into the boot scene (it then survives every scene change).</summary>
     public static GameStartTargetBannerManager Build()
@@ -281,7 +281,7 @@ public sealed class GameStartTargetBannerManager : SceneSingleton<GameStartTarge
         var face = strip.GameObject.AddComponent<Image>();
         face.Color = GameBarsBuilder.Ink.WithAlpha(0.92f);
         face.RaycastTarget = false;
-        var text = MakeLabel("Objective", strip, "", 52f, Color.White, bold: false);
+        var text = MakeLabel("Objective", strip, "", 46f, Color.White, bold: false);
         text.RectTransform.Stretch();
         text.RectTransform.OffsetMin = new Vector2(40f, 0f);
         text.RectTransform.OffsetMax = new Vector2(-40f, 0f);
