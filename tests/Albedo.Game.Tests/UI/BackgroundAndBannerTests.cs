@@ -235,4 +235,30 @@ public sealed class BackgroundAndBannerTests
         game.Step(200);
         Assert.Equal(1, shown);
     }
+
+    [Fact]
+    public void A_spinner_switched_off_and_on_mid_move_starts_over_from_its_first_places_and_keeps_one_rhythm()
+    {
+        using var game = TestGame.Boot();
+        var panel = CanvasBackground.Instance!._loadingPanel;
+        var spinner = panel.GameObject.GetComponentInChildren<UISpinner>(true)!;
+        panel.GameObject.SetActive(true);
+        game.Step(15);
+        // Half-way through a move.
+        Assert.NotEqual(spinner._initialPositions[0], spinner._animatedImg[0].AnchoredPosition);
+
+        spinner.GameObject.SetActive(false);
+        spinner.GameObject.SetActive(true);
+        game.Step();
+        for (int i = 0; i < spinner._animatedImg.Length; i++)
+            Assert.True(System.Numerics.Vector2.Distance(spinner._initialPositions[i], spinner._animatedImg[i].AnchoredPosition) < 2f * UISpinner.STEP / 30f,
+                $"dot {i} did not start over from its first place");
+        // 0.8 s on, in the pause after the move: every dot rests at the end of its move. A task left over from
+        // before would have started its next cycle by now and pulled the dots back.
+        game.Step(47);
+        for (int i = 0; i < spinner._animatedImg.Length; i++)
+            Assert.True(System.Numerics.Vector2.Distance(spinner._positionPairs[i].m_endPosition, spinner._animatedImg[i].AnchoredPosition) < 0.01f,
+                $"dot {i} is at {spinner._animatedImg[i].AnchoredPosition}, not resting at {spinner._positionPairs[i].m_endPosition}");
+        panel.GameObject.SetActive(false);
+    }
 }
