@@ -47,6 +47,11 @@ public sealed class TestGame : IDisposable
             var device = new DeviceInfo(DataFolder.Resolve(game.DataDir), name => name == "LANG" ? deviceLocale : null);
             var options = new GameStartOptions { DataDir = game.DataDir, AppServices = app, ContentRoot = contentRoot, Language = language, DeviceInfo = device };
             game._driver = GameDriver.Boot(game.Host.Host, options, game.Host.Input, untilPlayable: untilPlayable);
+            // The level's target crosses the screen as play begins and hands over to the top bar: a test starts
+            // on the settled screen (the ones about that start say untilPlayable: false).
+            if (untilPlayable)
+                game.StepUntil(static () => GameUI.GameStartTargetBannerManager.Instance is not { State: not GameUI.GameStartTargetBannerManager.HIDDEN }
+                    && GameUI.GameTopBar.Instance is not { BannerShown: false }, 600);
         }
         catch
         {

@@ -69,6 +69,12 @@ public sealed class ParticleSystem : Component
     /// <summary>Directions are drawn inside this cone around the object's up axis (degrees, 180 = sphere).</summary>
     public float SpreadAngle { get; set; } = 180f;
 
+    /// <summary>
+    /// Size of the box, in the object's own axes, that particles are born in, centred on the object; zero (the
+    /// default) emits from the object's position.
+    /// </summary>
+    public Vector3 ShapeScale { get; set; }
+
     /// <summary>Texture under content/textures (without extension); null draws soft round dots.</summary>
     public string? Texture { get; set; }
 
@@ -102,12 +108,17 @@ public sealed class ParticleSystem : Component
     {
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
+        var box = ShapeScale;
+        bool inBox = box != Vector3.Zero;
         for (int i = 0; i < count && _count < _particles.Length; i++)
         {
             var dir = Vector3.Transform(RandomDirection(), rotation);
+            var position = origin;
+            if (inBox)
+                position += Vector3.Transform(new Vector3((Next01() - 0.5f) * box.X, (Next01() - 0.5f) * box.Y, (Next01() - 0.5f) * box.Z), rotation);
             _particles[_count++] = new Particle
             {
-                Position = origin,
+                Position = position,
                 Velocity = dir * StartSpeed,
                 Age = 0f,
                 Lifetime = Math.Max(0.01f, StartLifetime),

@@ -439,7 +439,8 @@ public sealed class GameController : Component
     /// The way back from the game scene to the main menu's level list: the board stops, the bars go, and the
     /// scene change slides the game out to the right while the list comes in from the left.
     /// </summary>
-    public void LoadMainMenu()
+    /// <param name="displayLoadingScreen">Covers the change with the loading panel and its saying.</param>
+    public void LoadMainMenu(bool displayLoadingScreen = false)
     {
         if (IsLoadingMainMenu || GameUI.CanvasBackground.Instance is not { IsLoading: false } background
             || !World.Current.Scenes.IsRegistered(BootManager.MAIN_MENU_SCENE_NAME))
@@ -455,8 +456,12 @@ public sealed class GameController : Component
         GameUI.GameBottomBar.RequestHide(false, AllBottomBarButtons);
         GameUI.GameTopBar.Instance?.RequestHide(false, AllTopBarPanels);
         EventSystemManager.SetActive(false, 0);
-        background.InitializeLoading(false,
-            (out Action? action, float time, Albedo.Engine.Tweening.Ease ease) => action = () => SlideSceneOut(time, ease),
+        background.InitializeLoading(displayLoadingScreen,
+            (out Action? action, float time, Albedo.Engine.Tweening.Ease ease) => action = () =>
+            {
+                GameUI.GameStartTargetBannerManager.Instance?.InterruptTweenAndCo();
+                SlideSceneOut(time, ease);
+            },
             queue =>
             {
                 queue.Enqueue(ReturnObjectsToPool);

@@ -360,6 +360,7 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
                 SlidePanel(_mainPanel, _mainPanel.AnchorMin.X - 1f, time, ease);
                 MoveCameraX(_camera.Transform.Position.X + CameraSize.X, time);
                 CanvasBackground.Instance?.LerpBackgroundToGame(time);
+                GameStartTargetBannerManager.Instance?.RequestFadeIn(time, ease);
                 SetContext(BootManager.GAME_SCENE_NAME, GameUI.UIContextManager.Depth.Main);
             },
             queue =>

@@ -22,6 +22,8 @@ public static class BootSceneBuilder
         services.AddComponent<MouseRotationController>();
         LudraPoolParentManager.Create();
         GameUI.CanvasBackground.Build();
+        GameUI.UIBackgroundParticleSystem.Build();
+        GameUI.GameStartTargetBannerManager.Build();
 
         var resources = ResourcesManager.LoadFromContent(options.ContentRoot, options.ResourcesAhead);
         var localization = services.AddComponent<LudraLocalizationManager>();

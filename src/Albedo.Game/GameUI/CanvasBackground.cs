@@ -9,6 +9,7 @@ using GameData;
 using GameResources;
 using GameMechanics.Persistency;
 using TarnwickEngine.Core;
+using TarnwickEngine.Localization;
 using static GameUI.UILayout;
 
 namespace GameUI;
@@ -49,7 +50,26 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
     public RectTransform _loadingPanel = null!;
     public UIBackgroundMatPropertiesSetter _backgroundMatPropertiesSetter = null!;
     public RectTransform m_uiSpinner = null!;
+    public Label _loadingQuote = null!;
+    public LocalizeText _loadingQuoteText = null!;
     private Action? _onSkinChanged;
+
+    /// <summary>
+    /// The sayings of the loading panel, by text key; one of them stands twice, so it comes up twice as often.
+    /// </summary>
+    public readonly string[] _quotes =
+    [
+        UITexts.QUOTE_1, UITexts.QUOTE_2, UITexts.QUOTE_3, UITexts.QUOTE_4, UITexts.QUOTE_5, UITexts.QUOTE_6,
+        UITexts.QUOTE_7, UITexts.QUOTE_8, UITexts.QUOTE_9, UITexts.QUOTE_10, UITexts.QUOTE_11, UITexts.QUOTE_12,
+        UITexts.QUOTE_13, UITexts.QUOTE_9, UITexts.QUOTE_14, UITexts.QUOTE_15, UITexts.QUOTE_16, UITexts.QUOTE_17,
+        UITexts.QUOTE_18, UITexts.QUOTE_19, UITexts.QUOTE_20, UITexts.QUOTE_21, UITexts.QUOTE_22, UITexts.QUOTE_23,
+    ];
+
+    /// <summary>The text key of the saying the loading panel shows (empty before the first one is drawn).</summary>
+    public string CurrentQuoteKey => _loadingQuoteText?._key ?? "";
+
+    /// <summary>True while the loading panel is on screen (sliding or still).</summary>
+    public bool LoadingPanelShown => _loadingPanel.GameObject.ActiveSelf;
 
     /// <summary>True while a scene change runs.</summary>
     public bool IsLoading => _isLoading;
@@ -75,7 +95,7 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
     {
         while (PlayerLocalData.Current is null)
             yield return FrameTasks.NextFrame;
-        _onSkinChanged = () => LerpBackgroundToSkin(1f);
+        _onSkinChanged = OnSkinChanged;
         PlayerLocalData.Current.OnCurrentSkinDataChanged += _onSkinChanged;
     }
 
@@ -90,8 +110,23 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
         return (colors[0], colors.Length > 1 ? colors[1] : colors[0]);
     }
 
+    /// <summary>
+    /// True while the gradient shows the skin's colours (the menus); false while it shows the board's backdrop,
+    /// which a change of skin leaves alone so the cubes keep their contrast.
+    /// </summary>
+    public bool FollowsSkin { get; private set; } = true;
+
+    private void OnSkinChanged()
+    {
+        if (FollowsSkin)
+            LerpBackgroundToSkin(SKIN_CHANGE_TIME);
+    }
+
+    public const float SKIN_CHANGE_TIME = 1f;
+
     public void LerpBackgroundToSkin(float duration)
     {
+        FollowsSkin = true;
         var (top, bottom) = SkinColors();
         _backgroundMatPropertiesSetter.LerpToColors(top, bottom, duration);
     }
@@ -103,7 +138,11 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
     public Color GameBackdrop { get; set; } = new(0.19f, 0.30f, 0.47f);
 
     /// <summary>Blends both colours of the gradient to the board's backdrop.</summary>
-    public void LerpBackgroundToGame(float duration) => _backgroundMatPropertiesSetter.LerpToColors(GameBackdrop, GameBackdrop, duration);
+    public void LerpBackgroundToGame(float duration)
+    {
+        FollowsSkin = false;
+        _backgroundMatPropertiesSetter.LerpToColors(GameBackdrop, GameBackdrop, duration);
+    }
 
     public void HideUISpinner(float duration)
     {
@@ -117,6 +156,13 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
         }
         Tweens.To(spinner, static (t, s) => t.LocalScale = new Vector3(s, s, 1f), spinner.LocalScale.X, 0f, duration)
             .SetTarget(spinner).OnComplete(() => spinner.GameObject.SetActive(false));
+    }
+
+    /// <summary>Draws one of the sayings for the loading panel; it follows a change of language by itself.</summary>
+    public void RefreshQuote()
+    {
+        var random = GameScenes.GameSession.Current?.PlayerDataServices?.Random ?? Random.Shared;
+        _loadingQuoteText.SetKey(_quotes[random.Next(_quotes.Length)]);
     }
 
     // ----- Scene changes -----
@@ -159,6 +205,7 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
         _onPanelStartsFadeIn?.Invoke();
         if (_displayLoadingScreen)
         {
+            RefreshQuote();
             float from = direction == LoadDirection.Left ? -1f : 1f;
             SetPanelX(from);
             _loadingPanel.GameObject.SetActive(true);
@@ -238,6 +285,11 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
     // ----- Building -----
 
     public const int SORTING_ORDER = -100;
+    public const float QUOTE_SIZE = 44f;
+    public const float QUOTE_MARGIN = 60f;
+    public const float QUOTE_HEIGHT = 180f;
+    /// <summary>How far below the saying's middle the spinner turns.</summary>
+    public const float QUOTE_SPINNER_GAP = 120f;
 
     /// <summary>Builds the background canvas into the boot scene (it then survives every scene change).</summary>
     public static CanvasBackground Build()
@@ -267,14 +319,26 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
         var panelImg = panel.GameObject.AddComponent<Image>();
         panelImg.Color = Palette.LoadingPanel;
         var panelSpinner = Rect("Spinner", panel);
-        CenterOn(panelSpinner, Vector2.Zero, new Vector2(160f, 40f));
+        CenterOn(panelSpinner, new Vector2(0f, -QUOTE_SPINNER_GAP), new Vector2(160f, 40f));
         panelSpinner.GameObject.AddComponent<UISpinner>().Build(Color.White);
+        var quote = MakeLabel("Quote", panel, "", QUOTE_SIZE, Color.White, bold: true);
+        // Across the middle of the screen with a margin either side; a long saying wraps, then shrinks.
+        quote.RectTransform.AnchorMin = new Vector2(0f, 0.5f);
+        quote.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
+        quote.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        quote.RectTransform.AnchoredPosition = new Vector2(0f, QUOTE_SPINNER_GAP * 0.5f);
+        quote.RectTransform.SizeDelta = new Vector2(-2f * QUOTE_MARGIN, QUOTE_HEIGHT);
+        quote.Wrap = true;
+        quote.RichText = true;
+        var quoteText = LocalizeText.On(quote, UITexts.QUOTE_1);
 
         root.AddComponent<CanvasBackground>();
         var self = root.GetComponent<CanvasBackground>()!;
         self._backgroundMatPropertiesSetter = setter;
         self.m_uiSpinner = spinner;
         self._loadingPanel = panel;
+        self._loadingQuote = quote;
+        self._loadingQuoteText = quoteText;
         root.SetActive(true);
         return self;
     }

@@ -86,11 +86,8 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
             if (p is GameEventData.OnLevelLoad { m_level: { } level })
                 OnLevelLoaded(level);
         };
-        _onNewLevelLoaded = _ =>
-        {
-            RequestShow(true, false, NoPanels);
-            RequestGameTargetBannerFadeIn(BANNER_DELAY_AFTER_LEVEL_START);
-        };
+        // The banner comes when the start-of-level banner has shown the target and left.
+        _onNewLevelLoaded = _ => RequestShow(true, false, NoPanels);
         _refreshCurrency = RefreshCurrency;
         _onGameOverAnimationEnded = () => RequestHide(false, NoPanels);
         _language = new LanguageListener(OnLanguageChanged);

@@ -21,9 +21,11 @@ public static class PopupNames
     public const string LEVEL_SELECTION = "level-selection";
     public const string LEVEL_SELECTION_LAST_SECTION = "level-selection-last-section";
     public const string LEVEL_SELECTION_SCROLL = "level-selection-scroll";
+    /// <summary>The way back to the menu behind the loading panel, to see the panel and its saying.</summary>
+    public const string LOADING = "loading";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -56,6 +58,9 @@ public static class PopupNames
                 return true;
             case LEVEL_SELECTION:
                 controller.LoadMainMenu();
+                return true;
+            case LOADING:
+                controller.LoadMainMenu(displayLoadingScreen: true);
                 return true;
             case MAIN_MENU:
                 controller.LoadMainMenu();

@@ -52,6 +52,31 @@ public static class UITexts
     public const string DEMO_POPUP_SECOND_TEXT = "Demo/Second_text";
     public const string DEMO_POPUP_OPEN_OVER = "Demo/Open_over";
 
+    // The sayings of the loading panel.
+    public const string QUOTE_1 = "Quotes/Quote1";
+    public const string QUOTE_2 = "Quotes/Quote2";
+    public const string QUOTE_3 = "Quotes/Quote3";
+    public const string QUOTE_4 = "Quotes/Quote4";
+    public const string QUOTE_5 = "Quotes/Quote5";
+    public const string QUOTE_6 = "Quotes/Quote6";
+    public const string QUOTE_7 = "Quotes/Quote7";
+    public const string QUOTE_8 = "Quotes/Quote8";
+    public const string QUOTE_9 = "Quotes/Quote9";
+    public const string QUOTE_10 = "Quotes/Quote10";
+    public const string QUOTE_11 = "Quotes/Quote11";
+    public const string QUOTE_12 = "Quotes/Quote12";
+    public const string QUOTE_13 = "Quotes/Quote13";
+    public const string QUOTE_14 = "Quotes/Quote14";
+    public const string QUOTE_15 = "Quotes/Quote15";
+    public const string QUOTE_16 = "Quotes/Quote16";
+    public const string QUOTE_17 = "Quotes/Quote17";
+    public const string QUOTE_18 = "Quotes/Quote18";
+    public const string QUOTE_19 = "Quotes/Quote19";
+    public const string QUOTE_20 = "Quotes/Quote20";
+    public const string QUOTE_21 = "Quotes/Quote21";
+    public const string QUOTE_22 = "Quotes/Quote22";
+    public const string QUOTE_23 = "Quotes/Quote23";
+
     private static LocalizationManager? Texts => LocalizationManager.Instance;
 
     /// <summary>The text of a key in the current language (empty, with one error line, for an unknown key).</summary>

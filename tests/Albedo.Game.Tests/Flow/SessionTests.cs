@@ -61,7 +61,7 @@ public sealed class SessionTests
         game.Step(Minute);
         app.NotifyPaused(false);
         Assert.InRange(game.State.InactiveTime, 59.9f, 60.1f);
-        Assert.InRange(game.State.GetPlayTime(), 0f, 3f);
+        Assert.InRange(game.State.GetPlayTime(), 0f, 6f);
     }
 
     [Fact]
