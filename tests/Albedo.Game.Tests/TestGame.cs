@@ -38,9 +38,12 @@ public sealed class TestGame : IDisposable
 
     /// <summary>Boots and steps until the first level takes the pointer (fails when it never does).</summary>
     public static TestGame Boot(string? saveDir = null, AppServices? app = null, string? contentRoot = null, int width = 720, int height = 1280,
-        SafeAreaInsets? safeArea = null, bool untilPlayable = true, string? language = null, string deviceLocale = "en_US.UTF-8")
+        SafeAreaInsets? safeArea = null, bool untilPlayable = true, string? language = null, string deviceLocale = "en_US.UTF-8",
+        Albedo.Engine.Audio.IAudioBackend? audio = null)
     {
         var game = new TestGame(saveDir, width, height, safeArea);
+        if (audio is not null)
+            game.Host.Host.UseAudioBackend(audio);
         try
         {
             // The device speaks English unless a test says otherwise, whatever the machine running the tests is set to.

@@ -59,8 +59,19 @@ public sealed class GameHost : IDisposable
     {
         if (!Backend.Open(World, width, height, title))
             return false;
-        Audio = new AudioSystem(Backend.CreateAudioBackend());
+        UseAudioBackend(Backend.CreateAudioBackend());
         return true;
+    }
+
+    /// <summary>
+    /// Plays the world's sound through <paramref name="backend"/> from now on (a test's recording backend, say),
+    /// letting the previous one go. The world finds the sound system as its <see cref="AudioSystem"/> feature.
+    /// </summary>
+    public void UseAudioBackend(IAudioBackend backend)
+    {
+        Audio?.Dispose();
+        Audio = new AudioSystem(backend);
+        World.SetFeature(Audio);
     }
 
     /// <summary>Safe from any thread (signal handlers): the loop ends after the current frame.</summary>

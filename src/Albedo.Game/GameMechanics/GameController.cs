@@ -157,6 +157,12 @@ public sealed class GameController : Component
         if (GameViewManager.Instance is { } view)
             view.Enabled = true;
         LoadNewLevel(GameEventData.OnNewLevelLoad.Source.MainMenu);
+        if (GameAudio.AudioManager.Instance is { } audio)
+        {
+            audio.StopIfPlaying(GameEventType.LudraThemeSoundEvent);
+            audio.FadeMusic(true, 2f);
+            BoardEvents.Fire(GameEventType.LudraInGameThemeSoundEvent);
+        }
         if (GameSession.Current is { } session)
             session.LoadGameSceneInstantly = false;
     }
@@ -460,6 +466,7 @@ public sealed class GameController : Component
             (out Action? action, float time, Albedo.Engine.Tweening.Ease ease) => action = () =>
             {
                 GameUI.GameStartTargetBannerManager.Instance?.InterruptTweenAndCo();
+                GameAudio.AudioManager.Instance?.FadeMusic(false, time, GameEventType.LudraInGameThemeSoundEvent);
                 SlideSceneOut(time, ease);
             },
             queue =>

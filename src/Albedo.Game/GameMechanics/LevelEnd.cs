@@ -24,6 +24,7 @@ public sealed class LevelEnd(GameController controller)
         MouseRotationController.Instance?.SetInterruptionMode(MouseRotationController.RotationInterruptionMode.Interrupt, 0);
         controller.Stage.PlayEnd(RunEndedAction);
         BoardEvents.Fire(GameEventType.OnGameOver);
+        GameAudio.AudioManager.Instance?.FadeMusic(false, 0.5f);
     }
 
     // The end action can be swapped (the tutorial installs its own), so it is read when the board has left.

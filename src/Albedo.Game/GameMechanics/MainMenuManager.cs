@@ -1,3 +1,4 @@
+using GameAudio;
 using System.Numerics;
 using Albedo.Engine.Hosting;
 using Albedo.Engine.Input;
@@ -205,7 +206,7 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
             CanvasBackground.Instance?.HideUISpinner(0.25f);
             yield return FrameTasks.WaitSeconds(0.25f);
             MoveCameraX(0f, 0.5f);
-            BoardEvents.Fire(GameEventType.OnCubeCaptured);
+            AudioManager.Instance?.FireEventManually(GameEventType.OnCubeCaptured, null);
             _currentLevelTxtContainer.GameObject.SetActive(true);
             CanvasBackground.Instance?.LerpBackgroundToSkin(0.5f);
             yield return FrameTasks.WaitSeconds(0.5f);
@@ -247,6 +248,8 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
         }
 
         // 5.
+        if (!instantly)
+            BoardEvents.Fire(GameEventType.LudraThemeSoundEvent);
         for (int i = 0; i < _textsToFadeIn.Count; i++)
         {
             var label = _textsToFadeIn[i];
@@ -355,6 +358,7 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
             (out Action? action, float time, Ease ease) => action = () =>
             {
                 MovingToNextPanel = true;
+                AudioManager.Instance?.FadeMusic(false, time, GameEventType.LudraThemeSoundEvent);
                 MoveCurrentLevelLabelTo(_currentLevelTxtLevelSelectionAnchor);
                 SlidePanel(_levelSelectionPanel, _levelSelectionPanel.AnchorMin.X - 1f, time, ease);
                 SlidePanel(_mainPanel, _mainPanel.AnchorMin.X - 1f, time, ease);
@@ -389,6 +393,12 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
     public IEnumerator<float> OpenLevelSelectionFromGameSceneCo(float loadTime, Ease ease)
     {
         MovingToNextPanel = true;
+        if (AudioManager.Instance is { } audio)
+        {
+            audio.StopIfPlaying(GameEventType.LudraInGameThemeSoundEvent);
+            audio.FadeMusic(true, loadTime);
+            BoardEvents.Fire(GameEventType.LudraThemeSoundEvent);
+        }
         _canvasOverlay.GameObject.SetActive(true);
         MoveCurrentLevelLabelTo(_currentLevelTxtLevelSelectionAnchor);
         _currentLevelTxtContainer.GameObject.SetActive(true);

@@ -20,6 +20,9 @@ public static class BootSceneBuilder
         services.AddComponent<EventSystemManager>();
         // One drag-to-turn for the whole run: the board of a level and the menu's logo each take it in turn.
         services.AddComponent<MouseRotationController>();
+        var audio = services.AddComponent<GameAudio.AudioManager>();
+        if (options.ContentRoot is { } contentRoot)
+            audio.AudioFolder = Path.Combine(contentRoot, "audio");
         LudraPoolParentManager.Create();
         GameUI.CanvasBackground.Build();
         GameUI.UIBackgroundParticleSystem.Build();

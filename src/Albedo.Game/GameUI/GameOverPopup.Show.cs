@@ -348,6 +348,7 @@ public sealed partial class GameOverPopup
         if (State != AnimationState.Opened || !_nextLevelIsAvailable || _controller is not { } controller)
             return;
         _pressedOnNextBtn = true;
+        GameAudio.AudioManager.Instance?.FadeMusic(true, 2f);
         Close(AnimationDirection.Left, () => LoadNextLevel(controller));
     }
 
@@ -357,6 +358,7 @@ public sealed partial class GameOverPopup
         if (State != AnimationState.Opened || _controller is not { } controller)
             return;
         // The bottom bar brings its level-start buttons back itself on a retry from here.
+        GameAudio.AudioManager.Instance?.FadeMusic(true, 2f);
         Close(AnimationDirection.Right, () => controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: true, instantly: false));
     }
 
@@ -387,6 +389,7 @@ public sealed partial class GameOverPopup
         _canvasGroup.Interactable = false;
         FrameTasks.Stop(SLIDER_END_TAG);
         FrameTasks.Stop(FAIRY_DUST_TAG);
+        GameAudio.AudioManager.Instance?.StopIfPlaying(GameEventType.FairyDust);
         Tweens.Kill(this);
         _nextBtnSequence = default;
         _gameCommentWinTxt.Transform.LocalScale = Vector3.Zero;
