@@ -14,6 +14,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<int, ClipData> _clips = [];
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _ended = [];
+    private readonly Stack<Voice> _spareVoices = new(16);
     private float _master = 1f;
     private int _nextClip;
     private int _nextVoice;
@@ -114,7 +115,15 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (clip.LoadState != AudioDataLoadState.Loaded || !_clips.TryGetValue(clip.Handle, out var data))
             return 0;
-        var voice = new Voice { Clip = clip.Handle, Length = clip.Length, Gain = gain, Pitch = pitch };
+        // Voices are kept and reused, so effects firing in play make no garbage.
+        var voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
+        voice.Clip = clip.Handle;
+        voice.IsStream = false;
+        voice.Paused = false;
+        voice.Time = 0f;
+        voice.Length = clip.Length;
+        voice.Gain = gain;
+        voice.Pitch = pitch;
         if (loop || startTime > 0f)
         {
             voice.IsStream = true;
@@ -122,6 +131,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
             if (!Raylib.IsMusicValid(voice.Music))
             {
                 Log.Error("RaylibAudioBackend.Play", $"{clip.Name} could not be streamed from {data.Path}.");
+                _spareVoices.Push(voice);
                 return 0;
             }
             voice.Music.Looping = loop;
@@ -257,6 +267,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 Raylib.StopSound(v.Sound);
                 Raylib.UnloadSoundAlias(v.Sound);
             }
+            _spareVoices.Push(v);
         }
         _ended.Clear();
     }
