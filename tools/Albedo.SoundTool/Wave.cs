@@ -34,7 +34,7 @@ public static class Wave
         using var r = new BinaryReader(File.OpenRead(path));
         r.ReadBytes(24);
         sampleRate = r.ReadInt32();
-        r.ReadBytes(10);
+        r.ReadBytes(12);
         int bytes = r.ReadInt32();
         var s = new double[bytes / 2];
         for (int i = 0; i < s.Length; i++)
