@@ -23,9 +23,11 @@ public static class PopupNames
     public const string LEVEL_SELECTION_SCROLL = "level-selection-scroll";
     /// <summary>The way back to the menu behind the loading panel, to see the panel and its saying.</summary>
     public const string LOADING = "loading";
+    /// <summary>The quit question, over the level.</summary>
+    public const string DIALOG = "dialog";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -65,6 +67,9 @@ public static class PopupNames
             case MAIN_MENU:
                 controller.LoadMainMenu();
                 FrameTasks.Run(HomeOnceInMenuCo(), null, MAIN_MENU);
+                return true;
+            case DIALOG:
+                GenericDialogPopup.RequestOpen(GenericDialogPopup.Type.Exit, null);
                 return true;
             case LEVEL_SELECTION_LAST_SECTION:
             case LEVEL_SELECTION_SCROLL:
