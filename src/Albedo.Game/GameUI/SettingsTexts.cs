@@ -19,6 +19,9 @@ public static class SettingsTexts
     public const string EXIT = "Menus/Exit/Exit";
     public const string EXIT_CONFIRMATION = "Menus/Exit/Exit_confirmation";
 
+    /// <summary>The in-game settings' way out: the level list of the main menu.</summary>
+    public const string MAIN_MENU = "Menus/Home/Levels";
+
     public const string OK = "Common/OK";
     public const string YES = "Common/Yes";
     public const string NO = "Common/No";
