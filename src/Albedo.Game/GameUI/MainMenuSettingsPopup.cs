@@ -8,7 +8,7 @@ namespace GameUI;
 
 /// <summary>
 /// The main menu's settings: the language with its two arrows (the choice is stored and every text follows at
-/// once), the music and sound switches, and a place for the cloud copy's block. Built by
+/// once), the music and sound switches, a place for the cloud copy's block and the credits. Built by
 /// <see cref="SettingsPopupBuilder"/> in the scene that first asks for it.
 /// </summary>
 public sealed class MainMenuSettingsPopup : PopupLudra
@@ -22,6 +22,7 @@ public sealed class MainMenuSettingsPopup : PopupLudra
     public UILocalPrefsSetting _soundSetting = null!;
     /// <summary>Where the cloud copy's block goes; empty until it exists.</summary>
     public RectTransform _cloudSettingsSlot = null!;
+    public RectTransform _creditsBtnRt = null!;
 
     public static MainMenuSettingsPopup? Instance => WorldInstance.Get<MainMenuSettingsPopup>();
 
@@ -72,6 +73,13 @@ public sealed class MainMenuSettingsPopup : PopupLudra
         if (State != AnimationState.Opened || LocalizationManager.Instance is not LudraLocalizationManager texts)
             return;
         texts.ChooseLanguage(pick(texts));
+    }
+
+    /// <summary>The credits open over the settings, which come back when they close.</summary>
+    public void OnCreditsBtnClicked()
+    {
+        if (State == AnimationState.Opened)
+            CreditsPopup.RequestOpenCredits();
     }
 
     public void OnCloseBtnClicked()

@@ -83,6 +83,8 @@ internal static class PopupFrame
         face.Color = color;
         face.RectTransform.Stretch();
         var label = MakeLabel("Text", face.RectTransform, "", 38, Color.White, bold: true);
+        // One line: a long word shrinks rather than breaks.
+        label.Wrap = false;
         label.RectTransform.Stretch();
         label.RectTransform.OffsetMin = new Vector2(16f, 8f);
         label.RectTransform.OffsetMax = new Vector2(-16f, -8f);

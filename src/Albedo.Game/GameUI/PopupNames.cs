@@ -28,9 +28,10 @@ public static class PopupNames
     /// <summary>The main menu's settings, over the level list.</summary>
     public const string SETTINGS = "settings";
     public const string GAME_SETTINGS = "game-settings";
+    public const string CREDITS = "credits";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -73,6 +74,9 @@ public static class PopupNames
                 return true;
             case DIALOG:
                 GenericDialogPopup.RequestOpen(GenericDialogPopup.Type.Exit, null);
+                return true;
+            case CREDITS:
+                CreditsPopup.RequestOpenCredits();
                 return true;
             case GAME_SETTINGS:
                 GameSettingsPopup.RequestOpenSettings();

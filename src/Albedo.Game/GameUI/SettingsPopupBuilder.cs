@@ -17,7 +17,7 @@ public static class SettingsPopupBuilder
 {
     public const int SORTING_ORDER = 36;
     public const float PANEL_WIDTH = 600f;
-    public const float MAIN_MENU_PANEL_HEIGHT = 660f;
+    public const float MAIN_MENU_PANEL_HEIGHT = 680f;
     public const float IN_GAME_PANEL_HEIGHT = 520f;
     public const float ROW_HEIGHT = 100f;
     public const float CLOUD_SLOT_HEIGHT = 0f;
@@ -55,9 +55,17 @@ public static class SettingsPopupBuilder
         PopupFrame.Top(cloud, 290f + 2f * (ROW_HEIGHT + 20f), PANEL_WIDTH - 80f, CLOUD_SLOT_HEIGHT);
         popup._cloudSettingsSlot = cloud;
 
-        var (close, _, _) = PopupFrame.TextButton("CloseBtn", panel, UITexts.CLOSE, GameBarsBuilder.Ink, new Vector2(0.5f, 0f),
-            new Vector2(0f, 84f), new Vector2(260f, 100f), LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
+        var bottom = new Vector2(0.5f, 0f);
+        var (credits, _, _) = PopupFrame.TextButton("CreditsBtn", panel, SettingsTexts.CREDITS, GameBarsBuilder.Accent, bottom,
+            new Vector2(140f, 84f), new Vector2(240f, 100f), LudraUIButton.Type.CreditsExternalLinkBtn, popup.OnCreditsBtnClicked);
+        popup._creditsBtnRt = credits;
+
+        var (close, _, _) = PopupFrame.TextButton("CloseBtn", panel, UITexts.CLOSE, GameBarsBuilder.Ink, bottom,
+            new Vector2(-140f, 84f), new Vector2(240f, 100f), LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
         popup._backBtnRt = close;
+        var mirror = panel.GameObject.AddComponent<ReadingDirectionMirror>();
+        mirror.m_mirroredRects.AddRange([close, credits]);
+        mirror.Refresh();
 
         root.GameObject.SetActive(true);
         return popup;

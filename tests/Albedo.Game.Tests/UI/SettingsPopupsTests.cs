@@ -178,6 +178,31 @@ public sealed class SettingsPopupsTests
         Assert.True(game.StepUntil(() => MainMenuManager.Instance is { IsViewOnLevelSelectionPanel: true } && CanvasBackground.Instance is { IsLoading: false }, 600));
     }
 
+    /// <summary>
+    /// The settings' credits button opens the credits over them and Esc brings the settings back; the credits
+    /// name the game's libraries and fonts with their licences.
+    /// </summary>
+    [Fact]
+    public void The_credits_open_over_the_settings_and_Esc_brings_the_settings_back()
+    {
+        using var game = TestGame.Boot();
+        var menu = OpenMainMenuSettings(game);
+        Tap(game, menu._creditsBtnRt);
+        var credits = WhenOpened(game, () => CreditsPopup.Instance);
+        Assert.Equal(Popup.AnimationState.Closed, menu.State);
+        Assert.EndsWith("/MainMenuSettingsPopup/CreditsPopup", game.Session.UIContexts.GetCurrentContext());
+        var shown = new List<Label>();
+        credits.GameObject.GetComponentsInChildren(shown);
+        string all = string.Join("\n", shown.Select(l => l.Text));
+        foreach (string name in new[] { "Raylib-cs", "SkiaSharp", "HarfBuzzSharp", "Noto Sans", "Nanum Gothic", "Droid Sans Fallback", "OFL 1.1", "Apache 2.0", "Thank you for playing!" })
+            Assert.Contains(name, all);
+
+        game.Host.Input.Key(KeyCode.Escape);
+        Assert.True(game.StepUntil(() => credits.State == Popup.AnimationState.Closed && menu.State == Popup.AnimationState.Opened, 180),
+            "the settings did not come back after the credits");
+        Assert.EndsWith("/MainMenuSettingsPopup", game.Session.UIContexts.GetCurrentContext());
+    }
+
     /// <summary>Every label of the settings popups and the quit dialog fits its box in every language.</summary>
     [Theory]
     [MemberData(nameof(LabelFitTests.LanguageScreens), MemberType = typeof(LabelFitTests))]
@@ -199,6 +224,11 @@ public sealed class SettingsPopupsTests
 
         var menu = OpenMainMenuSettings(game);
         EveryLanguage("the main menu's settings");
+        menu.OnCreditsBtnClicked();
+        var credits = WhenOpened(game, () => CreditsPopup.Instance);
+        EveryLanguage("the credits");
+        credits.RequestClose();
+        Assert.True(game.StepUntil(() => menu.State == Popup.AnimationState.Opened, 120));
         PlayerLocalPrefs.Music.Enabled = false;
         menu.RequestClose();
         Assert.True(game.StepUntil(() => menu.State == Popup.AnimationState.Closed, 120));
