@@ -22,10 +22,6 @@ public static class SettingsPopupBuilder
     public const float ROW_HEIGHT = 100f;
     public const float CLOUD_SLOT_HEIGHT = 0f;
 
-    /// <summary>The arrows of the language picker.</summary>
-    public const string PREVIOUS_ARROW = "‹";
-    public const string NEXT_ARROW = "›";
-
     private static readonly Color RowColor = new(0.93f, 0.93f, 0.95f);
 
     public static MainMenuSettingsPopup BuildMainMenu()
@@ -42,9 +38,9 @@ public static class SettingsPopupBuilder
         popup._languageTxt = MakeLabel("Name", picker, "", 38, GameBarsBuilder.Ink, bold: true);
         CenterOn(popup._languageTxt.RectTransform, Vector2.Zero, new Vector2(PANEL_WIDTH - 80f - 2f * 110f, ROW_HEIGHT - 16f));
         LocalizeText.On(popup._languageTxt, SettingsTexts.LANGUAGE_NAME);
-        popup._previousLanguageBtnRt = Arrow("PreviousLanguageBtn", picker, PREVIOUS_ARROW, 0f,
+        popup._previousLanguageBtnRt = Arrow("PreviousLanguageBtn", picker, -1f, 0f,
             LudraUIButton.Type.MainMenuSettingsPreviousLanguageBtn, popup.SetPreviousLanguage);
-        popup._nextLanguageBtnRt = Arrow("NextLanguageBtn", picker, NEXT_ARROW, 1f,
+        popup._nextLanguageBtnRt = Arrow("NextLanguageBtn", picker, 1f, 1f,
             LudraUIButton.Type.MainMenuSettingsNextLanguageBtn, popup.SetNextLanguage);
 
         popup._musicSetting = Switch("Music", panel, 290f, SettingsTexts.MUSIC, PlayerLocalPrefs.Type.Music);
@@ -106,7 +102,9 @@ public static class SettingsPopupBuilder
         return band.RectTransform;
     }
 
-    private static RectTransform Arrow(string name, RectTransform row, string glyph, float side, LudraUIButton.Type type, Action onClick)
+    // A button with a chevron drawn from two bars, pointing left (-1) or right (1) in every reading direction:
+    // the left one always goes back.
+    private static RectTransform Arrow(string name, RectTransform row, float pointing, float side, LudraUIButton.Type type, Action onClick)
     {
         var main = Rect(name, row);
         main.AnchorMin = main.AnchorMax = new Vector2(side, 0.5f);
@@ -118,10 +116,15 @@ public static class SettingsPopupBuilder
         face.Type = ImageType.Sliced;
         face.Color = GameBarsBuilder.Accent;
         face.RectTransform.Stretch();
-        var label = MakeLabel("Text", face.RectTransform, glyph, 64, Color.White, bold: true);
-        label.RectTransform.Stretch();
-        label.RectTransform.OffsetMin = new Vector2(0f, 0f);
-        label.RectTransform.OffsetMax = new Vector2(0f, 8f);
+        for (int i = 0; i < 2; i++)
+        {
+            float up = i == 0 ? 1f : -1f;
+            var bar = Rect("Chevron", face.RectTransform).GameObject.AddComponent<Image>();
+            bar.Color = Color.White;
+            bar.RaycastTarget = false;
+            CenterOn(bar.RectTransform, new Vector2(0f, up * 9f), new Vector2(30f, 8f));
+            bar.RectTransform.LocalEulerAngles = new Vector3(0f, 0f, -45f * up * pointing);
+        }
         var button = main.GameObject.AddComponent<LudraUIButton>();
         button._type = type;
         button._overrideTransform = face.Transform;
