@@ -133,11 +133,11 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
         if (!World.Current.Input.GetKeyDown(KeyCode.Escape) || session is null || session.BackKeyTaken || MovingToNextPanel
             || CanvasBackground.Instance is { IsLoading: true } || !EventSystemManager.IsActive())
             return;
-        // The back key: from the level list to home, from home out of the game.
+        // The back key: from the level list to home; at home it asks whether to quit.
         if (IsViewOnLevelSelectionPanel)
             LevelSelectionBackBtnClicked();
         else
-            ServicesManager.RegularlyQuitApplication();
+            GameUI.GenericDialogPopup.RequestOpen(GameUI.GenericDialogPopup.Type.Exit, null);
     }
 
     private void RefreshCurrentLevelText()

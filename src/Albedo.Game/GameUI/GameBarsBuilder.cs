@@ -147,7 +147,7 @@ public static class GameBarsBuilder
         // Settings at the left; hints in the middle; undo and reload at the right, where the replay's
         // buy-more and stop buttons take their places.
         var settings = RoundButton(bar, barRt, "SettingsBtn", -2f * BUTTON_SPACING, BUTTON_SIZE, ICON_SETTINGS, Ink,
-            LudraUIButton.Type.GameBottomBarSettingsBtn, null, out _, out var settingsIcon);
+            LudraUIButton.Type.GameBottomBarSettingsBtn, GameSettingsPopup.RequestOpenSettings, out _, out var settingsIcon);
         settings.GameObject.GetComponent<LudraUIButton>()!._additionalComponents.Add(settingsIcon.Transform);
         bar._settingsBtnMainRectTransform = settings;
 

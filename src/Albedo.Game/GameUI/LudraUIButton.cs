@@ -73,7 +73,7 @@ public class LudraUIButton : UIGenericButton
                 BoardEvents.Fire(GameEventType.GenericButtonClickPointerClick);
                 break;
             case Type.GameBottomBarSettingsBtn:
-                // The in-game settings popup does not exist yet: the cog turns and clicks, nothing opens.
+                // The cog turns and clicks; the bar's builder has it open the in-game settings.
                 RotateSettingButton(_additionalComponents.Count > 0 ? _additionalComponents[0] : MainTransform);
                 BoardEvents.Fire(GameEventType.GenericButtonClickPointerClick);
                 break;

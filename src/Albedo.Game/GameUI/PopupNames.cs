@@ -23,9 +23,15 @@ public static class PopupNames
     public const string LEVEL_SELECTION_SCROLL = "level-selection-scroll";
     /// <summary>The way back to the menu behind the loading panel, to see the panel and its saying.</summary>
     public const string LOADING = "loading";
+    /// <summary>The quit question, over the level.</summary>
+    public const string DIALOG = "dialog";
+    /// <summary>The main menu's settings, over the level list.</summary>
+    public const string SETTINGS = "settings";
+    public const string GAME_SETTINGS = "game-settings";
+    public const string CREDITS = "credits";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -66,6 +72,19 @@ public static class PopupNames
                 controller.LoadMainMenu();
                 FrameTasks.Run(HomeOnceInMenuCo(), null, MAIN_MENU);
                 return true;
+            case DIALOG:
+                GenericDialogPopup.RequestOpen(GenericDialogPopup.Type.Exit, null);
+                return true;
+            case CREDITS:
+                CreditsPopup.RequestOpenCredits();
+                return true;
+            case GAME_SETTINGS:
+                GameSettingsPopup.RequestOpenSettings();
+                return true;
+            case SETTINGS:
+                controller.LoadMainMenu();
+                FrameTasks.Run(SettingsOnceInMenuCo(), null, SETTINGS);
+                return true;
             case LEVEL_SELECTION_LAST_SECTION:
             case LEVEL_SELECTION_SCROLL:
                 // The list alone over the level: the last section in view, or scrolling by script for a bench.
@@ -98,6 +117,14 @@ public static class PopupNames
         while (MainMenuManager.Instance is not { IsViewOnLevelSelectionPanel: true, MovingToNextPanel: false } || CanvasBackground.Instance is { IsLoading: true })
             yield return FrameTasks.NextFrame;
         MainMenuManager.Instance.LevelSelectionBackBtnClicked();
+    }
+
+    /// <summary>Once the menu's level list is in view after the change, its settings.</summary>
+    private static IEnumerator<float> SettingsOnceInMenuCo()
+    {
+        while (MainMenuManager.Instance is not { IsViewOnLevelSelectionPanel: true, MovingToNextPanel: false } || CanvasBackground.Instance is { IsLoading: true })
+            yield return FrameTasks.NextFrame;
+        MainMenuSettingsPopup.RequestOpenSettings();
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

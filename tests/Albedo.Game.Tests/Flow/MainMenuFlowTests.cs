@@ -136,7 +136,7 @@ public sealed class MainMenuFlowTests
     }
 
     [Fact]
-    public void A_first_launch_plays_level_1_and_Esc_goes_back_one_screen_at_a_time_then_out()
+    public void A_first_launch_plays_level_1_and_Esc_goes_back_one_screen_at_a_time_then_asks_before_quitting()
     {
         using var game = TestGame.Boot();
         Assert.Equal("GameScene", game.Session.UIContexts.GetCurrentContextAtDepth(1));
@@ -155,7 +155,24 @@ public sealed class MainMenuFlowTests
         game.Step(60);
         Assert.Equal(0, AllocationTests.AllocatedWhileStepping(game, 300));
 
+        // At home Esc asks; Esc again closes the question, and only its Yes quits.
         game.Host.Input.Key(Albedo.Engine.Input.KeyCode.Escape);
+        Assert.True(game.StepUntil(() => GameUI.GenericDialogPopup.Instance is { State: global::TarnwickEngine.UI.Popup.AnimationState.Opened }, 120),
+            "Esc at home never asked whether to quit");
+        var dialog = GameUI.GenericDialogPopup.Instance!;
+        Assert.Equal("MainMenu/Home/GenericDialogPopup_Exit", game.Session.UIContexts.GetCurrentContext());
+        Assert.False(game.World.QuitRequested);
+        game.Host.Input.Key(Albedo.Engine.Input.KeyCode.Escape);
+        Assert.True(game.StepUntil(() => dialog.State == global::TarnwickEngine.UI.Popup.AnimationState.Closed, 120));
+        Assert.False(game.World.QuitRequested);
+        Assert.Equal("MainMenu/Home", game.Session.UIContexts.GetCurrentContext());
+        Assert.True(Menu.IsViewOnHomePanel);
+
+        game.Host.Input.Key(Albedo.Engine.Input.KeyCode.Escape);
+        Assert.True(game.StepUntil(() => dialog.State == global::TarnwickEngine.UI.Popup.AnimationState.Opened, 120));
+        Assert.True(game.StepUntil(() => dialog._backBtnRt!.LocalScale.X > 0.99f, 60));
+        game.Host.Pointer.TapAt(dialog._backBtnRt!.WorldRect.Center);
+        game.Host.StepInput();
         game.Step(2);
         Assert.True(game.World.QuitRequested);
     }

@@ -1,0 +1,88 @@
+using Albedo.Engine.Core;
+using Albedo.Engine.Scenes;
+using Albedo.Engine.Tweening;
+using Albedo.Engine.UI;
+using GameData;
+
+namespace GameUI;
+
+/// <summary>
+/// A settings row bound to one stored preference (music, sound effects, usage statistics): its switch shows
+/// the preference and a press inverts it, stored at once; the audio follows the preference's own event.
+/// </summary>
+public sealed class UILocalPrefsSetting : Component
+{
+    public Image? _iconImg;
+    public Color _disabledIconImgColor = new(0.7f, 0.72f, 0.78f);
+    public UIToggleBtn _toggleBtn = null!;
+    public PlayerLocalPrefs.Type _localPrefType;
+    /// <summary>The row's ON / OFF caption, when it has one.</summary>
+    public TarnwickEngine.Localization.LocalizeText? _stateTxt;
+
+    private readonly Action _onToggleBtnClick;
+    private bool _registered;
+    private TweenHandle _iconTween;
+
+    public UILocalPrefsSetting() => _onToggleBtnClick = OnToggleBtnClick;
+
+    protected override void Awake() => Register();
+
+    protected override void Start() => Register();
+
+    private void Register()
+    {
+        if (_registered || _toggleBtn?._interactableBtn is null)
+            return;
+        _registered = true;
+        _toggleBtn._interactableBtn.OnClick.AddListener(_onToggleBtnClick);
+    }
+
+    protected override void OnEnable() => RefreshToggleBtn(true);
+
+    protected override void OnDestroy() => _iconTween.Kill();
+
+    /// <summary>The preference's state, or none for a type without a switch.</summary>
+    public static bool? Read(PlayerLocalPrefs.Type type) => type switch
+    {
+        PlayerLocalPrefs.Type.Music => PlayerLocalPrefs.Music.Enabled,
+        PlayerLocalPrefs.Type.SFX => PlayerLocalPrefs.SFX.Enabled,
+        PlayerLocalPrefs.Type.Analytics => PlayerLocalPrefs.Analytics.Enabled,
+        _ => null,
+    };
+
+    public void RefreshToggleBtn(bool instantly)
+    {
+        if (_toggleBtn is null || Read(_localPrefType) is not bool state)
+            return;
+        _toggleBtn.SetState(state, false);
+        if (_stateTxt is { } caption)
+            caption.SetKey(state ? SettingsTexts.ON : SettingsTexts.OFF);
+        if (_iconImg is not { } icon)
+            return;
+        _iconTween.Kill();
+        var color = state ? Color.White : _disabledIconImgColor;
+        if (instantly)
+            icon.Color = color;
+        else
+            _iconTween = icon.TweenColor(color, UIToggleBtn.SWITCH_DURATION);
+    }
+
+    public void OnToggleBtnClick()
+    {
+        switch (_localPrefType)
+        {
+            case PlayerLocalPrefs.Type.Music:
+                PlayerLocalPrefs.Music.Enabled = !PlayerLocalPrefs.Music.Enabled;
+                break;
+            case PlayerLocalPrefs.Type.SFX:
+                PlayerLocalPrefs.SFX.Enabled = !PlayerLocalPrefs.SFX.Enabled;
+                break;
+            case PlayerLocalPrefs.Type.Analytics:
+                PlayerLocalPrefs.Analytics.Enabled = !PlayerLocalPrefs.Analytics.Enabled;
+                break;
+            default:
+                return;
+        }
+        RefreshToggleBtn(false);
+    }
+}
