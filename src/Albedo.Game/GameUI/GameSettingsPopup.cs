@@ -56,6 +56,19 @@ public sealed class GameSettingsPopup : PopupLudra
         Started = true;
     }
 
+    // The music steps back while the settings are open, over the popup's own animation time.
+    protected override void OnOpening(OnOpeningVars vars)
+    {
+        base.OnOpening(vars);
+        GameAudio.AudioManager.Instance?.FadeMusic(false, LoadTime);
+    }
+
+    protected override void OnClosing(OnClosingVars vars)
+    {
+        base.OnClosing(vars);
+        GameAudio.AudioManager.Instance?.FadeMusic(true, LoadTime);
+    }
+
     /// <summary>Leaves the level for the main menu; its play time so far is booked.</summary>
     public void OnBackBtnClicked()
     {

@@ -227,4 +227,21 @@ public sealed class AudioManagerTests
         Assert.True(backend.LoadCount > 0);
         Assert.Empty(backend.Plays);
     }
+
+    [Fact]
+    public void The_settings_in_a_level_fade_the_music_out_while_open_and_back_in_when_closed()
+    {
+        var (game, _, _) = Boot();
+        using var g = game;
+        game.Step(180);
+        Assert.Equal(0f, Db(game, AudioMixer.MusicVolumeParameter));
+        GameUI.GameSettingsPopup.RequestOpenSettings();
+        Assert.True(game.StepUntil(() => GameUI.GameSettingsPopup.Instance is { State: global::TarnwickEngine.UI.Popup.AnimationState.Opened }));
+        game.Step(10);
+        Assert.Equal(-80f, Db(game, AudioMixer.MusicVolumeParameter));
+        GameUI.GameSettingsPopup.Instance!.OnCloseBtnClicked();
+        Assert.True(game.StepUntil(() => GameUI.GameSettingsPopup.Instance!.State == global::TarnwickEngine.UI.Popup.AnimationState.Closed));
+        game.Step(10);
+        Assert.Equal(0f, Db(game, AudioMixer.MusicVolumeParameter));
+    }
 }
