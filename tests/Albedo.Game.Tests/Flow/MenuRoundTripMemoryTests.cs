@@ -8,6 +8,11 @@ namespace Albedo.Game.Tests.Flow;
 /// Going from the menu to a level and back, again and again, leaves nothing behind: the managed heap after a full
 /// collection and the number of live scene objects stay where the first trip left them.
 /// </summary>
+/// <remarks>
+/// The heap is the whole process's: the test runs alone, after the tests that run side by side, so that their
+/// objects do not count.
+/// </remarks>
+[Collection(ProcessMemoryCollection.NAME)]
 public sealed class MenuRoundTripMemoryTests
 {
     private const int Trips = 50;
@@ -87,4 +92,11 @@ public sealed class MenuRoundTripMemoryTests
         Assert.Equal(7, MainMenuManager.Instance!.DisplayCubeCount);
         Assert.Equal(SimpleCube.POOL_SIZE - 7, global::TarnwickEngine.Pooling.PoolManager.GetPool<SimpleCube>()!.Count);
     }
+}
+
+/// <summary>Tests that measure the whole process's memory run in this collection, one at a time and alone.</summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class ProcessMemoryCollection
+{
+    public const string NAME = "Process memory";
 }
