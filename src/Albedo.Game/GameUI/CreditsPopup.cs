@@ -17,16 +17,12 @@ public sealed class CreditsPopup : PopupLudra
 
     public override bool DisplayAdBanner => false;
 
-    public bool Started { get; private set; }
 
     /// <summary>Opens the credits, over the popup open now when there is one.</summary>
     public static void RequestOpenCredits()
     {
         var popup = Instance ?? CreditsPopupBuilder.Build();
-        if (popup.Started)
-            Open(popup);
-        else
-            FrameTasks.Run(PopupFrame.WhenStarted(popup, () => popup.Started, () => Open(popup)), null, CONTEXT_NAME);
+        WhenStarted(popup, () => Open(popup));
     }
 
     private static void Open(CreditsPopup popup)
@@ -47,11 +43,6 @@ public sealed class CreditsPopup : PopupLudra
         WorldInstance.Unregister(this);
     }
 
-    protected override void OnStart()
-    {
-        base.OnStart();
-        Started = true;
-    }
 
     public void OnCloseBtnClicked()
     {

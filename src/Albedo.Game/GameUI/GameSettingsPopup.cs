@@ -23,23 +23,16 @@ public sealed class GameSettingsPopup : PopupLudra
     // The desktop shows no advertising.
     public override bool DisplayAdBanner => false;
 
-    public bool Started { get; private set; }
 
     /// <summary>Opens the running world's in-game settings, building them first when this world has none.</summary>
     public static void RequestOpenSettings()
     {
         var popup = Instance ?? SettingsPopupBuilder.BuildInGame();
-        if (popup.Started)
+        WhenStarted(popup, () =>
         {
             if (popup.CanOpen())
                 popup.RequestOpen();
-            return;
-        }
-        FrameTasks.Run(PopupFrame.WhenStarted(popup, () => popup.Started, () =>
-        {
-            if (popup.CanOpen())
-                popup.RequestOpen();
-        }), null, CONTEXT_NAME);
+        });
     }
 
     protected override void Awake() => WorldInstance.Register(this);
@@ -50,11 +43,6 @@ public sealed class GameSettingsPopup : PopupLudra
         WorldInstance.Unregister(this);
     }
 
-    protected override void OnStart()
-    {
-        base.OnStart();
-        Started = true;
-    }
 
     // The music steps back while the settings are open, over the popup's own animation time.
     protected override void OnOpening(OnOpeningVars vars)

@@ -92,9 +92,6 @@ public sealed class GenericDialogPopup : PopupLudra
 
     public ButtonsState CurrentButtonsState => _buttonsState;
 
-    /// <summary>True once the popup has started and can open.</summary>
-    public bool Started { get; private set; }
-
     public PopupSubPanels<SubPanelType> SubPanels => _popupSubPanels;
 
     protected override void Awake() => WorldInstance.Register(this);
@@ -113,7 +110,6 @@ public sealed class GenericDialogPopup : PopupLudra
         _popupSubPanels.AddPanel(SubPanelType.Medium, _subPanelMediumRt);
         _popupSubPanels.AddStartSettingPanelEvent(SubPanelType.Small, (_, _) => SetPanelHeight(_subPanelSmallPanelHeight));
         _popupSubPanels.AddStartSettingPanelEvent(SubPanelType.Medium, (_, _) => SetPanelHeight(_subPanelMediumPanelHeight));
-        Started = true;
     }
 
     protected override void OnEnable() => _language.Listen();
@@ -135,10 +131,7 @@ public sealed class GenericDialogPopup : PopupLudra
             return;
         }
         var dialog = Instance ?? GenericDialogPopupBuilder.Build();
-        if (dialog.Started)
-            dialog.RequestOpen(type, options);
-        else
-            FrameTasks.Run(PopupFrame.WhenStarted(dialog, () => dialog.Started, () => dialog.RequestOpen(type, options)), null, "GenericDialogPopup");
+        WhenStarted(dialog, () => dialog.RequestOpen(type, options));
     }
 
     /// <summary>The options of a preset; false for a type that has none.</summary>

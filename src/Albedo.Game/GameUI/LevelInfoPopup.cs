@@ -76,9 +76,6 @@ public sealed class LevelInfoPopup : PopupLudra
     /// <summary>The level shown, or none when its number names no main level.</summary>
     public Level? ShownLevel { get; private set; }
 
-    /// <summary>True once the popup has started and can open.</summary>
-    public bool Started { get; private set; }
-
     /// <summary>
     /// Shows main level <paramref name="levelNumber"/> in the running world's information popup, building the
     /// popup first when this world has none (it then opens on the next frame, once it has started).
@@ -86,22 +83,12 @@ public sealed class LevelInfoPopup : PopupLudra
     public static void RequestOpenLevel(int levelNumber)
     {
         LevelNumberToLoad = levelNumber;
-        if (Instance is { } popup && popup.Started)
+        var popup = Instance ?? LevelInfoPopupBuilder.Build();
+        WhenStarted(popup, () =>
         {
             if (popup.CanOpen())
                 popup.RequestOpen();
-            return;
-        }
-        var built = Instance ?? LevelInfoPopupBuilder.Build();
-        FrameTasks.Run(OpenWhenStarted(built), null, CONTEXT_NAME);
-    }
-
-    private static IEnumerator<float> OpenWhenStarted(LevelInfoPopup popup)
-    {
-        while (!popup.Started)
-            yield return FrameTasks.NextFrame;
-        if (popup.CanOpen())
-            popup.RequestOpen();
+        });
     }
 
     protected override void Awake() => WorldInstance.Register(this);
@@ -117,7 +104,6 @@ public sealed class LevelInfoPopup : PopupLudra
         base.OnStart();
         _cubesInfoPanel.Initialize();
         _levelPreviewPanel.Initialize();
-        Started = true;
     }
 
     protected override void OnEnable() => _language.Listen();

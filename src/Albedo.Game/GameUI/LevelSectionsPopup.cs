@@ -49,26 +49,13 @@ public sealed class LevelSectionsPopup : PopupLudra
     /// </summary>
     public static void RequestOpenSections()
     {
-        if (Instance is { } popup && popup.Started)
+        var popup = Instance ?? LevelSectionsPopupBuilder.Build();
+        WhenStarted(popup, () =>
         {
             if (popup.CanOpen())
                 popup.RequestOpen();
-            return;
-        }
-        var built = Instance ?? LevelSectionsPopupBuilder.Build();
-        FrameTasks.Run(OpenWhenStarted(built), null, CONTEXT_NAME);
+        });
     }
-
-    private static IEnumerator<float> OpenWhenStarted(LevelSectionsPopup popup)
-    {
-        while (!popup.Started)
-            yield return FrameTasks.NextFrame;
-        if (popup.CanOpen())
-            popup.RequestOpen();
-    }
-
-    /// <summary>True once the popup has started and can open.</summary>
-    public bool Started { get; private set; }
 
     protected override void Awake() => WorldInstance.Register(this);
 
@@ -82,7 +69,6 @@ public sealed class LevelSectionsPopup : PopupLudra
     {
         base.OnStart();
         InitializeData();
-        Started = true;
     }
 
     protected override void OnEnable()

@@ -31,23 +31,16 @@ public sealed class MainMenuSettingsPopup : PopupLudra
     // The desktop shows no advertising.
     public override bool DisplayAdBanner => false;
 
-    public bool Started { get; private set; }
 
     /// <summary>Opens the running world's settings, building them first when this world has none.</summary>
     public static void RequestOpenSettings()
     {
         var popup = Instance ?? SettingsPopupBuilder.BuildMainMenu();
-        if (popup.Started)
+        WhenStarted(popup, () =>
         {
             if (popup.CanOpen())
                 popup.RequestOpen();
-            return;
-        }
-        FrameTasks.Run(PopupFrame.WhenStarted(popup, () => popup.Started, () =>
-        {
-            if (popup.CanOpen())
-                popup.RequestOpen();
-        }), null, CONTEXT_NAME);
+        });
     }
 
     protected override void Awake() => WorldInstance.Register(this);
@@ -58,11 +51,6 @@ public sealed class MainMenuSettingsPopup : PopupLudra
         WorldInstance.Unregister(this);
     }
 
-    protected override void OnStart()
-    {
-        base.OnStart();
-        Started = true;
-    }
 
     public void SetPreviousLanguage() => Choose(texts => texts.GetPreviousLanguage());
 

@@ -101,12 +101,4 @@ internal static class PopupFrame
         rt.SizeDelta = new Vector2(width, height);
         rt.AnchoredPosition = new Vector2(0f, -fromTop - height * 0.5f);
     }
-
-    /// <summary>Runs <paramref name="open"/> once the popup has started (a popup built this frame starts on the next).</summary>
-    public static IEnumerator<float> WhenStarted(PopupLudra popup, Func<bool> started, Action open)
-    {
-        while (!started())
-            yield return Albedo.Engine.Timing.FrameTasks.NextFrame;
-        open();
-    }
 }

@@ -181,6 +181,29 @@ public class Popup : Component
         if (_overlay is not null)
             _overlay.GameObject.SetActive(false);
         OnStart();
+        Started = true;
+    }
+
+    /// <summary>Whether the popup has started (its positions computed): before that it cannot open.</summary>
+    public bool Started { get; private set; }
+
+    /// <summary>
+    /// Runs <paramref name="open"/> for a popup at once when it has started, else on the first frame after it
+    /// has (a popup built this frame starts on the next).
+    /// </summary>
+    public static void WhenStarted(Popup popup, Action open)
+    {
+        if (popup.Started)
+            open();
+        else
+            Albedo.Engine.Timing.FrameTasks.Run(WaitForStart(popup, open), null, popup.GetType().Name);
+    }
+
+    private static IEnumerator<float> WaitForStart(Popup popup, Action open)
+    {
+        while (!popup.Started)
+            yield return Albedo.Engine.Timing.FrameTasks.NextFrame;
+        open();
     }
 
     /// <summary>A popup that goes with its scene while open no longer counts as the active one.</summary>
