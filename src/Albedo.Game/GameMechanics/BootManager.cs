@@ -154,9 +154,9 @@ public sealed class BootManager : Component
         services.LevelSections = resources.m_levelSectionsData;
         services.GameVariables = resources.m_gameVariables;
         services.PremiumSkins = resources.m_premiumSkins;
-        var vars = resources.m_gSheetVars;
-        services.GiveLevelUnlockRewards = () => PlayerLocalData.Current?.AddCurrency(vars.m_currencyRewardPerLevelUnlock, true);
-        services.GiveSectionUnlockRewards = () => PlayerLocalData.Current?.AddCurrency(vars.m_currencyRewardPerSectionUnlock, true);
+        var rewards = GameSession.Require("BootManager.FillSaveRecordServices").Rewards;
+        services.GiveLevelUnlockRewards = rewards.GiveLevelUnlockRewards;
+        services.GiveSectionUnlockRewards = rewards.GiveSectionUnlockRewards;
     }
 
     /// <summary>

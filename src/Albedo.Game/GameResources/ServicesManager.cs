@@ -26,6 +26,9 @@ public sealed class ServicesManager : SceneSingleton<ServicesManager>
 
     public static GameEventsManager? GameEventsManager => GameSession.Current?.Events;
 
+    /// <summary>The running game's rewards: every Lumite earned and the solutions bought.</summary>
+    public static RewardsManager? RewardsManager => GameSession.Current?.Rewards;
+
     /// <summary>The running game's UI context (scene, screen, popups).</summary>
     public static GameUI.UIContextManager? UIContextManager => GameSession.Current?.UIContexts;
 

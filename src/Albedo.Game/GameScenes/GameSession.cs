@@ -29,6 +29,7 @@ public sealed class GameSession
         Preferences = preferences;
         Prefs = new PlayerLocalPrefs.Cache(preferences);
         SaveFile = new SaveFile(Path.Combine(dataDir, SaveFile.FileName));
+        Rewards = new GameResources.RewardsManager(() => Resources?.m_gSheetVars, () => Resources?.m_storeData, () => PlayerData);
     }
 
     /// <summary>The session of the running world, or null when no game runs.</summary>
@@ -100,6 +101,9 @@ public sealed class GameSession
 
     /// <summary>Subscribers receive the seconds spent in the background.</summary>
     public List<Action<float>> OnApplicationResume { get; } = [];
+
+    /// <summary>Grants the Lumite the player earns and books what they spend.</summary>
+    public GameResources.RewardsManager Rewards { get; }
 
     /// <summary>Shows (true) or hides (false) the advertising banner at the bottom centre; none on the desktop yet.</summary>
     public Action<bool>? AdBanner { get; set; }
