@@ -149,7 +149,8 @@ public sealed class BootManager : Component
     private static void FillSaveRecordServices(ResourcesManager resources)
     {
         var services = new PlayerDataServices();
-        GameSession.Require("BootManager.FillSaveRecordServices").PlayerDataServices = services;
+        var session = GameSession.Require("BootManager.FillSaveRecordServices");
+        session.PlayerDataServices = services;
         services.MainLevels = resources.MainGameMode?.m_levelsInfo.Levels ?? (IReadOnlyList<Level>)[];
         services.LevelSections = resources.m_levelSectionsData;
         services.GameVariables = resources.m_gameVariables;
@@ -157,6 +158,8 @@ public sealed class BootManager : Component
         var vars = resources.m_gSheetVars;
         services.GiveLevelUnlockRewards = () => PlayerLocalData.Current?.AddCurrency(vars.m_currencyRewardPerLevelUnlock, true);
         services.GiveSectionUnlockRewards = () => PlayerLocalData.Current?.AddCurrency(vars.m_currencyRewardPerSectionUnlock, true);
+        // The rating questionnaire's schedule reads the stars of the levels won in this run.
+        services.FinishedLevelsStarsThisRun = () => session.LevelsDoneSinceStart.ConvertAll(static done => done.m_stars);
     }
 
     /// <summary>

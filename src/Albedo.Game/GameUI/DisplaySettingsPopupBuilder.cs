@@ -19,7 +19,7 @@ public static class DisplaySettingsPopupBuilder
     public const float PANEL_WIDTH = SettingsPopupBuilder.PANEL_WIDTH;
     public const float FIRST_ROW_TOP = 124f;
     public const float PANEL_HEIGHT = FIRST_ROW_TOP + 4f * SettingsPopupBuilder.ROW_STEP + SettingsPopupBuilder.BOTTOM_BAND;
-    public const float SLIDER_WIDTH = 200f;
+    public const float SLIDER_WIDTH = 180f;
 
     public static DisplaySettingsPopup Build()
     {
@@ -53,7 +53,7 @@ public static class DisplaySettingsPopupBuilder
         captionRt.AnchorMin = new Vector2(0f, 0f);
         captionRt.AnchorMax = new Vector2(1f, 1f);
         captionRt.OffsetMin = new Vector2(24f, 8f);
-        captionRt.OffsetMax = new Vector2(-(SLIDER_WIDTH + 130f), -8f);
+        captionRt.OffsetMax = new Vector2(-(SLIDER_WIDTH + 160f), -8f);
 
         // The track takes the presses and drags; the fill and the knob follow the value.
         var track = Rect("Track", row).GameObject.AddComponent<Image>();
@@ -64,7 +64,8 @@ public static class DisplaySettingsPopupBuilder
         trackRt.AnchorMin = trackRt.AnchorMax = new Vector2(1f, 0.5f);
         trackRt.Pivot = new Vector2(1f, 0.5f);
         trackRt.SizeDelta = new Vector2(SLIDER_WIDTH, 24f);
-        trackRt.AnchoredPosition = new Vector2(-112f, 0f);
+        // Clear of the value: the knob reaches half its width past the track's end.
+        trackRt.AnchoredPosition = new Vector2(-140f, 0f);
         var area = Rect("FillArea", trackRt);
         area.Stretch();
         var fill = Rect("Fill", area).GameObject.AddComponent<Image>();

@@ -15,7 +15,7 @@ public static class GameRatingPopupBuilder
 {
     public const int SORTING_ORDER = 40;
     public const float PANEL_WIDTH = 600f;
-    public const float PANEL_HEIGHT = 680f;
+    public const float PANEL_HEIGHT = 640f;
     public const float PAGE_TOP = 136f;
     public static readonly Vector2 MainButtonSize = new(440f, 96f);
     public static readonly Vector2 SmallButtonSize = new(300f, 80f);

@@ -86,8 +86,8 @@ public sealed class SessionTests
         }
         // F11 turns the stored preference over, and the host hears the state asked for.
         Assert.Equal([true], fullscreen);
-        Assert.True(GameData.PlayerLocalPrefs.Fullscreen.Enabled);
-        Assert.Equal(1, GameData.PlayerLocalPrefs.Store.GetInt(GameData.PlayerLocalPrefs.Fullscreen.PREFS_KEY));
+        Assert.True(global::GameData.PlayerLocalPrefs.Fullscreen.Enabled);
+        Assert.Equal(1, global::GameData.PlayerLocalPrefs.Store.GetInt(global::GameData.PlayerLocalPrefs.Fullscreen.PREFS_KEY));
         Assert.Single(shots);
         Assert.StartsWith(Path.Combine(game.DataDir, "screenshots"), shots[0]);
         Assert.True(Directory.Exists(Path.GetDirectoryName(shots[0])));
