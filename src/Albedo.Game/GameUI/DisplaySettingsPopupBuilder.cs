@@ -19,7 +19,6 @@ public static class DisplaySettingsPopupBuilder
     public const float PANEL_WIDTH = SettingsPopupBuilder.PANEL_WIDTH;
     public const float FIRST_ROW_TOP = 124f;
     public const float PANEL_HEIGHT = FIRST_ROW_TOP + 4f * SettingsPopupBuilder.ROW_STEP + SettingsPopupBuilder.BOTTOM_BAND;
-    public const float SLIDER_WIDTH = 180f;
 
     public static DisplaySettingsPopup Build()
     {
@@ -46,14 +45,15 @@ public static class DisplaySettingsPopupBuilder
     private static UIVolumeSetting Volume(string name, RectTransform panel, float fromTop, string key, UIVolumeSetting.Group group)
     {
         var row = SettingsPopupBuilder.Row(name, panel, fromTop);
-        var caption = MakeLabel("Caption", row, "", 34, GameBarsBuilder.Ink, bold: true);
+        // The caption across the top of the row, the slider under it, the value at the end.
+        var caption = MakeLabel("Caption", row, "", 28, GameBarsBuilder.Ink, bold: true);
         caption.HorizontalAlignment = HorizontalAlignment.Left;
-        LocalizeText.On(caption, key);
+        LocalizeText.On(caption, key).WrappingOnlyAtSpaces();
         var captionRt = caption.RectTransform;
-        captionRt.AnchorMin = new Vector2(0f, 0f);
+        captionRt.AnchorMin = new Vector2(0f, 0.5f);
         captionRt.AnchorMax = new Vector2(1f, 1f);
-        captionRt.OffsetMin = new Vector2(24f, 8f);
-        captionRt.OffsetMax = new Vector2(-(SLIDER_WIDTH + 160f), -8f);
+        captionRt.OffsetMin = new Vector2(24f, 0f);
+        captionRt.OffsetMax = new Vector2(-130f, -4f);
 
         // The track takes the presses and drags; the fill and the knob follow the value.
         var track = Rect("Track", row).GameObject.AddComponent<Image>();
@@ -61,11 +61,12 @@ public static class DisplaySettingsPopupBuilder
         track.Type = ImageType.Sliced;
         track.Color = new Color(0.82f, 0.84f, 0.9f);
         var trackRt = track.RectTransform;
-        trackRt.AnchorMin = trackRt.AnchorMax = new Vector2(1f, 0.5f);
-        trackRt.Pivot = new Vector2(1f, 0.5f);
-        trackRt.SizeDelta = new Vector2(SLIDER_WIDTH, 24f);
-        // Clear of the value: the knob reaches half its width past the track's end.
-        trackRt.AnchoredPosition = new Vector2(-140f, 0f);
+        // From under the caption's start to clear of the value (the knob reaches half its width past the ends).
+        trackRt.AnchorMin = new Vector2(0f, 0.5f);
+        trackRt.AnchorMax = new Vector2(1f, 0.5f);
+        trackRt.Pivot = new Vector2(0.5f, 0.5f);
+        trackRt.OffsetMin = new Vector2(48f, -34f);
+        trackRt.OffsetMax = new Vector2(-150f, -14f);
         var area = Rect("FillArea", trackRt);
         area.Stretch();
         var fill = Rect("Fill", area).GameObject.AddComponent<Image>();

@@ -82,16 +82,16 @@ public static class SettingsPopupBuilder
 
         // Close, the credits and the mail to support, in the reading order.
         var bottom = new Vector2(0.5f, 0f);
-        var size = new Vector2(170f, 96f);
+        var size = new Vector2(184f, 96f);
         var (close, _, _) = PopupFrame.TextButton("CloseBtn", panel, UITexts.CLOSE, GameBarsBuilder.Ink, bottom,
-            new Vector2(-185f, 80f), size, LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
+            new Vector2(-190f, 80f), size, LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
         popup._backBtnRt = close;
         var (credits, _, _) = PopupFrame.TextButton("CreditsBtn", panel, SettingsTexts.CREDITS, GameBarsBuilder.Accent, bottom,
             new Vector2(0f, 80f), size, LudraUIButton.Type.CreditsExternalLinkBtn, popup.OnCreditsBtnClicked);
         popup._creditsBtnRt = credits;
         TarnwickEngine.Helpers.ButtonExternalHyperlink? link = null;
         var (support, _, _) = PopupFrame.TextButton("SupportBtn", panel, SettingsTexts.SUPPORT, GameBarsBuilder.Accent, bottom,
-            new Vector2(185f, 80f), size, LudraUIButton.Type.CreditsExternalLinkBtn, () => link?.OpenUrl());
+            new Vector2(190f, 80f), size, LudraUIButton.Type.CreditsExternalLinkBtn, () => link?.OpenUrl());
         link = support.GameObject.AddComponent<TarnwickEngine.Helpers.ButtonExternalHyperlink>();
         link._urlToOpen = GameResources.ResourcesManager.StringType.TARNWICK_SUPPORT_EMAIL;
         popup._supportBtnRt = support;
@@ -183,7 +183,7 @@ public static class SettingsPopupBuilder
         var row = Row(name, panel, fromTop);
         var caption = MakeLabel("Caption", row, "", 36, GameBarsBuilder.Ink, bold: true);
         caption.HorizontalAlignment = HorizontalAlignment.Left;
-        LocalizeText.On(caption, key);
+        LocalizeText.On(caption, key).WrappingOnlyAtSpaces();
         var captionRt = caption.RectTransform;
         captionRt.AnchorMin = new Vector2(0f, 0f);
         captionRt.AnchorMax = new Vector2(1f, 1f);
