@@ -76,6 +76,9 @@ public sealed class UIVolumeSetting : Component
 
     private void RefreshText()
     {
+        // The slider fills from the reading side's start: from the right in Arabic and Hebrew.
+        if (_slider is not null)
+            _slider.Direction = LocalizationManager.Instance?.IsRightToLeft == true ? SliderDirection.RightToLeft : SliderDirection.LeftToRight;
         if (_valueTxt is not null)
             _valueTxt.Text = UITexts.Get(SettingsTexts.VOLUME_PERCENT, StoredPercent);
     }

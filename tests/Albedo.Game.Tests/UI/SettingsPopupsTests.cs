@@ -341,6 +341,13 @@ public sealed class SettingsPopupsTests
             Assert.Equal(GameAudio.AudioManager.VolumeToDecibels(stored()), db, 3);
             Assert.InRange(db, -25.5f, -23.3f);
         }
+        // A fade in ends at the music volume, not at full.
+        var audio = GameAudio.AudioManager.Instance!;
+        audio.FadeMusic(false, 0f);
+        audio.FadeMusic(true, 0.5f);
+        game.Step(45);
+        Assert.True(mixer.GetFloat(Albedo.Engine.Audio.AudioMixer.MusicVolumeParameter, out float faded));
+        Assert.Equal(GameAudio.AudioManager.VolumeToDecibels(PlayerLocalPrefs.MusicVolume.Percent), faded, 3);
         Assert.Equal(-80f, GameAudio.AudioManager.VolumeToDecibels(0));
         Assert.Equal(0f, GameAudio.AudioManager.VolumeToDecibels(100));
 
