@@ -118,23 +118,36 @@ public static class DesktopApp
         using var textLifetime = new TextEngineLifetime(textLoading);
         var world = new World(fixedClock ? HeadlessHost.FixedStep : null);
         BootTrace.Mark("world");
+        // A player's window comes back as it was: the stored preferences are read before it opens, and the game
+        // is given the same store.
+        var prefs = options.KeepsWindowPlacement ? new Preferences(DataFolder.Resolve(options.DataDir)) : null;
+        var placement = prefs is null ? null : (WindowPlacement?)WindowPlacement.Read(prefs, options.Width, options.Height);
+        int width = placement is { } p && !options.SizeGiven ? p.Width : options.Width;
+        int height = placement is { } q && !options.SizeGiven ? q.Height : options.Height;
         IHostBackend backend = options.Headless
             ? new HeadlessBackend()
             : new RaylibBackend(new RaylibOptions { VSync = options.VSync && options.BenchFrames is null, TextSource = textLifetime.Wait });
         using var host = new GameHost(backend, world);
         using var signals = QuitSignals.Install(host);
-        if (!host.Open(options.Width, options.Height, "Albedo"))
+        if (!host.Open(width, height, "Albedo"))
         {
             Console.Error.WriteLine($"albedo: the {backend.Name} window could not be opened (see the log above)");
             return 1;
         }
         BootTrace.Mark("window and sound open");
+        if (prefs is not null && backend is RaylibBackend window)
+        {
+            if (placement is { X: { } x, Y: { } y } && !window.MoveWindow(x, y))
+                Log.Info("DesktopApp.RunHost", $"The window's kept place ({x}, {y}) is on no screen now; it opens where the desktop puts it.");
+            if (prefs.GetInt(GameData.PlayerLocalPrefs.Fullscreen.PREFS_KEY) == 1)
+                window.SetFullscreen(true);
+        }
         world.Screen.SafeAreaInsets = options.SafeArea;
 
         world.UI.TextEngine = textLifetime.Wait();
         BootTrace.Mark("text engine");
         var app = new AppServices();
-        var session = new DesktopSession(host, app) { Language = options.Language };
+        var session = new DesktopSession(host, app) { Language = options.Language, Preferences = prefs };
         switch (options.Scene)
         {
             case "ui-gallery":
@@ -151,7 +164,14 @@ public static class DesktopApp
                 break;
         }
         BootTrace.Mark("scenes registered");
-        return Loop(host, options, session);
+        int exit = Loop(host, options, session);
+        // The window's place, for the next run (the game has written its own preferences as it quit).
+        if (prefs is not null && backend is RaylibBackend played && played.WindowedPlacement is { } kept)
+        {
+            kept.Write(prefs);
+            prefs.Save();
+        }
+        return exit;
     }
 
     private static int Loop(GameHost host, DesktopOptions options, DesktopSession session)

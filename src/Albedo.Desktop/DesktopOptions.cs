@@ -14,6 +14,16 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The size was given with <c>--size</c>: it wins over the size kept from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>
+    /// A run a player plays in (no picture, benchmark or headless run): the window comes back where and as big as
+    /// it was, in fullscreen when it was, and its place is kept at the end.
+    /// </summary>
+    public bool KeepsWindowPlacement => Scene == "game" && !Headless && ScreenshotPath is null && ShowcaseFolder is null
+        && BenchFrames is null && BenchSwitch is null && BenchSceneChange is null;
+
     public string? DataDir { get; init; }
 
     /// <summary>Borders kept clear of the interface, as a phone's notch and rounded corners would (none by default).</summary>
@@ -143,7 +153,7 @@ public sealed record DesktopOptions
                 case "--size":
                     if (!TryParseSize(Next(), out int w, out int h))
                         return Need($"--size needs WIDTHxHEIGHT between 64 and 8192, like 720x1280", out error);
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--safe-area":
                     if (!TryParseInsets(Next(), out var insets))

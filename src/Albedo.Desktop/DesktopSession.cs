@@ -46,13 +46,16 @@ internal sealed class DesktopSession
         _turnLogo = turn is not null && open == GameUI.PopupNames.MAIN_MENU;
         _rotate = rotate;
         var game = GameEntry.Register(_host.World, StartOptions(dataDir, resourcesAhead));
-        game.FullscreenToggleRequested += () => (_host.Backend as RaylibBackend)?.ToggleFullscreen();
+        game.FullscreenRequested += on => (_host.Backend as RaylibBackend)?.SetFullscreen(on);
         game.ScreenshotRequested += path => _pendingShot = path;
     }
 
     /// <summary>How this window starts the game: the data folder, and the application's focus and quit notifications.</summary>
     public GameStartOptions StartOptions(string? dataDir, GameResources.ResourcesManager.LoadAhead? resourcesAhead = null) =>
-        new() { DataDir = dataDir, AppServices = _app, ResourcesAhead = resourcesAhead, Language = Language };
+        new() { DataDir = dataDir, AppServices = _app, ResourcesAhead = resourcesAhead, Language = Language, Preferences = Preferences };
+
+    /// <summary>The stored preferences the program opened before its window, when it did.</summary>
+    public Preferences? Preferences { get; init; }
 
     /// <summary>The language the game starts in (the program's option), else the player's or the device's.</summary>
     public string? Language { get; init; }

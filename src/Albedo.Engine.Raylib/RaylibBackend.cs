@@ -2,6 +2,7 @@ using Albedo.Engine.Audio;
 using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Hosting;
 using Albedo.Engine.Input;
+using Albedo.Engine.Platform;
 using Albedo.Engine.Rendering;
 using Albedo.Engine.Text;
 using Albedo.Engine.UI;
@@ -112,6 +113,46 @@ public sealed class RaylibBackend : IHostBackend
         CloseRequested = Raylib.WindowShouldClose();
         IsFocused = Raylib.IsWindowFocused();
         IsMinimized = Raylib.IsWindowMinimized();
+        if (!IsMinimized && !IsFullscreen)
+        {
+            var at = Raylib.GetWindowPosition();
+            WindowedPlacement = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+        }
+    }
+
+    /// <summary>Where the window was and how big the last time it was neither minimised nor filling the screen.</summary>
+    public WindowPlacement? WindowedPlacement { get; private set; }
+
+    /// <summary>The window fills the screen (a borderless window the size of its monitor).</summary>
+    public bool IsFullscreen => _open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Fills the screen or goes back to a window; nothing when it is so already.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (_open && IsFullscreen != on)
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// Puts the window's top-left corner at (<paramref name="x"/>, <paramref name="y"/>) when that point lies on one
+    /// of the monitors now connected; false (and the window stays where it is) otherwise.
+    /// </summary>
+    public bool MoveWindow(int x, int y)
+    {
+        if (!_open)
+            return false;
+        int monitors = Raylib.GetMonitorCount();
+        for (int i = 0; i < monitors; i++)
+        {
+            var origin = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (x >= origin.X && y >= origin.Y && x < origin.X + w - 40 && y < origin.Y + h - 40)
+            {
+                Raylib.SetWindowPosition(x, y);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The window has the keyboard focus (read each frame).</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Albedo.Engine.Diagnostics;
 
 namespace Albedo.Engine.Platform;
@@ -10,15 +9,19 @@ namespace Albedo.Engine.Platform;
 /// </summary>
 public sealed class AppServices
 {
-    public const string OpenCommand = "xdg-open";
-
     private const string Origin = "AppServices";
 
-    private readonly IProcessLauncher _launcher;
+    private readonly IAddressOpener _opener;
 
+    /// <summary>Opens addresses with the system's handler, started through <paramref name="launcher"/>.</summary>
     public AppServices(IProcessLauncher? launcher = null)
+        : this(new SystemAddressOpener(launcher))
     {
-        _launcher = launcher ?? ProcessLauncher.Instance;
+    }
+
+    public AppServices(IAddressOpener opener)
+    {
+        _opener = opener;
     }
 
     /// <summary>Raised with true when the window gains focus and false when it loses it.</summary>
@@ -48,10 +51,8 @@ public sealed class AppServices
             return false;
         }
 
-        // The address goes in as a single argument, escaped by Uri: no shell ever sees it.
-        var startInfo = new ProcessStartInfo(OpenCommand) { UseShellExecute = false };
-        startInfo.ArgumentList.Add(uri.AbsoluteUri);
-        return _launcher.Start(startInfo);
+        // The address goes on escaped by Uri, as a single argument: no shell ever sees it.
+        return _opener.Open(uri);
     }
 
     /// <summary>Asks the host to end the application after the current frame.</summary>

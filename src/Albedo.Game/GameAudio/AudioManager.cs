@@ -12,8 +12,8 @@ namespace GameAudio;
 
 /// <summary>
 /// Every sound of the game. Each event of the sound table has a source of its own; publishing the event
-/// plays it. Two mixer groups, music and effects, follow the player's music and sound switches (0 dB on,
-/// −80 dB off); the music fades, loops and starts where the themes want it; clips the lesson alone uses load
+/// plays it. Two mixer groups, music and effects, follow the player's music and sound switches and volumes
+/// (the volume's level on, −80 dB off); the music fades, loops and starts where the themes want it; clips the lesson alone uses load
 /// and unload on request; a sound can repeat at an interval until its token is cancelled. Lives for the whole
 /// run on the boot scene's services object. Nothing here allocates once the table is built.
 /// </summary>
@@ -45,6 +45,7 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
     private int _nextPreload;
     private Action? _refreshMusic;
     private Action? _refreshSfx;
+    private Action? _refreshVolumes;
     private GameSession? _session;
 
     /// <summary>A sound of the table: its event and its source.</summary>
@@ -73,6 +74,11 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
     {
         _refreshMusic = RefreshMusicState;
         _refreshSfx = RefreshSFXState;
+        _refreshVolumes = () =>
+        {
+            RefreshMusicState();
+            RefreshSFXState();
+        };
     }
 
     protected override void Start()
@@ -90,6 +96,7 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
         {
             PlayerLocalPrefs.Music.OnValueUpdated += _refreshMusic;
             PlayerLocalPrefs.SFX.OnValueUpdated += _refreshSfx;
+            PlayerLocalPrefs.OnVolumeUpdated += _refreshVolumes;
             _subscribed = true;
             RefreshMusicState();
             RefreshSFXState();
@@ -120,6 +127,7 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
         {
             _session.Prefs.OnMusicUpdated -= _refreshMusic;
             _session.Prefs.OnSFXUpdated -= _refreshSfx;
+            _session.Prefs.OnVolumeUpdated -= _refreshVolumes;
         }
         _subscribed = false;
         foreach (var entry in m_audioEvents)
@@ -177,13 +185,43 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
         bus.RegisterEvent(GameEventType.LudraInGameThemeSoundEvent, OnLudraInGameThemeSoundEventRaised);
     }
 
-    /// <summary>Sets the music group to 0 dB when music is on, −80 dB when it is off.</summary>
-    public void RefreshMusicState() =>
-        m_mainAudioMixer?.SetFloat(AudioMixer.MusicVolumeParameter, PlayerLocalPrefs.Music.Enabled ? 0f : MIXER_GROUP_MIN_VOLUME_DB);
+    /// <summary>
+    /// The level in dB of a volume slider's percentage: 100 % is 0 dB, 0 % is −80 dB (silence), and between them
+    /// the gain is the square of the share, so equal steps of the slider sound like equal steps (50 % is −12 dB).
+    /// </summary>
+    public static float VolumeToDecibels(int percent)
+    {
+        if (percent <= 0)
+            return MIXER_GROUP_MIN_VOLUME_DB;
+        float share = Math.Min(percent, 100) / 100f;
+        return AudioDecibels.ToDecibels(share * share);
+    }
 
-    /// <summary>Sets the effects group to 0 dB when sound is on, −80 dB when it is off.</summary>
+    /// <summary>The music group's level when nothing fades it: the music volume, or −80 dB with music off.</summary>
+    public static float MusicLevelDb => PlayerLocalPrefs.Music.Enabled ? VolumeToDecibels(PlayerLocalPrefs.MusicVolume.Percent) : MIXER_GROUP_MIN_VOLUME_DB;
+
+    /// <summary>The effects group's level: the sound volume, or −80 dB with sound off.</summary>
+    public static float SFXLevelDb => PlayerLocalPrefs.SFX.Enabled ? VolumeToDecibels(PlayerLocalPrefs.SFXVolume.Percent) : MIXER_GROUP_MIN_VOLUME_DB;
+
+    /// <summary>
+    /// Sets the music group to the music volume when music is on, −80 dB when it is off. A fade in under way
+    /// heads for the new level instead; a fade out goes on to silence.
+    /// </summary>
+    public void RefreshMusicState()
+    {
+        if (_ludraMusicVolumeTweener.Active)
+        {
+            if (_ludraMusicVolumeTweener.To > MIXER_GROUP_MIN_VOLUME_DB)
+                _ludraMusicVolumeTweener.To = MusicLevelDb;
+            if (PlayerLocalPrefs.Music.Enabled)
+                return;
+        }
+        m_mainAudioMixer?.SetFloat(AudioMixer.MusicVolumeParameter, MusicLevelDb);
+    }
+
+    /// <summary>Sets the effects group to the sound volume when sound is on, −80 dB when it is off.</summary>
     public void RefreshSFXState() =>
-        m_mainAudioMixer?.SetFloat(AudioMixer.EffectsVolumeParameter, PlayerLocalPrefs.SFX.Enabled ? 0f : MIXER_GROUP_MIN_VOLUME_DB);
+        m_mainAudioMixer?.SetFloat(AudioMixer.EffectsVolumeParameter, SFXLevelDb);
 
     /// <summary>Plays the sound of one event, as publishing it would.</summary>
     public void OnGameEventFired(GameEventType type, object? payload)
@@ -250,7 +288,7 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
     public void FireEventManually(GameEventType type, object? payload) => OnGameEventFired(type, payload);
 
     /// <summary>
-    /// Moves the music group to 0 dB (in) or −80 dB (out) over <paramref name="duration"/> seconds, linearly,
+    /// Moves the music group to the music volume (in; 0 dB at 100 %) or −80 dB (out) over <paramref name="duration"/> seconds, linearly,
     /// from where it is. With music switched off the group stays silent. A fade out stops
     /// <paramref name="musicToStop"/>'s sound when it ends.
     /// </summary>
@@ -263,7 +301,7 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
         {
             Active = true,
             From = from,
-            To = fadeIn ? 0f : MIXER_GROUP_MIN_VOLUME_DB,
+            To = fadeIn ? VolumeToDecibels(PlayerLocalPrefs.MusicVolume.Percent) : MIXER_GROUP_MIN_VOLUME_DB,
             Duration = float.IsNaN(duration) ? 0f : Math.Max(0f, duration),
             Elapsed = 0f,
             StopAtEnd = !fadeIn && musicToStop.HasValue,

@@ -20,6 +20,9 @@ public static class PlayerLocalPrefs
         Analytics = 1,
         Music = 2,
         SFX = 3,
+        // The desktop's own settings.
+        Fullscreen = 4,
+        ReduceMotion = 5,
     }
 
     /// <summary>The stored preferences of the running session.</summary>
@@ -55,8 +58,15 @@ public static class PlayerLocalPrefs
         internal readonly BoolSetting FirstLaunchAfterInstall = new(store, PlayerLocalPrefs.FirstLaunchAfterInstall.PREFS_KEY);
         internal readonly StringSetting ENP = new(store, PlayerLocalPrefs.ENP.PREFS_KEY);
         internal readonly StringSetting ENS = new(store, PlayerLocalPrefs.ENS.PREFS_KEY);
+        internal readonly PercentSetting MusicVolume = new(store, PlayerLocalPrefs.MusicVolume.PREFS_KEY);
+        internal readonly PercentSetting SFXVolume = new(store, PlayerLocalPrefs.SFXVolume.PREFS_KEY);
+        internal readonly BoolSetting Fullscreen = new(store, PlayerLocalPrefs.Fullscreen.PREFS_KEY, defaultValue: false);
+        internal readonly BoolSetting ReduceMotion = new(store, PlayerLocalPrefs.ReduceMotion.PREFS_KEY, defaultValue: false);
         internal Action? OnMusicUpdated;
         internal Action? OnSFXUpdated;
+        internal Action? OnVolumeUpdated;
+        internal Action? OnFullscreenUpdated;
+        internal Action? OnReduceMotionUpdated;
     }
 
     public static class DefaultObjective
@@ -136,6 +146,99 @@ public static class PlayerLocalPrefs
         }
     }
 
+    /// <summary>The music's loudness, 0 to 100 % (100 when never set); the music switch still silences it.</summary>
+    public static class MusicVolume
+    {
+        public const string PREFS_KEY = "PlayerLocalPrefs.MusicVolume";
+
+        public static int Percent
+        {
+            get => Settings.MusicVolume.Get();
+            set
+            {
+                var cache = Settings;
+                if (cache.MusicVolume.Set(value))
+                    cache.OnVolumeUpdated?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>The sound effects' loudness, 0 to 100 % (100 when never set); the sound switch still silences them.</summary>
+    public static class SFXVolume
+    {
+        public const string PREFS_KEY = "PlayerLocalPrefs.SFXVolume";
+
+        public static int Percent
+        {
+            get => Settings.SFXVolume.Get();
+            set
+            {
+                var cache = Settings;
+                if (cache.SFXVolume.Set(value))
+                    cache.OnVolumeUpdated?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>Raised when either volume changes.</summary>
+    public static event Action? OnVolumeUpdated
+    {
+        add => Settings.OnVolumeUpdated += value;
+        remove => Settings.OnVolumeUpdated -= value;
+    }
+
+    /// <summary>The window fills the screen (off when never set); the desktop program follows it.</summary>
+    public static class Fullscreen
+    {
+        public const string PREFS_KEY = "PlayerLocalPrefs.Fullscreen";
+
+        public static event Action? OnValueUpdated
+        {
+            add => Settings.OnFullscreenUpdated += value;
+            remove => Settings.OnFullscreenUpdated -= value;
+        }
+
+        public static bool Enabled
+        {
+            get => Settings.Fullscreen.Get();
+            set
+            {
+                var cache = Settings;
+                if (cache.Fullscreen.Set(value))
+                    cache.OnFullscreenUpdated?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Less movement on screen (off when never set): boards come and go without their spin, the camera moves at
+    /// once instead of easing, and the background's motes stop.
+    /// </summary>
+    public static class ReduceMotion
+    {
+        public const string PREFS_KEY = "PlayerLocalPrefs.ReduceMotion";
+
+        public static event Action? OnValueUpdated
+        {
+            add => Settings.OnReduceMotionUpdated += value;
+            remove => Settings.OnReduceMotionUpdated -= value;
+        }
+
+        public static bool Enabled
+        {
+            get => Settings.ReduceMotion.Get();
+            set
+            {
+                var cache = Settings;
+                if (cache.ReduceMotion.Set(value))
+                    cache.OnReduceMotionUpdated?.Invoke();
+            }
+        }
+
+        /// <summary>The setting of the running game; off where no game runs (a piece tested alone).</summary>
+        public static bool IsOn => GameSession.Current is { } session && session.Prefs.ReduceMotion.Get();
+    }
+
     public static class FirstLaunchAfterInstall
     {
         public const string PREFS_KEY = "PlayerLocalPrefs.FirstLaunchAfterInstall";
@@ -206,12 +309,15 @@ public static class PlayerLocalPrefs
         (key == ENP.PREFS_KEY ? cache.ENP : cache.ENS).Set(value, force: true);
     }
 
-    /// <summary>A 1/0 integer setting that is true when absent; any stored value other than 1 reads false.</summary>
-    internal sealed class BoolSetting(Preferences store, string key)
+    /// <summary>
+    /// A 1/0 integer setting, true when absent unless <paramref name="defaultValue"/> says otherwise; any stored
+    /// value other than 1 reads false.
+    /// </summary>
+    internal sealed class BoolSetting(Preferences store, string key, bool defaultValue = true)
     {
         private bool? _value;
 
-        public bool Get() => _value ??= store.GetInt(key, 1) == 1;
+        public bool Get() => _value ??= store.GetInt(key, defaultValue ? 1 : 0) == 1;
 
         /// <summary>Returns true when the value changed (and was stored).</summary>
         public bool Set(bool value)
@@ -220,6 +326,44 @@ public static class PlayerLocalPrefs
                 return false;
             _value = value;
             store.SetInt(key, value ? 1 : 0);
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// A whole percentage, 100 when absent. A stored value of another type or outside 0 to 100 reads as 100, with
+    /// a warning naming the file and the key; a value set is clamped to 0 to 100.
+    /// </summary>
+    internal sealed class PercentSetting(Preferences store, string key)
+    {
+        public const int Default = 100;
+
+        private int? _value;
+
+        public int Get() => _value ??= Read();
+
+        private int Read()
+        {
+            string? type = store.TypeOf(key);
+            if (type is null)
+                return Default;
+            int value = type == "int" ? store.GetInt(key) : -1;
+            if (value is >= 0 and <= 100)
+                return value;
+            Albedo.Engine.Diagnostics.Log.Warning("PlayerLocalPrefs", type == "int"
+                ? $"{store.FilePath}: {key} is {value}, outside 0 to 100; {Default} is used."
+                : $"{store.FilePath}: {key} is stored as {type}, not as a whole number; {Default} is used.");
+            return Default;
+        }
+
+        /// <summary>Returns true when the value changed (and was stored).</summary>
+        public bool Set(int value)
+        {
+            value = Math.Clamp(value, 0, 100);
+            if (value == Get())
+                return false;
+            _value = value;
+            store.SetInt(key, value);
             return true;
         }
     }

@@ -149,14 +149,17 @@ public sealed class BootManager : Component
     private static void FillSaveRecordServices(ResourcesManager resources)
     {
         var services = new PlayerDataServices();
-        GameSession.Require("BootManager.FillSaveRecordServices").PlayerDataServices = services;
+        var session = GameSession.Require("BootManager.FillSaveRecordServices");
+        session.PlayerDataServices = services;
         services.MainLevels = resources.MainGameMode?.m_levelsInfo.Levels ?? (IReadOnlyList<Level>)[];
         services.LevelSections = resources.m_levelSectionsData;
         services.GameVariables = resources.m_gameVariables;
         services.PremiumSkins = resources.m_premiumSkins;
-        var rewards = GameSession.Require("BootManager.FillSaveRecordServices").Rewards;
+        var rewards = session.Rewards;
         services.GiveLevelUnlockRewards = rewards.GiveLevelUnlockRewards;
         services.GiveSectionUnlockRewards = rewards.GiveSectionUnlockRewards;
+        // The rating questionnaire's schedule reads the stars of the levels won in this run.
+        services.FinishedLevelsStarsThisRun = () => session.LevelsDoneSinceStart.ConvertAll(static done => done.m_stars);
     }
 
     /// <summary>

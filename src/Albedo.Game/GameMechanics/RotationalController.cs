@@ -141,9 +141,13 @@ public class RotationalController : Component
         grid.LocalPosition = Smoothing.SmoothDamp(current, _centerGridSnapTargetPosition, ref _centerGridSnapvelocity, smoothTime, Time.DeltaTime);
     }
 
-    /// <summary>Spins the board to <paramref name="rotationTarget"/> (Euler degrees), from <paramref name="initialRotation"/> when given.</summary>
+    /// <summary>
+    /// Spins the board to <paramref name="rotationTarget"/> (Euler degrees), from <paramref name="initialRotation"/>
+    /// when given. With reduced motion the board is turned there at once.
+    /// </summary>
     public void RotateTo(Vector3 rotationTarget, Vector3? initialRotation = null, bool instantly = false)
     {
+        instantly |= GameData.PlayerLocalPrefs.ReduceMotion.IsOn;
         if (GameController.Instance is { } gc && ReferenceEquals(gc.CurrentRotationalController, this))
             MouseRotationController.Instance?.SetInterruptionMode(MouseRotationController.RotationInterruptionMode.Interrupt, 0);
         _rotateTween.Kill();

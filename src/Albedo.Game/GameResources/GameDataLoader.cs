@@ -20,6 +20,7 @@ public static class GameDataLoader
     public const string PremiumSkinsFile = "premium-skins.json";
     public const string LevelSectionsFile = "level-sections.json";
     public const string LevelSelectionFile = "level-selection.json";
+    public const string LinksFile = "links.json";
 
     private const string Origin = "GameDataLoader.Load";
 
@@ -41,6 +42,7 @@ public static class GameDataLoader
             (e, p) => o.File.ReadObject(e, p, s => ReadPremiumSkin(s, materials)))) ?? [];
         var sections = ReadFile(folder, LevelSectionsFile, faults, o => ReadLevelSections(o, materials)) ?? new LevelSectionsData();
         var selection = ReadFile(folder, LevelSelectionFile, faults, ReadLevelSelection) ?? new LevelSelectionData();
+        var links = ReadFile(folder, LinksFile, faults, ReadLinks) ?? [];
 
         CheckAcrossFiles(gSheetVars, sections, selection, skins, faults);
 
@@ -55,6 +57,7 @@ public static class GameDataLoader
             PremiumSkins = skins,
             LevelSectionsData = sections,
             LevelSelectionData = selection,
+            StringTypePairs = links,
             Faults = faults,
         };
     }
@@ -111,6 +114,57 @@ public static class GameDataLoader
             m_softCurrencyPrice = product.NonNegativeInt("m_softCurrencyPrice"),
         })),
     };
+
+    // The addresses the game opens: each entry a kind and its text. A web address must be http(s) with a host, the
+    // support address a plain mail address; one that is not is a fault and is left out, so nothing opens it.
+    private static List<ResourcesManager.StringTypePair> ReadLinks(DataFileReader.DataObject o)
+    {
+        var entries = o.Array("m_stringTypePairs", true, (e, p) => o.File.ReadObject(e, p, entry =>
+        {
+            var type = entry.Enum<ResourcesManager.StringType>("m_stringType");
+            string text = entry.String("m_string", required: true) ?? string.Empty;
+            string? problem = LinkProblem(type, text);
+            if (problem is not null)
+                entry.File.Fault(entry.FieldPath("m_string"), problem);
+            return new LinkEntry(new ResourcesManager.StringTypePair(type, text), problem is null);
+        }));
+        return entries.Where(e => e.Usable).Select(e => e.Pair).ToList();
+    }
+
+    private sealed record LinkEntry(ResourcesManager.StringTypePair Pair, bool Usable);
+
+    /// <summary>Why <paramref name="text"/> cannot be the address of kind <paramref name="type"/>, or null when it can.</summary>
+    internal static string? LinkProblem(ResourcesManager.StringType type, string text)
+    {
+        switch (type)
+        {
+            case ResourcesManager.StringType.TARNWICK_SUPPORT_EMAIL:
+                return IsPlainMailAddress(text) ? null : $"\"{text}\" is not a plain mail address (name@domain, nothing more)";
+            case ResourcesManager.StringType.GPGS_CURRENCY_SOURCE_EVENT_ID:
+            case ResourcesManager.StringType.GPGS_CURRENCY_SINK_EVENT_ID:
+                return null;
+            default:
+                return Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+                    && uri.Host.Length > 0
+                    ? null
+                    : $"\"{text}\" is not a web address (http or https, with a host)";
+        }
+    }
+
+    // One @ between a name and a domain with a dot, and none of the characters that would add to a mailto address.
+    private static bool IsPlainMailAddress(string text)
+    {
+        int at = text.IndexOf('@');
+        if (at <= 0 || at != text.LastIndexOf('@') || at == text.Length - 1)
+            return false;
+        foreach (char c in text)
+        {
+            if (char.IsWhiteSpace(c) || char.IsControl(c) || c is '?' or '&' or '#' or '%' or '/' or ':' or ',' or ';' or '<' or '>' or '"' or '\\')
+                return false;
+        }
+        string domain = text[(at + 1)..];
+        return domain.Contains('.') && !domain.StartsWith('.') && !domain.EndsWith('.');
+    }
 
     private static PremiumSkin ReadPremiumSkin(DataFileReader.DataObject o, Func<string, Material> materials) => new()
     {

@@ -19,6 +19,9 @@ public sealed class GameDataSet
 
     public LevelSelectionData LevelSelectionData { get; init; } = new();
 
+    /// <summary>The addresses the game opens (store page, support mail), from links.json.</summary>
+    public List<ResourcesManager.StringTypePair> StringTypePairs { get; init; } = [];
+
     public IReadOnlyList<string> Faults { get; init; } = [];
 
     /// <summary>True when every file was present and every field valid.</summary>

@@ -142,6 +142,7 @@ public sealed class ResourcesManager
             m_premiumSkins = data.PremiumSkins,
             m_levelSectionsData = data.LevelSectionsData,
             m_levelSelectionData = data.LevelSelectionData,
+            m_stringTypePairs = data.StringTypePairs,
             m_gameModes = [.. modes],
         };
     }

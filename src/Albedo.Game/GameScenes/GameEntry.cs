@@ -22,7 +22,7 @@ public static class GameEntry
     public static GameSession Register(World world, GameStartOptions options)
     {
         var data = DataFolder.Resolve(options.DataDir);
-        var session = GameSession.Attach(world, data.Path, new Preferences(data));
+        var session = GameSession.Attach(world, data.Path, options.Preferences ?? new Preferences(data));
         session.AppServices = options.AppServices;
 
         world.Scenes.Register(BootManager.BOOT_SCENE_NAME, scene => BootSceneBuilder.Build(scene, options));

@@ -28,6 +28,7 @@ public sealed class GameSession
         DataDir = dataDir;
         Preferences = preferences;
         Prefs = new PlayerLocalPrefs.Cache(preferences);
+        Prefs.OnFullscreenUpdated += () => FullscreenRequested?.Invoke(Prefs.Fullscreen.Get());
         SaveFile = new SaveFile(Path.Combine(dataDir, SaveFile.FileName));
         Rewards = new GameResources.RewardsManager(() => Resources?.m_gSheetVars, () => Resources?.m_storeData, () => PlayerData);
     }
@@ -173,15 +174,22 @@ public sealed class GameSession
     /// <summary>This frame's back key (Esc) went to a popup; the screens under it leave it alone.</summary>
     public bool BackKeyTaken { get; internal set; }
 
-    /// <summary>The player asked for fullscreen on or off (F11).</summary>
-    public event Action? FullscreenToggleRequested;
+    /// <summary>
+    /// The player turned fullscreen on or off (F11 or the settings' switch), with the state asked for: it is
+    /// stored with the preferences (<see cref="PlayerLocalPrefs.Fullscreen"/>) and the host makes the window follow.
+    /// </summary>
+    public event Action<bool>? FullscreenRequested;
 
     /// <summary>The player asked for a screenshot (F12), with the file to write.</summary>
     public event Action<string>? ScreenshotRequested;
 
     internal bool HasScreenshotHandler => ScreenshotRequested is not null;
 
-    internal void RequestFullscreenToggle() => FullscreenToggleRequested?.Invoke();
+    internal void RequestFullscreenToggle()
+    {
+        if (Prefs.Fullscreen.Set(!Prefs.Fullscreen.Get()))
+            Prefs.OnFullscreenUpdated?.Invoke();
+    }
 
     internal void RequestScreenshot(string path) => ScreenshotRequested?.Invoke(path);
 }

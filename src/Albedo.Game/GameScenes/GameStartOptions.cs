@@ -20,6 +20,9 @@ public sealed class GameStartOptions
     /// <summary>The device identity the save cipher is keyed from; made from the data folder when null.</summary>
     public DeviceInfo? DeviceInfo { get; init; }
 
+    /// <summary>The stored preferences, when the program opened them first (to put its window back); read from the data folder when null.</summary>
+    public Preferences? Preferences { get; init; }
+
     /// <summary>The language to start in (a tag such as "ar", a language name or its code number); the player's or the device's when null.</summary>
     public string? Language { get; init; }
 }

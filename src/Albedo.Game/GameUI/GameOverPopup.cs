@@ -243,7 +243,8 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         EventSystemManager.ResetCurrentPriority();
     }
 
-    private static void LoadNextLevel(GameController controller) => controller.LoadNextLevel();
+    // The rating questionnaire may come first, when the save's schedule offers it; the next level loads once it has closed.
+    private static void LoadNextLevel(GameController controller) => GameRatingPopup.OfferThen(controller.LoadNextLevel);
 
     private void Open(GameController controller, in LevelResult result)
     {

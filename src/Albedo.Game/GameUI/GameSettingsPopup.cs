@@ -5,7 +5,7 @@ using TarnwickEngine.Core;
 namespace GameUI;
 
 /// <summary>
-/// The settings during a level: the music and sound switches, and the way back to the main menu (the level is
+/// The settings during a level: the music and sound switches, the way to the display and sound settings, and the way back to the main menu (the level is
 /// left as it stands). Opened by the bottom bar's cog. Built by <see cref="SettingsPopupBuilder"/>.
 /// </summary>
 public sealed class GameSettingsPopup : PopupLudra
@@ -15,6 +15,7 @@ public sealed class GameSettingsPopup : PopupLudra
     public UILocalPrefsSetting _musicSetting = null!;
     public UILocalPrefsSetting _soundSetting = null!;
     public Albedo.Engine.UI.RectTransform _homeBtnRt = null!;
+    public Albedo.Engine.UI.RectTransform _displaySettingsBtnRt = null!;
 
     public static GameSettingsPopup? Instance => WorldInstance.Get<GameSettingsPopup>();
 
@@ -64,6 +65,13 @@ public sealed class GameSettingsPopup : PopupLudra
             return;
         RequestClose();
         GameController.Instance?.LoadMainMenu();
+    }
+
+    /// <summary>The display and sound settings open over these, which come back when they close.</summary>
+    public void OnDisplaySettingsBtnClicked()
+    {
+        if (State == AnimationState.Opened)
+            DisplaySettingsPopup.RequestOpenDisplaySettings();
     }
 
     public void OnCloseBtnClicked()

@@ -8,7 +8,8 @@ namespace GameUI;
 
 /// <summary>
 /// The main menu's settings: the language with its two arrows (the choice is stored and every text follows at
-/// once), the music and sound switches, a place for the cloud copy's block and the credits. Built by
+/// once), the music, sound and usage statistics switches, the way to the display and sound settings, places
+/// for the statistics button and the cloud copy's block, the credits and a mail to support. Built by
 /// <see cref="SettingsPopupBuilder"/> in the scene that first asks for it.
 /// </summary>
 public sealed class MainMenuSettingsPopup : PopupLudra
@@ -20,6 +21,11 @@ public sealed class MainMenuSettingsPopup : PopupLudra
     public RectTransform _nextLanguageBtnRt = null!;
     public UILocalPrefsSetting _musicSetting = null!;
     public UILocalPrefsSetting _soundSetting = null!;
+    public UILocalPrefsSetting _analyticsSetting = null!;
+    /// <summary>Where the statistics button's row goes, under the statistics switch; empty until it exists.</summary>
+    public RectTransform _statisticsSlot = null!;
+    public RectTransform _displaySettingsBtnRt = null!;
+    public RectTransform _supportBtnRt = null!;
     /// <summary>Where the cloud copy's block goes; empty until it exists.</summary>
     public RectTransform _cloudSettingsSlot = null!;
     public RectTransform _creditsBtnRt = null!;
@@ -61,6 +67,13 @@ public sealed class MainMenuSettingsPopup : PopupLudra
         if (State != AnimationState.Opened || LocalizationManager.Instance is not LudraLocalizationManager texts)
             return;
         texts.ChooseLanguage(pick(texts));
+    }
+
+    /// <summary>The display and sound settings open over these, which come back when they close.</summary>
+    public void OnDisplaySettingsBtnClicked()
+    {
+        if (State == AnimationState.Opened)
+            DisplaySettingsPopup.RequestOpenDisplaySettings();
     }
 
     /// <summary>The credits open over the settings, which come back when they close.</summary>

@@ -29,9 +29,13 @@ public static class PopupNames
     public const string SETTINGS = "settings";
     public const string GAME_SETTINGS = "game-settings";
     public const string CREDITS = "credits";
+    /// <summary>The rating questionnaire, over the level, whatever the save's schedule says.</summary>
+    public const string RATING = "rating";
+    /// <summary>The display and sound settings over the in-game settings.</summary>
+    public const string DISPLAY_SETTINGS = "display-settings";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, RATING, DISPLAY_SETTINGS];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -81,6 +85,12 @@ public static class PopupNames
             case GAME_SETTINGS:
                 GameSettingsPopup.RequestOpenSettings();
                 return true;
+            case RATING:
+                GameRatingPopup.RequestOpenRating();
+                return true;
+            case DISPLAY_SETTINGS:
+                FrameTasks.Run(DisplayOverSettingsCo(), null, DISPLAY_SETTINGS);
+                return true;
             case SETTINGS:
                 controller.LoadMainMenu();
                 FrameTasks.Run(SettingsOnceInMenuCo(), null, SETTINGS);
@@ -125,6 +135,15 @@ public static class PopupNames
         while (MainMenuManager.Instance is not { IsViewOnLevelSelectionPanel: true, MovingToNextPanel: false } || CanvasBackground.Instance is { IsLoading: true })
             yield return FrameTasks.NextFrame;
         MainMenuSettingsPopup.RequestOpenSettings();
+    }
+
+    /// <summary>The in-game settings, then, once they are open, the display and sound settings over them.</summary>
+    private static IEnumerator<float> DisplayOverSettingsCo()
+    {
+        GameSettingsPopup.RequestOpenSettings();
+        while (GameSettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        DisplaySettingsPopup.RequestOpenDisplaySettings();
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

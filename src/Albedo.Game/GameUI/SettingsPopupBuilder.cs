@@ -11,16 +11,37 @@ namespace GameUI;
 
 /// <summary>
 /// Builds the two settings popups by code, each on a canvas of its own: the main menu's (language, music,
-/// sound, the cloud block's place) and the in-game one (music, sound, back to the main menu).
+/// sound, usage statistics, the display and sound button, the places of the statistics button and the cloud
+/// block, close, credits and support) and the in-game one (music, sound, the display and sound button, back to
+/// the main menu).
 /// </summary>
 public static class SettingsPopupBuilder
 {
     public const int SORTING_ORDER = 36;
     public const float PANEL_WIDTH = 600f;
-    public const float MAIN_MENU_PANEL_HEIGHT = 680f;
-    public const float IN_GAME_PANEL_HEIGHT = 520f;
-    public const float ROW_HEIGHT = 100f;
+    public const float ROW_HEIGHT = 90f;
+    /// <summary>From one row's top to the next one's.</summary>
+    public const float ROW_STEP = 100f;
     public const float CLOUD_SLOT_HEIGHT = 0f;
+    /// <summary>
+    /// The room kept for the statistics button's row under the statistics switch; empty until that row exists
+    /// (set it to <see cref="ROW_STEP"/> then: the popup still fits a 1280x720 window).
+    /// </summary>
+    public const float STATISTICS_SLOT_HEIGHT = 0f;
+
+    // The main menu's rows, from the panel's top edge.
+    public const float LANGUAGE_CAPTION_TOP = 100f;
+    public const float LANGUAGE_TOP = 138f;
+    public const float MUSIC_TOP = 244f;
+    public const float STATISTICS_SLOT_TOP = MUSIC_TOP + 3f * ROW_STEP;
+    public const float DISPLAY_TOP = STATISTICS_SLOT_TOP + STATISTICS_SLOT_HEIGHT;
+    public const float CLOUD_SLOT_TOP = DISPLAY_TOP + ROW_STEP;
+    /// <summary>The bottom buttons' band, under the last row.</summary>
+    public const float BOTTOM_BAND = 150f;
+    public const float MAIN_MENU_PANEL_HEIGHT = CLOUD_SLOT_TOP + CLOUD_SLOT_HEIGHT + BOTTOM_BAND;
+
+    public const float IN_GAME_MUSIC_TOP = 124f;
+    public const float IN_GAME_PANEL_HEIGHT = IN_GAME_MUSIC_TOP + 3f * ROW_STEP + BOTTOM_BAND;
 
     private static readonly Color RowColor = new(0.93f, 0.93f, 0.95f);
 
@@ -33,8 +54,8 @@ public static class SettingsPopupBuilder
         // The language: its caption, then the language's own name between the arrows.
         var caption = MakeLabel("LanguageCaption", panel, "", 28, GameBarsBuilder.Muted, bold: true);
         LocalizeText.On(caption, SettingsTexts.LANGUAGE);
-        PopupFrame.Top(caption.RectTransform, 116f, PANEL_WIDTH - 80f, 40f);
-        var picker = Row("Language", panel, 160f);
+        PopupFrame.Top(caption.RectTransform, LANGUAGE_CAPTION_TOP, PANEL_WIDTH - 80f, 36f);
+        var picker = Row("Language", panel, LANGUAGE_TOP);
         popup._languageTxt = MakeLabel("Name", picker, "", 38, GameBarsBuilder.Ink, bold: true);
         CenterOn(popup._languageTxt.RectTransform, Vector2.Zero, new Vector2(PANEL_WIDTH - 80f - 2f * 110f, ROW_HEIGHT - 16f));
         LocalizeText.On(popup._languageTxt, SettingsTexts.LANGUAGE_NAME);
@@ -43,24 +64,39 @@ public static class SettingsPopupBuilder
         popup._nextLanguageBtnRt = Arrow("NextLanguageBtn", picker, 1f, 1f,
             LudraUIButton.Type.MainMenuSettingsNextLanguageBtn, popup.SetNextLanguage);
 
-        popup._musicSetting = Switch("Music", panel, 290f, SettingsTexts.MUSIC, PlayerLocalPrefs.Type.Music);
-        popup._soundSetting = Switch("Sound", panel, 290f + ROW_HEIGHT + 20f, SettingsTexts.SOUND, PlayerLocalPrefs.Type.SFX);
+        popup._musicSetting = Switch("Music", panel, MUSIC_TOP, SettingsTexts.MUSIC, PlayerLocalPrefs.Type.Music);
+        popup._soundSetting = Switch("Sound", panel, MUSIC_TOP + ROW_STEP, SettingsTexts.SOUND, PlayerLocalPrefs.Type.SFX);
+        popup._analyticsSetting = Switch("Analytics", panel, MUSIC_TOP + 2f * ROW_STEP, SettingsTexts.ANALYTICS, PlayerLocalPrefs.Type.Analytics);
 
-        // The cloud copy's block comes here, under the switches; it has no content yet.
+        // The statistics button's row comes here, under its switch; it has no content yet.
+        var statistics = Rect("StatisticsSlot", panel);
+        PopupFrame.Top(statistics, STATISTICS_SLOT_TOP, PANEL_WIDTH - 60f, STATISTICS_SLOT_HEIGHT);
+        popup._statisticsSlot = statistics;
+
+        popup._displaySettingsBtnRt = RowButton("DisplaySettingsBtn", panel, DISPLAY_TOP, popup.OnDisplaySettingsBtnClicked);
+
+        // The cloud copy's block comes here, under the rows; it has no content yet.
         var cloud = Rect("CloudSettingsSlot", panel);
-        PopupFrame.Top(cloud, 290f + 2f * (ROW_HEIGHT + 20f), PANEL_WIDTH - 80f, CLOUD_SLOT_HEIGHT);
+        PopupFrame.Top(cloud, CLOUD_SLOT_TOP, PANEL_WIDTH - 80f, CLOUD_SLOT_HEIGHT);
         popup._cloudSettingsSlot = cloud;
 
+        // Close, the credits and the mail to support, in the reading order.
         var bottom = new Vector2(0.5f, 0f);
-        var (credits, _, _) = PopupFrame.TextButton("CreditsBtn", panel, SettingsTexts.CREDITS, GameBarsBuilder.Accent, bottom,
-            new Vector2(140f, 84f), new Vector2(240f, 100f), LudraUIButton.Type.CreditsExternalLinkBtn, popup.OnCreditsBtnClicked);
-        popup._creditsBtnRt = credits;
-
+        var size = new Vector2(184f, 96f);
         var (close, _, _) = PopupFrame.TextButton("CloseBtn", panel, UITexts.CLOSE, GameBarsBuilder.Ink, bottom,
-            new Vector2(-140f, 84f), new Vector2(240f, 100f), LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
+            new Vector2(-190f, 80f), size, LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
         popup._backBtnRt = close;
+        var (credits, _, _) = PopupFrame.TextButton("CreditsBtn", panel, SettingsTexts.CREDITS, GameBarsBuilder.Accent, bottom,
+            new Vector2(0f, 80f), size, LudraUIButton.Type.CreditsExternalLinkBtn, popup.OnCreditsBtnClicked);
+        popup._creditsBtnRt = credits;
+        TarnwickEngine.Helpers.ButtonExternalHyperlink? link = null;
+        var (support, _, _) = PopupFrame.TextButton("SupportBtn", panel, SettingsTexts.SUPPORT, GameBarsBuilder.Accent, bottom,
+            new Vector2(190f, 80f), size, LudraUIButton.Type.CreditsExternalLinkBtn, () => link?.OpenUrl());
+        link = support.GameObject.AddComponent<TarnwickEngine.Helpers.ButtonExternalHyperlink>();
+        link._urlToOpen = GameResources.ResourcesManager.StringType.TARNWICK_SUPPORT_EMAIL;
+        popup._supportBtnRt = support;
         var mirror = panel.GameObject.AddComponent<ReadingDirectionMirror>();
-        mirror.m_mirroredRects.AddRange([close, credits]);
+        mirror.m_mirroredRects.AddRange([close, credits, support]);
         mirror.Refresh();
 
         root.GameObject.SetActive(true);
@@ -72,15 +108,16 @@ public static class SettingsPopupBuilder
         var (popup, root, panel) = PopupFrame.Create<GameSettingsPopup>(GameSettingsPopup.CONTEXT_NAME, SORTING_ORDER,
             new Vector2(PANEL_WIDTH, IN_GAME_PANEL_HEIGHT));
         popup._popupTitleTxt = PopupFrame.Title(panel, SettingsTexts.SETTINGS, PANEL_WIDTH);
-        popup._musicSetting = Switch("Music", panel, 130f, SettingsTexts.MUSIC, PlayerLocalPrefs.Type.Music);
-        popup._soundSetting = Switch("Sound", panel, 130f + ROW_HEIGHT + 20f, SettingsTexts.SOUND, PlayerLocalPrefs.Type.SFX);
+        popup._musicSetting = Switch("Music", panel, IN_GAME_MUSIC_TOP, SettingsTexts.MUSIC, PlayerLocalPrefs.Type.Music);
+        popup._soundSetting = Switch("Sound", panel, IN_GAME_MUSIC_TOP + ROW_STEP, SettingsTexts.SOUND, PlayerLocalPrefs.Type.SFX);
+        popup._displaySettingsBtnRt = RowButton("DisplaySettingsBtn", panel, IN_GAME_MUSIC_TOP + 2f * ROW_STEP, popup.OnDisplaySettingsBtnClicked);
 
         var bottom = new Vector2(0.5f, 0f);
         var (close, _, _) = PopupFrame.TextButton("CloseBtn", panel, UITexts.CLOSE, GameBarsBuilder.Ink, bottom,
-            new Vector2(-140f, 84f), new Vector2(240f, 100f), LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
+            new Vector2(-140f, 80f), new Vector2(240f, 96f), LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
         popup._backBtnRt = close;
         var (home, _, _) = PopupFrame.TextButton("MainMenuBtn", panel, SettingsTexts.MAIN_MENU, GameBarsBuilder.Accent, bottom,
-            new Vector2(140f, 84f), new Vector2(240f, 100f), LudraUIButton.Type.GameSettingsBackToMenuBtn, popup.OnBackBtnClicked);
+            new Vector2(140f, 80f), new Vector2(240f, 96f), LudraUIButton.Type.GameSettingsBackToMenuBtn, popup.OnBackBtnClicked);
         popup._homeBtnRt = home;
         var mirror = panel.GameObject.AddComponent<ReadingDirectionMirror>();
         mirror.m_mirroredRects.AddRange([close, home]);
@@ -90,8 +127,16 @@ public static class SettingsPopupBuilder
         return popup;
     }
 
+    /// <summary>A row-wide button that opens the display and sound settings over the popup.</summary>
+    private static RectTransform RowButton(string name, RectTransform panel, float fromTop, Action onClick)
+    {
+        var (main, _, _) = PopupFrame.TextButton(name, panel, SettingsTexts.DISPLAY_SOUND, GameBarsBuilder.Accent, new Vector2(0.5f, 1f),
+            new Vector2(0f, -fromTop - ROW_HEIGHT * 0.5f), new Vector2(PANEL_WIDTH - 60f, ROW_HEIGHT), LudraUIButton.Type.PopupBackBtn, onClick);
+        return main;
+    }
+
     /// <summary>A light band across the panel, <paramref name="fromTop"/> below its top edge.</summary>
-    private static RectTransform Row(string name, RectTransform panel, float fromTop)
+    internal static RectTransform Row(string name, RectTransform panel, float fromTop)
     {
         var band = Rect(name, panel).GameObject.AddComponent<Image>();
         band.Sprite = SpriteLibrary.Get("ui_panel");
@@ -133,12 +178,12 @@ public static class SettingsPopupBuilder
     }
 
     /// <summary>A row with the preference's name at the reading side's start and its switch at the end.</summary>
-    private static UILocalPrefsSetting Switch(string name, RectTransform panel, float fromTop, string key, PlayerLocalPrefs.Type type)
+    internal static UILocalPrefsSetting Switch(string name, RectTransform panel, float fromTop, string key, PlayerLocalPrefs.Type type)
     {
         var row = Row(name, panel, fromTop);
         var caption = MakeLabel("Caption", row, "", 36, GameBarsBuilder.Ink, bold: true);
         caption.HorizontalAlignment = HorizontalAlignment.Left;
-        LocalizeText.On(caption, key);
+        LocalizeText.On(caption, key).WrappingOnlyAtSpaces();
         var captionRt = caption.RectTransform;
         captionRt.AnchorMin = new Vector2(0f, 0f);
         captionRt.AnchorMax = new Vector2(1f, 1f);

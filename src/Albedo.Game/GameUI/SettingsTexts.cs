@@ -9,6 +9,14 @@ public static class SettingsTexts
     public const string LANGUAGE = "Menus/Settings/Language";
     public const string LANGUAGE_NAME = "Menus/Settings/Language_name";
     public const string CREDITS = "Menus/Settings/Credits";
+    public const string ANALYTICS = "Menus/Settings/Analytics";
+    public const string SUPPORT = "Menus/Settings/Support";
+    public const string DISPLAY_SOUND = "Menus/Settings/Display_sound";
+    public const string MUSIC_VOLUME = "Menus/Settings/Music_volume";
+    public const string SOUND_VOLUME = "Menus/Settings/Sound_volume";
+    public const string VOLUME_PERCENT = "Menus/Settings/Volume_percent";
+    public const string FULLSCREEN = "Menus/Settings/Fullscreen";
+    public const string REDUCE_MOTION = "Menus/Settings/Reduce_motion";
     public const string INFO = "Menus/Settings/Info";
     public const string CLOUD_SYNC = "Menus/Settings/CloudSync/Cloud_sync";
     public const string PLEASE_SIGN_IN = "Menus/Settings/CloudSync/Please_signIn_firstparty";

@@ -56,6 +56,15 @@ public sealed class UIBackgroundParticleSystem : SceneSingleton<UIBackgroundPart
 
     protected override void LateUpdate()
     {
+        // Reduced motion: no motes; they come back when it is turned off.
+        bool still = GameData.PlayerLocalPrefs.ReduceMotion.IsOn;
+        if (still == _particleSystem.IsPlaying)
+        {
+            if (still)
+                _particleSystem.Stop(clear: true);
+            else
+                _particleSystem.Play();
+        }
         if (MainCamera() is not { } camera)
             return;
         if (!ReferenceEquals(camera, _sizedFor) || camera.OrthographicSize != _sizedOrthographicSize || camera.Aspect != _sizedAspect)

@@ -7,7 +7,7 @@ using GameData;
 namespace GameUI;
 
 /// <summary>
-/// A settings row bound to one stored preference (music, sound effects, usage statistics): its switch shows
+/// A settings row bound to one stored preference (music, sound effects, usage statistics, fullscreen, reduced motion): its switch shows
 /// the preference and a press inverts it, stored at once; the audio follows the preference's own event.
 /// </summary>
 public sealed class UILocalPrefsSetting : Component
@@ -20,10 +20,16 @@ public sealed class UILocalPrefsSetting : Component
     public TarnwickEngine.Localization.LocalizeText? _stateTxt;
 
     private readonly Action _onToggleBtnClick;
+    private readonly Action _onChangedElsewhere;
     private bool _registered;
+    private bool _listening;
     private TweenHandle _iconTween;
 
-    public UILocalPrefsSetting() => _onToggleBtnClick = OnToggleBtnClick;
+    public UILocalPrefsSetting()
+    {
+        _onToggleBtnClick = OnToggleBtnClick;
+        _onChangedElsewhere = () => RefreshToggleBtn(false);
+    }
 
     protected override void Awake() => Register();
 
@@ -37,7 +43,23 @@ public sealed class UILocalPrefsSetting : Component
         _toggleBtn._interactableBtn.OnClick.AddListener(_onToggleBtnClick);
     }
 
-    protected override void OnEnable() => RefreshToggleBtn(true);
+    protected override void OnEnable()
+    {
+        RefreshToggleBtn(true);
+        // Fullscreen also has its key (F11): the switch follows it while it shows.
+        if (_localPrefType == PlayerLocalPrefs.Type.Fullscreen && GameScenes.GameSession.Current is not null)
+        {
+            PlayerLocalPrefs.Fullscreen.OnValueUpdated += _onChangedElsewhere;
+            _listening = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_listening && GameScenes.GameSession.Current is not null)
+            PlayerLocalPrefs.Fullscreen.OnValueUpdated -= _onChangedElsewhere;
+        _listening = false;
+    }
 
     protected override void OnDestroy() => _iconTween.Kill();
 
@@ -47,6 +69,8 @@ public sealed class UILocalPrefsSetting : Component
         PlayerLocalPrefs.Type.Music => PlayerLocalPrefs.Music.Enabled,
         PlayerLocalPrefs.Type.SFX => PlayerLocalPrefs.SFX.Enabled,
         PlayerLocalPrefs.Type.Analytics => PlayerLocalPrefs.Analytics.Enabled,
+        PlayerLocalPrefs.Type.Fullscreen => PlayerLocalPrefs.Fullscreen.Enabled,
+        PlayerLocalPrefs.Type.ReduceMotion => PlayerLocalPrefs.ReduceMotion.Enabled,
         _ => null,
     };
 
@@ -79,6 +103,12 @@ public sealed class UILocalPrefsSetting : Component
                 break;
             case PlayerLocalPrefs.Type.Analytics:
                 PlayerLocalPrefs.Analytics.Enabled = !PlayerLocalPrefs.Analytics.Enabled;
+                break;
+            case PlayerLocalPrefs.Type.Fullscreen:
+                PlayerLocalPrefs.Fullscreen.Enabled = !PlayerLocalPrefs.Fullscreen.Enabled;
+                break;
+            case PlayerLocalPrefs.Type.ReduceMotion:
+                PlayerLocalPrefs.ReduceMotion.Enabled = !PlayerLocalPrefs.ReduceMotion.Enabled;
                 break;
             default:
                 return;

@@ -22,12 +22,12 @@ public sealed class AppServicesTests : IDisposable
     [InlineData("http://example.org", "http://example.org/")]
     [InlineData("mailto:support@example.org?subject=Hi there", "mailto:support@example.org?subject=Hi%20there")]
     [InlineData("https://example.org/a b;rm -rf ~", "https://example.org/a%20b;rm%20-rf%20~")]
-    public void AllowedAddressesGoToXdgOpenAsOneArgument(string url, string argument)
+    public void AllowedAddressesGoToTheSystemHandlerAsOneArgument(string url, string argument)
     {
         Assert.True(new AppServices(_launcher).OpenUrl(url));
 
         var started = Assert.Single(_launcher.Started);
-        Assert.Equal("xdg-open", started.FileName);
+        Assert.Equal(SystemAddressOpener.Command, started.FileName);
         Assert.False(started.UseShellExecute);
         Assert.Equal([argument], started.ArgumentList);
     }

@@ -68,11 +68,11 @@ public sealed class SessionTests
     public void The_function_keys_raise_requests_for_the_host_and_a_scene_load_resets_the_ui_gate()
     {
         using var game = TestGame.Boot();
-        int fullscreen = 0;
+        var fullscreen = new List<bool>();
         var shots = new List<string>();
-        Action onFullscreen = () => fullscreen++;
+        Action<bool> onFullscreen = fullscreen.Add;
         Action<string> onShot = shots.Add;
-        game.Session.FullscreenToggleRequested += onFullscreen;
+        game.Session.FullscreenRequested += onFullscreen;
         game.Session.ScreenshotRequested += onShot;
         try
         {
@@ -81,10 +81,13 @@ public sealed class SessionTests
         }
         finally
         {
-            game.Session.FullscreenToggleRequested -= onFullscreen;
+            game.Session.FullscreenRequested -= onFullscreen;
             game.Session.ScreenshotRequested -= onShot;
         }
-        Assert.Equal(1, fullscreen);
+        // F11 turns the stored preference over, and the host hears the state asked for.
+        Assert.Equal([true], fullscreen);
+        Assert.True(global::GameData.PlayerLocalPrefs.Fullscreen.Enabled);
+        Assert.Equal(1, global::GameData.PlayerLocalPrefs.Store.GetInt(global::GameData.PlayerLocalPrefs.Fullscreen.PREFS_KEY));
         Assert.Single(shots);
         Assert.StartsWith(Path.Combine(game.DataDir, "screenshots"), shots[0]);
         Assert.True(Directory.Exists(Path.GetDirectoryName(shots[0])));

@@ -104,4 +104,50 @@ public sealed class PlayerLocalPrefsTests : IDisposable
         Start(store);
         Assert.False(PlayerLocalPrefs.Analytics.Enabled);
     }
+
+    /// <summary>
+    /// The desktop's settings: the volumes read 100 % and fullscreen and reduced motion off on a new install, and
+    /// what is set survives a restart; a damaged volume (another type, or out of 0..100) reads as 100 % with a
+    /// warning naming the file and the key, and a value set is kept within 0..100.
+    /// </summary>
+    [Theory]
+    [InlineData("int", 40, 40, false)]
+    [InlineData("int", -5, 100, true)]
+    [InlineData("int", 250, 100, true)]
+    [InlineData("string", 0, 100, true)]
+    [InlineData("float", 0, 100, true)]
+    public void The_desktop_settings_default_survive_a_restart_and_a_damaged_volume_reads_full(string type, int stored, int expected, bool warned)
+    {
+        var store = OpenStore();
+        Assert.Equal(100, PlayerLocalPrefs.MusicVolume.Percent);
+        Assert.Equal(100, PlayerLocalPrefs.SFXVolume.Percent);
+        Assert.False(PlayerLocalPrefs.Fullscreen.Enabled);
+        Assert.False(PlayerLocalPrefs.ReduceMotion.Enabled);
+        PlayerLocalPrefs.SFXVolume.Percent = 130;
+        Assert.Equal(100, PlayerLocalPrefs.SFXVolume.Percent);
+        PlayerLocalPrefs.SFXVolume.Percent = -3;
+        PlayerLocalPrefs.Fullscreen.Enabled = true;
+        PlayerLocalPrefs.ReduceMotion.Enabled = true;
+        switch (type)
+        {
+            case "int":
+                store.SetInt(PlayerLocalPrefs.MusicVolume.PREFS_KEY, stored);
+                break;
+            case "string":
+                store.SetString(PlayerLocalPrefs.MusicVolume.PREFS_KEY, "loud");
+                break;
+            default:
+                store.SetFloat(PlayerLocalPrefs.MusicVolume.PREFS_KEY, 0.5f);
+                break;
+        }
+        Assert.True(store.Save());
+
+        using var log = new Albedo.Engine.Diagnostics.CapturingLogSink();
+        Start(new Preferences(PrefsPath));
+        Assert.Equal(expected, PlayerLocalPrefs.MusicVolume.Percent);
+        Assert.Equal(0, PlayerLocalPrefs.SFXVolume.Percent);
+        Assert.True(PlayerLocalPrefs.Fullscreen.Enabled);
+        Assert.True(PlayerLocalPrefs.ReduceMotion.Enabled);
+        Assert.Equal(warned, log.Contains(PrefsPath + ": " + PlayerLocalPrefs.MusicVolume.PREFS_KEY, Albedo.Engine.Diagnostics.LogLevel.Warning));
+    }
 }

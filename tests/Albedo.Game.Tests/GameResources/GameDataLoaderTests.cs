@@ -46,6 +46,10 @@ public sealed class GameDataLoaderTests : IDisposable
         Assert.InRange(vars.m_thirdStarMaxMovesAllowedMultiplier, 0f, 0.15f);
         Assert.True(vars.m_secondStarMaxMovesAllowedMultiplier > vars.m_thirdStarMaxMovesAllowedMultiplier);
         Assert.Equal(1f, vars.m_firstStarMaxMovesAllowedMultiplier);
+
+        // The store page and the support address the questionnaire and the settings open.
+        Assert.Equal([ResourcesManager.StringType.PLAY_STORE_LUDRA_ANDROID_ONLY_LINK, ResourcesManager.StringType.TARNWICK_SUPPORT_EMAIL],
+            data.StringTypePairs.Select(p => p.m_stringType));
     }
 
     [Fact]
@@ -74,6 +78,11 @@ public sealed class GameDataLoaderTests : IDisposable
         { "premium-skins.json", "\"m_type\": \"Locked\"", "\"m_type\": \"Purple\"", "premium-skins.json: m_premiumSkins[1].m_visualProperties._cubeTypeMaterialPropertiesOverrideList[3].m_typePair.m_type: unknown value \"Purple\"" },
         { "level-sections.json", "\"m_lastLevelNumber\": 40", "\"m_lastLevelNumber\": true", "level-sections.json: m_sectionsData[1].m_lastLevelNumber: expected a whole number but found the value true" },
         { "level-selection.json", "{", "[", "level-selection.json: (root): not valid JSON" },
+        // An address the game would open must be the kind its entry says, and nothing more.
+        { "links.json", "\"support@albedo.example.org\"", "\"support@albedo.example.org?cc=everyone@example.org\"",
+            "links.json: m_stringTypePairs[1].m_string: \"support@albedo.example.org?cc=everyone@example.org\" is not a plain mail address" },
+        { "links.json", "\"https://albedo.example.org/rate\"", "\"file:///etc/passwd\"", "links.json: m_stringTypePairs[0].m_string: \"file:///etc/passwd\" is not a web address" },
+        { "links.json", "\"https://albedo.example.org/rate\"", "\"javascript:alert(1)\"", "links.json: m_stringTypePairs[0].m_string: \"javascript:alert(1)\" is not a web address" },
     };
 
     [Theory]
@@ -90,6 +99,9 @@ public sealed class GameDataLoaderTests : IDisposable
 
         Assert.False(data.IsComplete);
         Assert.Contains(data.Faults, f => f.StartsWith(expected, StringComparison.Ordinal));
+        // An address that is not what its entry says is left out: nothing can open it.
+        if (file == GameDataLoader.LinksFile)
+            Assert.Single(data.StringTypePairs);
         Assert.True(_logs.Contains("[GameDataLoader.Load] " + expected, LogLevel.Error));
         Assert.True(_logs.Contains("fault(s); the game runs with default values for them.", LogLevel.Error));
     }

@@ -203,7 +203,10 @@ public sealed class SettingsPopupsTests
         Assert.EndsWith("/MainMenuSettingsPopup", game.Session.UIContexts.GetCurrentContext());
     }
 
-    /// <summary>Every label of the settings popups and the quit dialog fits its box in every language.</summary>
+    /// <summary>
+    /// Every label of the settings popups, the display and sound settings, the quit dialog and every page of the
+    /// questionnaire fits its box in every language.
+    /// </summary>
     [Theory]
     [MemberData(nameof(LabelFitTests.LanguageScreens), MemberType = typeof(LabelFitTests))]
     public void Every_language_fits_the_settings_and_the_quit_dialog(int width, int height)
@@ -238,8 +241,223 @@ public sealed class SettingsPopupsTests
         inGame.RequestClose();
         Assert.True(game.StepUntil(() => inGame.State == Popup.AnimationState.Closed, 120));
         GenericDialogPopup.RequestOpen(GenericDialogPopup.Type.Exit, null);
-        WhenOpened(game, () => GenericDialogPopup.Instance);
+        var dialog = WhenOpened(game, () => GenericDialogPopup.Instance);
         EveryLanguage("the quit dialog");
+        dialog.RequestClose();
+        Assert.True(game.StepUntil(() => dialog.State == Popup.AnimationState.Closed, 120));
+
+        DisplaySettingsPopup.RequestOpenDisplaySettings();
+        var display = WhenOpened(game, () => DisplaySettingsPopup.Instance);
+        EveryLanguage("the display and sound settings");
+        display.RequestClose();
+        Assert.True(game.StepUntil(() => display.State == Popup.AnimationState.Closed, 120));
+
+        // Each page of the questionnaire.
+        GameRatingPopup.RequestOpenRating();
+        var rating = WhenOpened(game, () => GameRatingPopup.Instance);
+        EveryLanguage("the questionnaire");
+        rating.OnILoveLudraClicked();
+        game.Step(30);
+        EveryLanguage("the store page's offer");
+        rating.OnBackBtnClicked();
+        game.Step(30);
+        rating.OnIamDisappointedClicked();
+        game.Step(30);
+        EveryLanguage("the mail's offer");
+        rating.OnApplicationResume(0f);
+        game.Step(40);
+        Assert.Equal(GameRatingPopup.SubPanelType.ThankYou, rating.CurrentPanelType);
+        EveryLanguage("the thanks");
         Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
+    }
+
+    private static T OpenOver<T>(TestGame game, RectTransform button, Func<T?> instance) where T : Popup
+    {
+        Tap(game, button);
+        return WhenOpened(game, instance);
+    }
+
+    /// <summary>
+    /// The usage statistics switch of the main menu's settings stores its preference; the display and sound page
+    /// opens over both settings popups, and Esc brings the settings back.
+    /// </summary>
+    [Fact]
+    public void The_statistics_switch_stores_its_preference_and_the_display_page_opens_over_both_settings()
+    {
+        using var game = TestGame.Boot();
+        var menu = OpenMainMenuSettings(game);
+        Assert.Equal(true, menu._analyticsSetting._toggleBtn.State);
+        Tap(game, (RectTransform)menu._analyticsSetting._toggleBtn.Transform);
+        Assert.False(PlayerLocalPrefs.Analytics.Enabled);
+        Assert.Equal(0, PlayerLocalPrefs.Store.GetInt(PlayerLocalPrefs.Analytics.PREFS_KEY, 1));
+        Assert.Equal(false, menu._analyticsSetting._toggleBtn.State);
+
+        var display = OpenOver(game, menu._displaySettingsBtnRt, () => DisplaySettingsPopup.Instance);
+        Assert.EndsWith("/MainMenuSettingsPopup/DisplaySettingsPopup", game.Session.UIContexts.GetCurrentContext());
+        game.Host.Input.Key(KeyCode.Escape);
+        Assert.True(game.StepUntil(() => display.State == Popup.AnimationState.Closed && menu.State == Popup.AnimationState.Opened, 180));
+        menu.RequestClose();
+        Assert.True(game.StepUntil(() => menu.State == Popup.AnimationState.Closed, 120));
+
+        GameSettingsPopup.RequestOpenSettings();
+        var inGame = WhenOpened(game, () => GameSettingsPopup.Instance);
+        OpenOver(game, inGame._displaySettingsBtnRt, () => DisplaySettingsPopup.Instance);
+        Assert.Equal("GameScene/GameSettingsPopup/DisplaySettingsPopup", game.Session.UIContexts.GetCurrentContext());
+    }
+
+    /// <summary>
+    /// A press on a volume slider's track sets the volume there: stored at once, the mixer group at the slider's
+    /// level (the square of the share: a quarter is −24 dB), the value shown in percent. The switch still
+    /// silences the group and gives the volume back when it is on again.
+    /// </summary>
+    [Fact]
+    public void A_volume_slider_stores_its_value_and_moves_its_mixer_group_at_once()
+    {
+        using var game = TestGame.Boot();
+        GameSettingsPopup.RequestOpenSettings();
+        var inGame = WhenOpened(game, () => GameSettingsPopup.Instance);
+        var display = OpenOver(game, inGame._displaySettingsBtnRt, () => DisplaySettingsPopup.Instance);
+        var mixer = game.World.GetFeature<Albedo.Engine.Audio.AudioSystem>()!.Mixer;
+        (UIVolumeSetting setting, string parameter, Func<int> stored, string key)[] sliders =
+        [
+            (display._musicVolume, Albedo.Engine.Audio.AudioMixer.MusicVolumeParameter, () => PlayerLocalPrefs.MusicVolume.Percent, PlayerLocalPrefs.MusicVolume.PREFS_KEY),
+            (display._soundVolume, Albedo.Engine.Audio.AudioMixer.EffectsVolumeParameter, () => PlayerLocalPrefs.SFXVolume.Percent, PlayerLocalPrefs.SFXVolume.PREFS_KEY),
+        ];
+        // The music comes back from the settings' fade while the page is over them.
+        Assert.True(game.StepUntil(() => !GameAudio.AudioManager.Instance!.IsFadingMusic, 120));
+        foreach (var (setting, parameter, stored, key) in sliders)
+        {
+            Assert.Equal(100, stored());
+            Assert.Equal("100%", setting._valueTxt.Text);
+            var track = (RectTransform)setting._slider.Transform;
+            var rect = track.WorldRect;
+            game.Host.Pointer.TapAt(new System.Numerics.Vector2(rect.XMin + rect.Width * 0.25f, rect.Center.Y));
+            game.Host.StepInput();
+            game.Step();
+            Assert.InRange(stored(), 24, 26);
+            Assert.Equal(stored(), PlayerLocalPrefs.Store.GetInt(key));
+            Assert.Equal(stored() + "%", setting._valueTxt.Text);
+            Assert.True(mixer.GetFloat(parameter, out float db));
+            Assert.Equal(GameAudio.AudioManager.VolumeToDecibels(stored()), db, 3);
+            Assert.InRange(db, -25.5f, -23.3f);
+        }
+        // A fade in ends at the music volume, not at full.
+        var audio = GameAudio.AudioManager.Instance!;
+        audio.FadeMusic(false, 0f);
+        audio.FadeMusic(true, 0.5f);
+        game.Step(45);
+        Assert.True(mixer.GetFloat(Albedo.Engine.Audio.AudioMixer.MusicVolumeParameter, out float faded));
+        Assert.Equal(GameAudio.AudioManager.VolumeToDecibels(PlayerLocalPrefs.MusicVolume.Percent), faded, 3);
+        Assert.Equal(-80f, GameAudio.AudioManager.VolumeToDecibels(0));
+        Assert.Equal(0f, GameAudio.AudioManager.VolumeToDecibels(100));
+
+        PlayerLocalPrefs.SFX.Enabled = false;
+        Assert.True(mixer.GetFloat(Albedo.Engine.Audio.AudioMixer.EffectsVolumeParameter, out float off));
+        Assert.Equal(-80f, off);
+        PlayerLocalPrefs.SFX.Enabled = true;
+        Assert.True(mixer.GetFloat(Albedo.Engine.Audio.AudioMixer.EffectsVolumeParameter, out float on));
+        Assert.Equal(GameAudio.AudioManager.VolumeToDecibels(PlayerLocalPrefs.SFXVolume.Percent), on, 3);
+    }
+
+    /// <summary>
+    /// The fullscreen switch stores its preference and asks the host for that state at once; F11 turns the same
+    /// preference over and the switch follows it.
+    /// </summary>
+    [Fact]
+    public void The_fullscreen_switch_stores_its_state_asks_the_host_and_follows_F11()
+    {
+        using var game = TestGame.Boot();
+        var asked = new List<bool>();
+        game.Session.FullscreenRequested += asked.Add;
+        DisplaySettingsPopup.RequestOpenDisplaySettings();
+        var display = WhenOpened(game, () => DisplaySettingsPopup.Instance);
+        var toggle = display._fullscreenSetting._toggleBtn;
+        Assert.Equal(false, toggle.State);
+        Tap(game, (RectTransform)toggle.Transform);
+        Assert.Equal([true], asked);
+        Assert.True(PlayerLocalPrefs.Fullscreen.Enabled);
+        Assert.Equal(1, PlayerLocalPrefs.Store.GetInt(PlayerLocalPrefs.Fullscreen.PREFS_KEY));
+        Assert.Equal(true, toggle.State);
+
+        game.Host.Input.Key(KeyCode.F11);
+        game.Host.StepInput();
+        game.Step(20);
+        Assert.Equal([true, false], asked);
+        Assert.Equal(false, toggle.State);
+        Assert.Equal(0, PlayerLocalPrefs.Store.GetInt(PlayerLocalPrefs.Fullscreen.PREFS_KEY, 1));
+    }
+
+    /// <summary>
+    /// Reduced motion, switched on in the settings, takes effect at once: a new board is at rest the frame it comes
+    /// in (no spin), the camera stands where it should without easing, and the background's motes are gone;
+    /// switched off, the spin and the motes come back.
+    /// </summary>
+    [Fact]
+    public void Reduce_motion_stores_its_state_and_ends_the_spins_the_camera_glide_and_the_motes_at_once()
+    {
+        using var game = TestGame.Boot();
+        var motes = UIBackgroundParticleSystem.Instance!._particleSystem;
+        Assert.True(motes.IsPlaying);
+        DisplaySettingsPopup.RequestOpenDisplaySettings();
+        var display = WhenOpened(game, () => DisplaySettingsPopup.Instance);
+        Tap(game, (RectTransform)display._reduceMotionSetting._toggleBtn.Transform);
+        Assert.True(PlayerLocalPrefs.ReduceMotion.Enabled);
+        Assert.Equal(1, PlayerLocalPrefs.Store.GetInt(PlayerLocalPrefs.ReduceMotion.PREFS_KEY));
+        game.Step();
+        Assert.False(motes.IsPlaying);
+        Assert.Equal(0, motes.ParticleCount);
+        display.RequestClose();
+        Assert.True(game.StepUntil(() => display.State == Popup.AnimationState.Closed, 120));
+
+        static float SpinLeft(TestGame game)
+        {
+            var board = game.Controller.CurrentRotationalController!;
+            var rest = RotationalController.GetRestRotation(game.Controller.m_gameLevelIndex, false);
+            var q = Albedo.Engine.Core.MathUtil.Euler(rest);
+            return 1f - MathF.Abs(System.Numerics.Quaternion.Dot(board.Transform.Rotation, q));
+        }
+
+        // The next board, a few frames into its entry.
+        game.Controller.ReloadCurrentLevel(new System.Numerics.Vector2(-1f, 0f), gameOverReload: false, instantly: false);
+        Assert.True(game.StepUntil(() => game.Controller.CurrentRotationalController is null, 600));
+        Assert.True(game.StepUntil(() => game.Controller.CurrentRotationalController is not null, 600));
+        game.Step(6);
+        Assert.True(SpinLeft(game) < 1e-5f, "the board still turns");
+        Assert.True(game.StepUntil(() => game.Controller.CurrentRotationalController is { IsPlayable: true }, 600));
+        var camera = GameMechanics.View.InGameMainCamera.Instance!;
+        Assert.Equal(camera.ZoomedSizeTarget, camera.m_camera!.OrthographicSize, 4);
+
+        PlayerLocalPrefs.ReduceMotion.Enabled = false;
+        game.Step();
+        Assert.True(motes.IsPlaying);
+        // The old board leaves (the pool may hand the same one back), then the new one comes in.
+        game.Controller.ReloadCurrentLevel(new System.Numerics.Vector2(-1f, 0f), gameOverReload: false, instantly: false);
+        Assert.True(game.StepUntil(() => game.Controller.CurrentRotationalController is null, 600));
+        Assert.True(game.StepUntil(() => game.Controller.CurrentRotationalController is not null, 600));
+        game.Step(6);
+        Assert.True(SpinLeft(game) > 1e-3f, "without reduced motion a new board spins in");
+    }
+
+    /// <summary>
+    /// The settings' support button writes a mail to the support address with the subject and an empty body, and
+    /// nothing that names the player: not the device identifier (the save cipher is keyed from it), nor the
+    /// cipher's texts.
+    /// </summary>
+    [Fact]
+    public void The_support_mail_carries_no_identifier_of_the_device_or_the_save()
+    {
+        var opener = new RecordingAddressOpener();
+        using var game = TestGame.Boot(app: new Albedo.Engine.Platform.AppServices(opener));
+        var menu = OpenMainMenuSettings(game);
+        Tap(game, menu._supportBtnRt);
+        var mail = Assert.Single(opener.Opened);
+        Assert.Equal("mailto:support@albedo.example.org?subject=User%20support%20request&body=", mail);
+        var device = new Albedo.Engine.Platform.DeviceInfo(Albedo.Engine.Platform.DataFolder.Resolve(game.DataDir), _ => null);
+        foreach (string secret in new[] { device.DeviceUniqueIdentifier, PlayerLocalPrefs.ENP.Value, PlayerLocalPrefs.ENS.Value })
+        {
+            Assert.False(string.IsNullOrEmpty(secret));
+            Assert.DoesNotContain(secret, mail, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain(Uri.EscapeDataString(secret), mail, StringComparison.OrdinalIgnoreCase);
+        }
     }
 }

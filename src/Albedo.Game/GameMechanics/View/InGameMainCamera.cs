@@ -147,11 +147,13 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
             return;
         RefreshCameraSizeAndPositionTargets(controller.m_cubesGrid, false);
         float dt = Time.DeltaTime;
+        // Reduced motion: the camera is where it should be at once, without easing.
+        bool snap = GameData.PlayerLocalPrefs.ReduceMotion.IsOn;
         float size = m_camera.OrthographicSize;
         float sizeTarget = ZoomedSizeTarget;
         if (size != sizeTarget)
         {
-            size = MathF.Abs(size - sizeTarget) > SIZE_SNAP_THRESHOLD
+            size = !snap && MathF.Abs(size - sizeTarget) > SIZE_SNAP_THRESHOLD
                 ? Smoothing.SmoothDamp(size, sizeTarget, ref _sizeSnapvelocity, _sizeSnapSmoothTime, dt)
                 : sizeTarget;
             if (size == sizeTarget)
@@ -165,7 +167,7 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
         var goal = CameraPositionFor(_posSnapTargetValue, size);
         if (xy != goal)
         {
-            xy = Vector2.DistanceSquared(xy, goal) > POSITION_SNAP_THRESHOLD_SQR
+            xy = !snap && Vector2.DistanceSquared(xy, goal) > POSITION_SNAP_THRESHOLD_SQR
                 ? Smoothing.SmoothDamp(xy, goal, ref _posSnapVelocity, _posSnapSmoothTime, dt)
                 : goal;
             if (xy == goal)

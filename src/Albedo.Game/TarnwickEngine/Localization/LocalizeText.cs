@@ -17,6 +17,11 @@ public sealed class LocalizeText : Component
     public TextSettingsOverride _defaultSettingsOverride;
     public List<TextSettingsLanguageOverride> m_textSettingsLanguageOverride = [];
     public bool _localizeKey = true;
+    /// <summary>
+    /// For a short caption: the text wraps only when it has a space to wrap at; one long word (a compound, a
+    /// script written without spaces) shrinks on one line instead of breaking inside itself.
+    /// </summary>
+    public bool _wrapOnlyAtSpaces;
 
     private bool _initialized;
     private int _loadedLanguage = -1;
@@ -85,6 +90,15 @@ public sealed class LocalizeText : Component
         component._text = label;
         component.SetKey(key);
         return component;
+    }
+
+    /// <summary>Sets <see cref="_wrapOnlyAtSpaces"/> and applies it to the text shown now.</summary>
+    public LocalizeText WrappingOnlyAtSpaces()
+    {
+        _wrapOnlyAtSpaces = true;
+        if (_text is not null)
+            _text.Wrap = _text.Text.Contains(' ');
+        return this;
     }
 
     /// <summary>Changes the key and shows its text at once.</summary>
@@ -158,6 +172,8 @@ public sealed class LocalizeText : Component
             return;
         if (LocalizeKey)
             _text.Text = manager.GetLocalizedText(_key);
+        if (_wrapOnlyAtSpaces)
+            _text.Wrap = _text.Text.Contains(' ');
         if (_textSettingsOverrideDict is not null)
         {
             if (_textSettingsOverrideDict.TryGetValue(current, out var settings))
