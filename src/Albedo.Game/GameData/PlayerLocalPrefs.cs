@@ -55,6 +55,7 @@ public static class PlayerLocalPrefs
         internal readonly BoolSetting FirstLaunchAfterInstall = new(store, PlayerLocalPrefs.FirstLaunchAfterInstall.PREFS_KEY);
         internal readonly StringSetting ENP = new(store, PlayerLocalPrefs.ENP.PREFS_KEY);
         internal readonly StringSetting ENS = new(store, PlayerLocalPrefs.ENS.PREFS_KEY);
+        internal readonly StringSetting AnalyticsId = new(store, PlayerLocalPrefs.AnalyticsId.PREFS_KEY);
         internal Action? OnMusicUpdated;
         internal Action? OnSFXUpdated;
     }
@@ -89,6 +90,31 @@ public static class PlayerLocalPrefs
         {
             get => Settings.Analytics.Get();
             set => Settings.Analytics.Set(value);
+        }
+    }
+
+    /// <summary>
+    /// The analytics user id: random, made the first time analytics needs it while switched on, and kept. It is
+    /// never the device identifier, which keys the save's cipher.
+    /// </summary>
+    public static class AnalyticsId
+    {
+        public const string PREFS_KEY = "PlayerLocalPrefs.AnalyticsId";
+
+        /// <summary>The stored id; empty when none was made yet.</summary>
+        public static string Value => Settings.AnalyticsId.Get();
+
+        /// <summary>The stored id, made (32 random hexadecimal digits) and stored when there is none yet.</summary>
+        public static string GetOrCreate()
+        {
+            var setting = Settings.AnalyticsId;
+            string id = setting.Get();
+            if (id.Length == 0)
+            {
+                id = Guid.NewGuid().ToString("N");
+                setting.Set(id);
+            }
+            return id;
         }
     }
 

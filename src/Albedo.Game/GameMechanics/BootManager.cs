@@ -91,6 +91,7 @@ public sealed class BootManager : Component
         // 4, 5.
         var device = deviceInfo ?? new DeviceInfo(DataFolder.Resolve(Path.GetDirectoryName(PlayerLocalData.SavePath)));
         PlayerLocalData.Services.SystemLanguage = () => (int)device.SystemLanguage;
+        session.Device = device;
         PlayerLocalData? data = OpenSave(firstLaunch, device);
         session.PlayerData = data;
         if (data is not null)
@@ -157,6 +158,8 @@ public sealed class BootManager : Component
         var rewards = GameSession.Require("BootManager.FillSaveRecordServices").Rewards;
         services.GiveLevelUnlockRewards = rewards.GiveLevelUnlockRewards;
         services.GiveSectionUnlockRewards = rewards.GiveSectionUnlockRewards;
+        services.LogLevelUnlocked = static (levelIndex, globalPlayTime) =>
+            GameNetworking.AnalyticsManager.LogEvent(new GameNetworking.AnalyticsManager.LevelUnlockedEventLog(levelIndex, globalPlayTime));
     }
 
     /// <summary>

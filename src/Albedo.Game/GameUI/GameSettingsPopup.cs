@@ -1,5 +1,7 @@
 using Albedo.Engine.Timing;
+using GameData;
 using GameMechanics;
+using GameNetworking;
 using TarnwickEngine.Core;
 
 namespace GameUI;
@@ -57,13 +59,25 @@ public sealed class GameSettingsPopup : PopupLudra
         GameAudio.AudioManager.Instance?.FadeMusic(true, LoadTime);
     }
 
-    /// <summary>Leaves the level for the main menu; its play time so far is booked.</summary>
+    /// <summary>
+    /// Leaves the level for the main menu; its play time so far is booked, and a level left while it was played
+    /// is reported with that time and the stars of its best score.
+    /// </summary>
     public void OnBackBtnClicked()
     {
         if (State != AnimationState.Opened)
             return;
         RequestClose();
-        GameController.Instance?.LoadMainMenu();
+        if (GameController.Instance is not { } controller)
+            return;
+        if (controller.CurrentLevel is { } level && PlayerLocalData.Current is { } data)
+        {
+            controller.AddUnaccountedPlayTime(level);
+            if (controller.m_gameStateManager.CurrentState == GameStateManager.State.InGame)
+                AnalyticsManager.LogEvent(new AnalyticsManager.LevelQuitEventLog(controller.m_gameLevelIndex, data.GetLevelAttemptsCount(level.GuidHash),
+                    data.GetTotalPlayedTime(level.GuidHash), (int)level.GetStarsFromScore(data.GetLevelHighScore(level.GuidHash))));
+        }
+        controller.LoadMainMenu();
     }
 
     public void OnCloseBtnClicked()
