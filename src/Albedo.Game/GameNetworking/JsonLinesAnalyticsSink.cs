@@ -157,6 +157,18 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IThreadPoolWorkItem
 
     public CurrencyTotals GetCurrencyTotals() => new(Interlocked.Read(ref _earned), Interlocked.Read(ref _spent));
 
+    /// <summary>The threads that have written lines (the worker's; never the main thread's).</summary>
+    internal IReadOnlyCollection<int> WriterThreads
+    {
+        get
+        {
+            lock (_writerThreads)
+                return _writerThreads.ToArray();
+        }
+    }
+
+    private readonly HashSet<int> _writerThreads = [];
+
     /// <summary>What the analytics files take on the disk now, as the worker counts it.</summary>
     public long TotalBytes => Interlocked.Read(ref _totalBytes);
 
@@ -196,6 +208,8 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IThreadPoolWorkItem
 
     private void WriteBatch(int count)
     {
+        lock (_writerThreads)
+            _writerThreads.Add(Environment.CurrentManagedThreadId);
         if (!_scanned)
             Scan();
         FileStream? stream = null;
