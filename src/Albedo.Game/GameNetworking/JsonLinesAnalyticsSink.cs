@@ -101,6 +101,9 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IThreadPoolWorkItem
         var entry = new Entry { Name = name, Time = time, Count = (byte)Math.Min(parameters.Length, Entry.MaxParameters) };
         for (int i = 0; i < entry.Count; i++)
             entry.Params[i] = parameters[i];
+        // The totals count the event now, so the statistics include what the worker has not written yet.
+        if (CurrencyOf(entry, out bool earn) is { } amount)
+            Interlocked.Add(ref earn ? ref _earned : ref _spent, amount);
         Enqueue(entry);
     }
 
@@ -292,21 +295,33 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IThreadPoolWorkItem
         return _line.WrittenSpan;
     }
 
-    private void CountCurrency(in Entry entry, EventFile file)
+    // What a file's events earned and spent, so that the totals lose them when the file goes.
+    private static void CountCurrency(in Entry entry, EventFile file)
     {
-        bool earn = entry.Name == EarnCurrencyEvent;
-        if (!earn && entry.Name != SpendCurrencyEvent)
+        if (CurrencyOf(entry, out bool earn) is not { } amount)
             return;
+        if (earn)
+            file.Earned += amount;
+        else
+            file.Spent += amount;
+    }
+
+    /// <summary>The Lumite of an earn or spend event; null for any other event.</summary>
+    private static long? CurrencyOf(in Entry entry, out bool earn)
+    {
+        earn = entry.Name == EarnCurrencyEvent;
+        if (!earn && entry.Name != SpendCurrencyEvent)
+            return null;
         for (int i = 0; i < entry.Count; i++)
         {
             var p = entry.Params[i];
-            if (p.Name != ValueParameter)
-                continue;
-            long amount = p.ValueKind == AnalyticsParameter.Kind.Integer ? p.IntegerValue : (long)p.DoubleValue;
-            Book(file, earn, amount);
+            if (p.Name == ValueParameter)
+                return Math.Max(0, p.ValueKind == AnalyticsParameter.Kind.Integer ? p.IntegerValue : (long)p.DoubleValue);
         }
+        return null;
     }
 
+    // A file read at start: its events count in the file's and in the totals.
     private void Book(EventFile file, bool earn, long amount)
     {
         if (earn)
@@ -370,8 +385,6 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IThreadPoolWorkItem
         _scanned = true;
         _files.Clear();
         Interlocked.Exchange(ref _totalBytes, 0);
-        Interlocked.Exchange(ref _earned, 0);
-        Interlocked.Exchange(ref _spent, 0);
         string[] paths;
         try
         {

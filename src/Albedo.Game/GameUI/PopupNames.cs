@@ -29,9 +29,11 @@ public static class PopupNames
     public const string SETTINGS = "settings";
     public const string GAME_SETTINGS = "game-settings";
     public const string CREDITS = "credits";
+    /// <summary>The player's statistics, over the main menu's settings.</summary>
+    public const string STATISTICS = "statistics";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, STATISTICS];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -85,6 +87,10 @@ public static class PopupNames
                 controller.LoadMainMenu();
                 FrameTasks.Run(SettingsOnceInMenuCo(), null, SETTINGS);
                 return true;
+            case STATISTICS:
+                controller.LoadMainMenu();
+                FrameTasks.Run(StatisticsOnceInMenuCo(), null, STATISTICS);
+                return true;
             case LEVEL_SELECTION_LAST_SECTION:
             case LEVEL_SELECTION_SCROLL:
                 // The list alone over the level: the last section in view, or scrolling by script for a bench.
@@ -125,6 +131,17 @@ public static class PopupNames
         while (MainMenuManager.Instance is not { IsViewOnLevelSelectionPanel: true, MovingToNextPanel: false } || CanvasBackground.Instance is { IsLoading: true })
             yield return FrameTasks.NextFrame;
         MainMenuSettingsPopup.RequestOpenSettings();
+    }
+
+    /// <summary>Once the menu's level list is in view after the change, its settings, then the statistics over them.</summary>
+    private static IEnumerator<float> StatisticsOnceInMenuCo()
+    {
+        var settings = SettingsOnceInMenuCo();
+        while (settings.MoveNext())
+            yield return settings.Current;
+        while (MainMenuSettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        MainMenuSettingsPopup.Instance.OnStatisticsBtnClicked();
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

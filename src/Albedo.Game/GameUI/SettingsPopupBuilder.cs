@@ -17,7 +17,7 @@ public static class SettingsPopupBuilder
 {
     public const int SORTING_ORDER = 36;
     public const float PANEL_WIDTH = 600f;
-    public const float MAIN_MENU_PANEL_HEIGHT = 680f;
+    public const float MAIN_MENU_PANEL_HEIGHT = 800f;
     public const float IN_GAME_PANEL_HEIGHT = 520f;
     public const float ROW_HEIGHT = 100f;
     public const float CLOUD_SLOT_HEIGHT = 0f;
@@ -55,6 +55,10 @@ public static class SettingsPopupBuilder
         var (credits, _, _) = PopupFrame.TextButton("CreditsBtn", panel, SettingsTexts.CREDITS, GameBarsBuilder.Accent, bottom,
             new Vector2(140f, 84f), new Vector2(240f, 100f), LudraUIButton.Type.CreditsExternalLinkBtn, popup.OnCreditsBtnClicked);
         popup._creditsBtnRt = credits;
+        // The statistics: a row of its own above the two buttons of the bottom.
+        var (statistics, _, _) = PopupFrame.TextButton("StatisticsBtn", panel, StatisticsTexts.STATISTICS, GameBarsBuilder.Accent, bottom,
+            new Vector2(0f, 204f), new Vector2(520f, 100f), LudraUIButton.Type.CreditsExternalLinkBtn, popup.OnStatisticsBtnClicked);
+        popup._statisticsBtnRt = statistics;
 
         var (close, _, _) = PopupFrame.TextButton("CloseBtn", panel, UITexts.CLOSE, GameBarsBuilder.Ink, bottom,
             new Vector2(-140f, 84f), new Vector2(240f, 100f), LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
