@@ -70,14 +70,14 @@ public sealed class GameSettingsPopup : PopupLudra
         RequestClose();
         if (GameController.Instance is not { } controller)
             return;
-        if (controller.CurrentLevel is { } level && PlayerLocalData.Current is { } data)
-        {
-            controller.AddUnaccountedPlayTime(level);
-            if (controller.m_gameStateManager.CurrentState == GameStateManager.State.InGame)
-                AnalyticsManager.LogEvent(new AnalyticsManager.LevelQuitEventLog(controller.m_gameLevelIndex, data.GetLevelAttemptsCount(level.GuidHash),
-                    data.GetTotalPlayedTime(level.GuidHash), (int)level.GetStarsFromScore(data.GetLevelHighScore(level.GuidHash))));
-        }
+        bool inGame = controller.m_gameStateManager.CurrentState == GameStateManager.State.InGame;
+        bool leaving = controller.IsLoadingMainMenu;
+        // The way back books the attempt's time; only a way back that has started counts as leaving the level.
         controller.LoadMainMenu();
+        if (!inGame || leaving || !controller.IsLoadingMainMenu || controller.CurrentLevel is not { } level || PlayerLocalData.Current is not { } data)
+            return;
+        AnalyticsManager.LogEvent(new AnalyticsManager.LevelQuitEventLog(controller.m_gameLevelIndex, data.GetLevelAttemptsCount(level.GuidHash),
+            data.GetTotalPlayedTime(level.GuidHash), (int)level.GetStarsFromScore(data.GetLevelHighScore(level.GuidHash))));
     }
 
     public void OnCloseBtnClicked()
