@@ -203,7 +203,15 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IThreadPoolWorkItem
                     Log.Warning(Origin, $"{dropped} analytics events were dropped: more than {MaxPendingEvents} were waiting to be written to {_folder}.");
                 if (n == 0)
                     return;
-                WriteBatch(n);
+                try
+                {
+                    WriteBatch(n);
+                }
+                catch (Exception e)
+                {
+                    // Whatever went wrong, the worker must not die with events still queued behind it.
+                    Log.Error(Origin, $"{n} analytics events could not be written: {e}");
+                }
                 Array.Clear(_batch, 0, n);
             }
         }
@@ -223,7 +231,17 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IThreadPoolWorkItem
             for (int i = 0; i < count; i++)
             {
                 ref readonly var entry = ref _batch[i];
-                var bytes = Format(entry);
+                ReadOnlySpan<byte> bytes;
+                try
+                {
+                    bytes = Format(entry);
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+                {
+                    // A text JSON cannot hold (a lone surrogate): that event alone is left out.
+                    Log.Warning(Origin, $"The analytics event {entry.Name} cannot be written as JSON ({e.Message}); it is left out.");
+                    continue;
+                }
                 var file = ChooseFile(entry.Time, bytes.Length);
                 path = file.Path;
                 if (!ReferenceEquals(file, streamFile))

@@ -36,8 +36,11 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
         sink.LogEvent("progression_level_complete", Noon,
             [AnalyticsParameter.Integer("level_id", 4), AnalyticsParameter.Integer("stars", 2), AnalyticsParameter.Double("total_play_time", 12.5), AnalyticsParameter.Integer("attempts_count", 3)]);
         sink.LogEvent("odd", Noon.AddDays(1), [AnalyticsParameter.Double("nan", double.NaN), AnalyticsParameter.Text("quote", "a \"b\"\n")]);
+        // Half a surrogate pair still makes a line that reads back.
+        sink.LogEvent("broken", Noon.AddDays(1), [AnalyticsParameter.Text("half", "\uD800")]);
         sink.SetCurrentScreen("MainMenu/LevelSelection", "MainMenuManager");
         Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Contains(Lines(_dir), l => l.GetProperty("name").GetString() == "broken");
 
         Assert.Equal("""{"name":"progression_level_complete","time":"2025-03-14T12:00:00.000Z","params":{"level_id":4,"stars":2,"total_play_time":12.5,"attempts_count":3}}""",
             File.ReadAllText(Path.Combine(_dir, "events-2025-03-14.jsonl")).TrimEnd('\n'));
