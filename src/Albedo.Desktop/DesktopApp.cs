@@ -62,12 +62,16 @@ public static class DesktopApp
         using var heldLock = folderLock;
         using var fileLog = FileLogSink.ForDataFolder(data);
         Log.AddSink(fileLog);
+        // The last lines of the log go into a crash report.
+        var recentLog = new RecentLogLines();
+        Log.AddSink(recentLog);
         try
         {
-            return RunHost(options);
+            return RunHost(options, recentLog);
         }
         finally
         {
+            Log.RemoveSink(recentLog);
             Log.RemoveSink(fileLog);
         }
     }
@@ -107,7 +111,7 @@ public static class DesktopApp
         return $"--language {language}: no such language; the game has {string.Join(", ", tags)} (or a language number from 0 to 41)";
     }
 
-    private static int RunHost(DesktopOptions options)
+    private static int RunHost(DesktopOptions options, RecentLogLines recentLog)
     {
         // A screenshot or a headless run steps a fixed 1/60 s, so the same frame looks the same every time.
         bool fixedClock = options.ScreenshotPath is not null || options.ShowcaseFolder is not null || options.Headless;
@@ -147,7 +151,14 @@ public static class DesktopApp
         world.UI.TextEngine = textLifetime.Wait();
         BootTrace.Mark("text engine");
         var app = new AppServices();
-        var session = new DesktopSession(host, app) { Language = options.Language, Preferences = prefs };
+        var session = new DesktopSession(host, app) { Language = options.Language, Preferences = prefs, RecentLog = recentLog };
+        // The last chance: an exception nobody caught writes its crash report before the process ends.
+        UnhandledExceptionEventHandler lastChance = (_, e) =>
+        {
+            if (e.ExceptionObject is Exception exception && world.GetFeature<GameNetworking.CrashlyticsManager>() is { } crashes)
+                crashes.WriteFatal(exception);
+        };
+        AppDomain.CurrentDomain.UnhandledException += lastChance;
         switch (options.Scene)
         {
             case "ui-gallery":

@@ -93,7 +93,8 @@ public sealed record DesktopOptions
                                   level-info, level-info-locked, main-menu, level-selection (the menu's list),
                                   level-selection-last-section (the list alone, at the last section),
                                   level-selection-scroll (the list scrolling at full speed, for --bench-frames),
-                                  loading (the way back to the menu behind the loading panel)
+                                  loading (the way back to the menu behind the loading panel),
+                                  statistics (the player's statistics over the menu's settings)
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
           --turn DX,DY            once the level is playable, turn the board by a drag of DX,DY pixels
                                   (with --open main-menu: spin the menu's logo by that drag)

@@ -72,6 +72,29 @@ public sealed class World
 
     public event Action? Quitting;
 
+    /// <summary>
+    /// An exception that the frame loop caught and logged so the rest of the frame could go on (a component's
+    /// Update, a frame task, a frame system): the origin ("CubesGrid.Update") and the exception. The crash
+    /// reports listen here.
+    /// </summary>
+    public event Action<string, Exception>? ExceptionCaught;
+
+    /// <summary>Tells the current world's listeners of an exception the frame loop caught.</summary>
+    public static void ReportCaught(string origin, Exception exception)
+    {
+        if (_current?.ExceptionCaught is not { } listeners)
+            return;
+        try
+        {
+            listeners(origin, exception);
+        }
+        catch (Exception e)
+        {
+            // A failing listener must not turn one caught exception into a crash of the loop.
+            Diagnostics.Log.Error("World.ReportCaught", $"A listener failed: {e.Message}");
+        }
+    }
+
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Tells listeners the game is about to end (saves are written here).</summary>
@@ -154,6 +177,7 @@ public sealed class World
             catch (Exception e)
             {
                 Diagnostics.Log.Error("World.Step", $"{phase} system failed: {e}");
+                ReportCaught($"World.{phase}", e);
             }
         }
     }

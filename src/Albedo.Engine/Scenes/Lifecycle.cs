@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Albedo.Engine.Diagnostics;
+using Albedo.Engine.Hosting;
 
 namespace Albedo.Engine.Scenes;
 
@@ -265,6 +266,7 @@ public sealed class Lifecycle
         {
             // One broken component must not stop the frame for everyone else.
             Log.Error($"{c.GetType().Name}.{phase}", $"'{c.GameObject?.Name}': {e}");
+            World.ReportCaught($"{c.GetType().Name}.{phase}", e);
         }
     }
 
@@ -314,6 +316,7 @@ public sealed class Lifecycle
                 catch (Exception e)
                 {
                     Log.Error($"{c.GetType().Name}.{phase}", $"'{c.GameObject?.Name}': {e}");
+                    World.ReportCaught($"{c.GetType().Name}.{phase}", e);
                 }
             }
             _running = false;

@@ -151,6 +151,7 @@ public sealed class FrameTaskScheduler
                 catch (Exception e)
                 {
                     Log.Error("FrameTasks.CallDelayed", $"{(t.Tag is null ? "" : $"'{t.Tag}': ")}{e}");
+                    Hosting.World.ReportCaught("FrameTasks.CallDelayed", e);
                 }
                 continue;
             }
@@ -220,6 +221,7 @@ public sealed class FrameTaskScheduler
         catch (Exception e)
         {
             Log.Error("FrameTasks.Step", $"{(t.Tag is null ? "" : $"'{t.Tag}': ")}{e}");
+            Hosting.World.ReportCaught("FrameTasks.Step", e);
             t.Running = false;
         }
         finally

@@ -62,6 +62,7 @@ public static class PlayerLocalPrefs
         internal readonly PercentSetting SFXVolume = new(store, PlayerLocalPrefs.SFXVolume.PREFS_KEY);
         internal readonly BoolSetting Fullscreen = new(store, PlayerLocalPrefs.Fullscreen.PREFS_KEY, defaultValue: false);
         internal readonly BoolSetting ReduceMotion = new(store, PlayerLocalPrefs.ReduceMotion.PREFS_KEY, defaultValue: false);
+        internal readonly StringSetting AnalyticsId = new(store, PlayerLocalPrefs.AnalyticsId.PREFS_KEY);
         internal Action? OnMusicUpdated;
         internal Action? OnSFXUpdated;
         internal Action? OnVolumeUpdated;
@@ -99,6 +100,31 @@ public static class PlayerLocalPrefs
         {
             get => Settings.Analytics.Get();
             set => Settings.Analytics.Set(value);
+        }
+    }
+
+    /// <summary>
+    /// The analytics user id: random, made the first time analytics needs it while switched on, and kept. It is
+    /// never the device identifier, which keys the save's cipher.
+    /// </summary>
+    public static class AnalyticsId
+    {
+        public const string PREFS_KEY = "PlayerLocalPrefs.AnalyticsId";
+
+        /// <summary>The stored id; empty when none was made yet.</summary>
+        public static string Value => Settings.AnalyticsId.Get();
+
+        /// <summary>The stored id, made (32 random hexadecimal digits) and stored when there is none yet.</summary>
+        public static string GetOrCreate()
+        {
+            var setting = Settings.AnalyticsId;
+            string id = setting.Get();
+            if (id.Length == 0)
+            {
+                id = Guid.NewGuid().ToString("N");
+                setting.Set(id);
+            }
+            return id;
         }
     }
 

@@ -91,6 +91,7 @@ public sealed class BootManager : Component
         // 4, 5.
         var device = deviceInfo ?? new DeviceInfo(DataFolder.Resolve(Path.GetDirectoryName(PlayerLocalData.SavePath)));
         PlayerLocalData.Services.SystemLanguage = () => (int)device.SystemLanguage;
+        session.Device = device;
         PlayerLocalData? data = OpenSave(firstLaunch, device);
         session.PlayerData = data;
         if (data is not null)
@@ -160,6 +161,8 @@ public sealed class BootManager : Component
         services.GiveSectionUnlockRewards = rewards.GiveSectionUnlockRewards;
         // The rating questionnaire's schedule reads the stars of the levels won in this run.
         services.FinishedLevelsStarsThisRun = () => session.LevelsDoneSinceStart.ConvertAll(static done => done.m_stars);
+        services.LogLevelUnlocked = static (levelIndex, globalPlayTime) =>
+            GameNetworking.AnalyticsManager.LogEvent(new GameNetworking.AnalyticsManager.LevelUnlockedEventLog(levelIndex, globalPlayTime));
     }
 
     /// <summary>

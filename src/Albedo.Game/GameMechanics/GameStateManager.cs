@@ -122,7 +122,11 @@ public sealed class GameStateManager
         m_movesSinceLastReload.Clear();
         m_capturesDict.Clear();
         // Every load starts an attempt, a reload too: the save record counts it.
-        PlayerLocalData.Current?.IncrementLevelAttemptsCount(level.GuidHash);
+        if (PlayerLocalData.Current is not { } data)
+            return;
+        data.IncrementLevelAttemptsCount(level.GuidHash);
+        GameNetworking.AnalyticsManager.LogEvent(new GameNetworking.AnalyticsManager.LevelStartEventLog(level.GetNumber() - 1,
+            data.GetLevelAttemptsCount(level.GuidHash), data.GetTotalPlayedTime(level.GuidHash)));
     }
 
     public void OnNewLevelLoaded(object? payload)

@@ -85,6 +85,9 @@ public readonly record struct LevelResult
         }
         var stars = level.GetStarsFromScore(score);
         int previousHighScore = data.GetLevelHighScore(level.GuidHash);
+        // The completion reports the play time as it stood before this attempt's time is booked.
+        int attempts = data.GetLevelAttemptsCount(level.GuidHash);
+        float playTimeBefore = data.GetTotalPlayedTime(level.GuidHash);
         controller.AddUnaccountedPlayTime(level);
 
         var next = GameSettings.Active?.m_currentGameMode?.GetNextLevel(level.GuidHash);
@@ -100,6 +103,9 @@ public readonly record struct LevelResult
                 nextUnlocked = true;
             }
         }
+        if (stars >= Stars.OneStar)
+            GameNetworking.AnalyticsManager.LogEvent(new GameNetworking.AnalyticsManager.LevelCompleteEventLog(level.GetNumber() - 1, attempts,
+                playTimeBefore, (int)stars));
         GameStateManager.SinceAppLaunch.AddLevelDoneSinceStart(new GameStateManager.SinceAppLaunch.LevelDone(level.GetNumber(), (int)stars));
         // Until the game has its lesson, the first won level is what makes a player a returning one: the next
         // start opens on the main menu instead of straight on a level.

@@ -20,6 +20,10 @@ public static class BootSceneBuilder
         services.AddComponent<EventSystemManager>();
         // One drag-to-turn for the whole run: the board of a level and the menu's logo each take it in turn.
         services.AddComponent<MouseRotationController>();
+        // The analytics and the crash reports, for the whole run.
+        services.AddComponent<GameNetworking.FireBaseManager>();
+        services.AddComponent<GameNetworking.AnalyticsManager>();
+        services.AddComponent<GameNetworking.CrashlyticsManager>();
         var audio = services.AddComponent<GameAudio.AudioManager>();
         if (options.ContentRoot is { } contentRoot)
             audio.AudioFolder = Path.Combine(contentRoot, "audio");

@@ -24,6 +24,8 @@ public static class GameEntry
         var data = DataFolder.Resolve(options.DataDir);
         var session = GameSession.Attach(world, data.Path, options.Preferences ?? new Preferences(data));
         session.AppServices = options.AppServices;
+        session.AnalyticsSink = options.AnalyticsSink ?? new GameNetworking.JsonLinesAnalyticsSink(Path.Combine(data.Path, GameNetworking.JsonLinesAnalyticsSink.FolderName));
+        session.RecentLog = options.RecentLog;
 
         world.Scenes.Register(BootManager.BOOT_SCENE_NAME, scene => BootSceneBuilder.Build(scene, options));
         world.Scenes.Register(BootManager.GAME_SCENE_NAME, GameSceneBuilder.Build);
@@ -45,7 +47,12 @@ public static class GameEntry
         GameController.Instance?.OnApplicationQuitting();
         session.PlayerData?.SaveNowIfRequested();
         session.Preferences.Save();
+        // The last events (a level left on the way out) are written before the process ends.
+        session.AnalyticsSink?.Flush(QUIT_FLUSH_TIMEOUT);
     }
+
+    /// <summary>How long quitting waits for the analytics events still being written.</summary>
+    public static readonly TimeSpan QUIT_FLUSH_TIMEOUT = TimeSpan.FromSeconds(1);
 
     private static void HandleDesktopKeys(World world)
     {

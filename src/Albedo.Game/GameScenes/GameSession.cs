@@ -106,6 +106,15 @@ public sealed class GameSession
     /// <summary>Grants the Lumite the player earns and books what they spend.</summary>
     public GameResources.RewardsManager Rewards { get; }
 
+    /// <summary>Where the analytics events go (the event log in the data folder on the desktop); none in tests of one piece.</summary>
+    public GameNetworking.IAnalyticsSink? AnalyticsSink { get; set; }
+
+    /// <summary>The last lines of the log, quoted by crash reports; none unless the program keeps them.</summary>
+    public Albedo.Engine.Diagnostics.RecentLogLines? RecentLog { get; set; }
+
+    /// <summary>The machine the game runs on, from boot on (the analytics read its system and model).</summary>
+    public DeviceInfo? Device { get; set; }
+
     /// <summary>Shows (true) or hides (false) the advertising banner at the bottom centre; none on the desktop yet.</summary>
     public Action<bool>? AdBanner { get; set; }
 

@@ -22,6 +22,11 @@ public sealed class GameStartOptions
 
     /// <summary>The stored preferences, when the program opened them first (to put its window back); read from the data folder when null.</summary>
     public Preferences? Preferences { get; init; }
+    /// <summary>Where the analytics events go; the event log in the data folder's analytics folder when null.</summary>
+    public GameNetworking.IAnalyticsSink? AnalyticsSink { get; init; }
+
+    /// <summary>The last lines of the log, for crash reports to quote; none when null.</summary>
+    public Albedo.Engine.Diagnostics.RecentLogLines? RecentLog { get; init; }
 
     /// <summary>The language to start in (a tag such as "ar", a language name or its code number); the player's or the device's when null.</summary>
     public string? Language { get; init; }

@@ -1,5 +1,7 @@
 using Albedo.Engine.Timing;
+using GameData;
 using GameMechanics;
+using GameNetworking;
 using TarnwickEngine.Core;
 
 namespace GameUI;
@@ -58,13 +60,25 @@ public sealed class GameSettingsPopup : PopupLudra
         GameAudio.AudioManager.Instance?.FadeMusic(true, LoadTime);
     }
 
-    /// <summary>Leaves the level for the main menu; its play time so far is booked.</summary>
+    /// <summary>
+    /// Leaves the level for the main menu; its play time so far is booked, and a level left while it was played
+    /// is reported with that time and the stars of its best score.
+    /// </summary>
     public void OnBackBtnClicked()
     {
         if (State != AnimationState.Opened)
             return;
         RequestClose();
-        GameController.Instance?.LoadMainMenu();
+        if (GameController.Instance is not { } controller)
+            return;
+        bool inGame = controller.m_gameStateManager.CurrentState == GameStateManager.State.InGame;
+        bool leaving = controller.IsLoadingMainMenu;
+        // The way back books the attempt's time; only a way back that has started counts as leaving the level.
+        controller.LoadMainMenu();
+        if (!inGame || leaving || !controller.IsLoadingMainMenu || controller.CurrentLevel is not { } level || PlayerLocalData.Current is not { } data)
+            return;
+        AnalyticsManager.LogEvent(new AnalyticsManager.LevelQuitEventLog(controller.m_gameLevelIndex, data.GetLevelAttemptsCount(level.GuidHash),
+            data.GetTotalPlayedTime(level.GuidHash), (int)level.GetStarsFromScore(data.GetLevelHighScore(level.GuidHash))));
     }
 
     /// <summary>The display and sound settings open over these, which come back when they close.</summary>

@@ -29,6 +29,7 @@ public sealed class MainMenuSettingsPopup : PopupLudra
     /// <summary>Where the cloud copy's block goes; empty until it exists.</summary>
     public RectTransform _cloudSettingsSlot = null!;
     public RectTransform _creditsBtnRt = null!;
+    public RectTransform _statisticsBtnRt = null!;
 
     public static MainMenuSettingsPopup? Instance => WorldInstance.Get<MainMenuSettingsPopup>();
 
@@ -81,6 +82,13 @@ public sealed class MainMenuSettingsPopup : PopupLudra
     {
         if (State == AnimationState.Opened)
             CreditsPopup.RequestOpenCredits();
+    }
+
+    /// <summary>The player's statistics open over the settings, which come back when they close.</summary>
+    public void OnStatisticsBtnClicked()
+    {
+        if (State == AnimationState.Opened)
+            StatisticsPopup.RequestOpenStatistics();
     }
 
     public void OnCloseBtnClicked()

@@ -33,9 +33,11 @@ public static class PopupNames
     public const string RATING = "rating";
     /// <summary>The display and sound settings over the in-game settings.</summary>
     public const string DISPLAY_SETTINGS = "display-settings";
+    /// <summary>The player's statistics, over the main menu's settings.</summary>
+    public const string STATISTICS = "statistics";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, RATING, DISPLAY_SETTINGS];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, RATING, DISPLAY_SETTINGS, STATISTICS];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -95,6 +97,10 @@ public static class PopupNames
                 controller.LoadMainMenu();
                 FrameTasks.Run(SettingsOnceInMenuCo(), null, SETTINGS);
                 return true;
+            case STATISTICS:
+                controller.LoadMainMenu();
+                FrameTasks.Run(StatisticsOnceInMenuCo(), null, STATISTICS);
+                return true;
             case LEVEL_SELECTION_LAST_SECTION:
             case LEVEL_SELECTION_SCROLL:
                 // The list alone over the level: the last section in view, or scrolling by script for a bench.
@@ -144,6 +150,17 @@ public static class PopupNames
         while (GameSettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
             yield return FrameTasks.NextFrame;
         DisplaySettingsPopup.RequestOpenDisplaySettings();
+    }
+
+    /// <summary>Once the menu's level list is in view after the change, its settings, then the statistics over them.</summary>
+    private static IEnumerator<float> StatisticsOnceInMenuCo()
+    {
+        var settings = SettingsOnceInMenuCo();
+        while (settings.MoveNext())
+            yield return settings.Current;
+        while (MainMenuSettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        MainMenuSettingsPopup.Instance.OnStatisticsBtnClicked();
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

@@ -11,7 +11,7 @@ namespace GameUI;
 
 /// <summary>
 /// Builds the two settings popups by code, each on a canvas of its own: the main menu's (language, music,
-/// sound, usage statistics, the display and sound button, the places of the statistics button and the cloud
+/// sound, usage statistics, the statistics button, the display and sound button, the place of the cloud
 /// block, close, credits and support) and the in-game one (music, sound, the display and sound button, back to
 /// the main menu).
 /// </summary>
@@ -23,11 +23,8 @@ public static class SettingsPopupBuilder
     /// <summary>From one row's top to the next one's.</summary>
     public const float ROW_STEP = 100f;
     public const float CLOUD_SLOT_HEIGHT = 0f;
-    /// <summary>
-    /// The room kept for the statistics button's row under the statistics switch; empty until that row exists
-    /// (set it to <see cref="ROW_STEP"/> then: the popup still fits a 1280x720 window).
-    /// </summary>
-    public const float STATISTICS_SLOT_HEIGHT = 0f;
+    /// <summary>The statistics button's row under the statistics switch.</summary>
+    public const float STATISTICS_SLOT_HEIGHT = ROW_STEP;
 
     // The main menu's rows, from the panel's top edge.
     public const float LANGUAGE_CAPTION_TOP = 100f;
@@ -68,10 +65,14 @@ public static class SettingsPopupBuilder
         popup._soundSetting = Switch("Sound", panel, MUSIC_TOP + ROW_STEP, SettingsTexts.SOUND, PlayerLocalPrefs.Type.SFX);
         popup._analyticsSetting = Switch("Analytics", panel, MUSIC_TOP + 2f * ROW_STEP, SettingsTexts.ANALYTICS, PlayerLocalPrefs.Type.Analytics);
 
-        // The statistics button's row comes here, under its switch; it has no content yet.
+        // The statistics button's row, under its switch.
         var statistics = Rect("StatisticsSlot", panel);
         PopupFrame.Top(statistics, STATISTICS_SLOT_TOP, PANEL_WIDTH - 60f, STATISTICS_SLOT_HEIGHT);
         popup._statisticsSlot = statistics;
+        var (statisticsBtn, _, _) = PopupFrame.TextButton("StatisticsBtn", panel, StatisticsTexts.STATISTICS, GameBarsBuilder.Accent, new Vector2(0.5f, 1f),
+            new Vector2(0f, -STATISTICS_SLOT_TOP - ROW_HEIGHT * 0.5f), new Vector2(PANEL_WIDTH - 60f, ROW_HEIGHT), LudraUIButton.Type.CreditsExternalLinkBtn,
+            popup.OnStatisticsBtnClicked);
+        popup._statisticsBtnRt = statisticsBtn;
 
         popup._displaySettingsBtnRt = RowButton("DisplaySettingsBtn", panel, DISPLAY_TOP, popup.OnDisplaySettingsBtnClicked);
 

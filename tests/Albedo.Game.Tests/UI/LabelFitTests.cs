@@ -115,6 +115,39 @@ public sealed class LabelFitTests
         Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
     }
 
+    /// <summary>
+    /// The statistics of a player who has finished every level many times over (five-digit attempts, hours in the
+    /// thousands), over the settings: every label fits in every language.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LanguageScreens))]
+    public void Every_language_fits_the_statistics(int width, int height)
+    {
+        using var game = TestGame.Boot(width: width, height: height);
+        var levels = game.Session.PlayerDataServices;
+        for (int i = 0; i < levels.MainLevelCount; i++)
+        {
+            var level = levels.GetMainLevelAt(i)!;
+            game.Save.m_levelsData.TryAdd(level.GuidHash, new global::GameData.PlayerLocalData.LevelData());
+            var entry = game.Save.m_levelsData[level.GuidHash];
+            entry.m_highScore = level.TotalMoves;
+            entry.m_attemptsCount = 123;
+            entry.m_totalPlayTime = 99_000f;
+        }
+        var popup = StatisticsPopupTests.OpenFromTheSettings(game);
+        Assert.Equal("14,760", popup._attemptsTxt.Text);
+        var texts = global::TarnwickEngine.Localization.LocalizationManager.Instance!;
+        var faults = new List<string>();
+        foreach (int language in texts._localizationData.m_availableLanguages)
+        {
+            texts.SetLanguage(language);
+            game.Step();
+            faults.AddRange(LabelFaults(game, "the statistics in " + texts.CurrentTag, out int shown));
+            Assert.True(shown >= 20, $"{texts.CurrentTag}: only {shown} labels show");
+        }
+        Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
+    }
+
     /// <summary>Every label on screen now, with what is wrong with each listed together.</summary>
     internal static void AssertLabelsFit(TestGame game, string when)
     {

@@ -83,10 +83,34 @@ public class UIContextManager
 
     public static string GetContextAsString(IReadOnlyList<string?> context) => string.Join(SEPARATOR, context);
 
-    public string GetCurrentContext() => GetContextAsString(_currentContext);
+    public string GetCurrentContext() => TextOf(_currentContext);
 
     /// <summary>The path before the last change; empty text when there was none.</summary>
-    public string GetPreviousContext() => _previousContexts.Count > 0 ? GetContextAsString(_previousContexts[^1]) : string.Empty;
+    public string GetPreviousContext() => _previousContexts.Count > 0 ? TextOf(_previousContexts[^1]) : string.Empty;
+
+    // The texts of the paths met lately, so that reporting the screen at every popup's opening and closing makes
+    // no new string once each path has been seen. Bounded like the history; the oldest goes first.
+    private readonly List<(string?[] Names, string Text)> _texts = new(MAX_HISTORY);
+
+    private string TextOf(List<string?> path)
+    {
+        for (int i = _texts.Count - 1; i >= 0; i--)
+        {
+            var names = _texts[i].Names;
+            if (names.Length != path.Count)
+                continue;
+            bool same = true;
+            for (int k = 0; k < names.Length && same; k++)
+                same = string.Equals(names[k], path[k], StringComparison.Ordinal);
+            if (same)
+                return _texts[i].Text;
+        }
+        string text = GetContextAsString(path);
+        if (_texts.Count >= MAX_HISTORY)
+            _texts.RemoveAt(0);
+        _texts.Add((path.ToArray(), text));
+        return text;
+    }
 
     /// <summary>How many paths the history holds now.</summary>
     public int HistoryCount => _previousContexts.Count;
