@@ -90,7 +90,8 @@ public sealed class KeyboardPlay
             _inUse = false;
 
         bool replay = _controller.m_solutionManager.IsCurrentlyDisplayingSolution;
-        bool canPlay = _controller.IsPlayable && grid.m_raycastUpdateEnabled && EventSystemManager.IsActive() && Popup.ActivePopup is null;
+        bool canPlay = _controller.IsPlayable && grid.m_raycastUpdateEnabled && EventSystemManager.IsActive() && Popup.ActivePopup is null
+            && GameScenes.GameSession.Current is not { UIKeyFocusEngaged: true };
         if (_extending && (!canPlay || !input.Shift || grid.m_viewMode != CubesGrid.ViewMode.LinearSlide))
             FinishLine(grid);
         ValidateFocus(grid);

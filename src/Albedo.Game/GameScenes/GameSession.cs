@@ -169,6 +169,9 @@ public sealed class GameSession
     /// <summary>This frame's back key (Esc) went to a popup; the screens under it leave it alone.</summary>
     public bool BackKeyTaken { get; internal set; }
 
+    /// <summary>The keys' focus is on a button of the screen: the arrows, Enter and Space are the screen's, not the board's.</summary>
+    public bool UIKeyFocusEngaged { get; internal set; }
+
     /// <summary>The player asked for fullscreen on or off (F11).</summary>
     public event Action? FullscreenToggleRequested;
 
