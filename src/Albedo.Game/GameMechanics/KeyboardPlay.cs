@@ -474,6 +474,36 @@ public sealed class KeyboardPlay
         board.TurnBy(turn);
     }
 
+    /// <summary>
+    /// For a picture of the keys at work: the first move of the level's stored solution set up as the keys set it
+    /// up (focus on its first cube, its line selected and locked, its dot picked). False when the level has none.
+    /// </summary>
+    public bool ShowExample()
+    {
+        if (_controller.CurrentCubesGrid is not { Initialized: true } grid || _controller.CurrentLevel?.Solution?.Moves is not { Count: > 0 } moves)
+            return false;
+        var cells = BoardAim.PressOrder(moves[0]);
+        if (grid.GetGridElement(cells[0]) is not { CurrentType: Cube.Type.Base } first)
+            return false;
+        _grid = grid;
+        _focus = first;
+        grid.Selection.ResetAndSelectCube(first);
+        grid.Selection.ShowFirstFeedback();
+        for (int i = 1; i < cells.Count; i++)
+        {
+            if (grid.GetGridElement(cells[i]) is { CurrentSubType: Cube.SubType.AccessibleNonSelected } next)
+            {
+                grid.Selection.SelectAccessibleNonSelected(next);
+                _focus = next;
+            }
+        }
+        grid.Pointer.ReleaseSelection();
+        PointerRules.AllowPlayerRotationAgain();
+        _direction = moves[0].MoveUnit;
+        _inUse = true;
+        return true;
+    }
+
     // ----- Drawing -----
 
     private void ShowMarker(CubesGrid grid)

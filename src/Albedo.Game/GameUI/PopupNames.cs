@@ -29,9 +29,13 @@ public static class PopupNames
     public const string SETTINGS = "settings";
     public const string GAME_SETTINGS = "game-settings";
     public const string CREDITS = "credits";
+    /// <summary>The list of the keys.</summary>
+    public const string KEYS = "keys";
+    /// <summary>The board played with the keys: the focus on a cube, a line selected, a move picked.</summary>
+    public const string KEYBOARD = "keyboard";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, KEYS, KEYBOARD];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -78,6 +82,11 @@ public static class PopupNames
             case CREDITS:
                 CreditsPopup.RequestOpenCredits();
                 return true;
+            case KEYS:
+                KeysHelpPopup.RequestOpenHelp();
+                return true;
+            case KEYBOARD:
+                return controller.Keyboard.ShowExample();
             case GAME_SETTINGS:
                 GameSettingsPopup.RequestOpenSettings();
                 return true;
