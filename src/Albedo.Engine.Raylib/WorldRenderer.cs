@@ -217,8 +217,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < _sortCount; i++)
         {
             var item = _sortItems[i];
+            if (item.Kind is not (DrawKind.Sprite or DrawKind.Line))
+                continue;
             var renderer = renderers[item.Index];
-            if (renderer is not (SpriteRenderer or LineRenderer) || renderer.SharedMaterial is not { OccludedOpacity: > 0f } occludedMaterial)
+            if (renderer.SharedMaterial is not { OccludedOpacity: > 0f } occludedMaterial)
                 continue;
             if (!any)
             {

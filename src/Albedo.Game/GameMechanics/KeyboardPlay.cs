@@ -476,7 +476,7 @@ public sealed class KeyboardPlay
 
     /// <summary>
     /// For a picture of the keys at work: the first move of the level's stored solution set up as the keys set it
-    /// up (focus on its first cube, its line selected and locked, its dot picked). False when the level has none.
+    /// up (focus on its first cube, its line selected and locked, a dot picked). False when the level has none.
     /// </summary>
     public bool ShowExample()
     {
@@ -499,7 +499,8 @@ public sealed class KeyboardPlay
         }
         grid.Pointer.ReleaseSelection();
         PointerRules.AllowPlayerRotationAgain();
-        _direction = moves[0].MoveUnit;
+        // A move across the screen shows its ring best; the solution's own when none goes across.
+        _direction = DirectionFor(Step.Left) ?? DirectionFor(Step.Right) ?? DirectionFor(Step.Up) ?? DirectionFor(Step.Down) ?? moves[0].MoveUnit;
         _inUse = true;
         return true;
     }

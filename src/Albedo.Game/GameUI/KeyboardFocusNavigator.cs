@@ -286,7 +286,7 @@ public sealed class KeyboardFocusNavigator : Component
         if (!_frame.ActiveSelf)
             _frame.SetActive(true);
         var screen = World.Current.Screen;
-        float inner = MathF.Max(3f, MathF.Round(Math.Min(screen.Width, screen.Height) / 240f));
+        float inner = MathF.Max(4f, MathF.Round(Math.Min(screen.Width, screen.Height) / 150f));
         float outer = inner * 2f;
         var r = rt.WorldRect;
         var min = _canvas.ScreenToCanvas(new Vector2(r.XMin - outer, r.YMin - outer));
