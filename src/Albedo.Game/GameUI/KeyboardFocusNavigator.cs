@@ -84,7 +84,8 @@ public sealed class KeyboardFocusNavigator : Component
     private void HandleKeys(InputState input)
     {
         // With a board in play and nothing open, only Tab reaches the screen; the other keys play the board.
-        bool boardHasKeys = _focused is null && Popup.ActivePopup is null && GameMechanics.GameController.Instance is { IsPlayable: true };
+        // (while the cubes slide too, or a key meant for the board would press a button of the bars).
+        bool boardHasKeys = _focused is null && Popup.ActivePopup is null && GameMechanics.GameController.Instance is { CurrentCubesGrid: not null };
         bool tab = input.GetKeyDown(KeyCode.Tab);
         if (tab)
         {

@@ -181,6 +181,8 @@ public sealed class KeyboardPlayTests
         }
         Assert.Empty(failures);
         Assert.NotNull(keyboard.Focus);
+        // The keys meant for the board never reached a button: the level was never left nor restarted.
+        Assert.Equal(1, game.State.Reloads);
     }
 
     [Fact]
