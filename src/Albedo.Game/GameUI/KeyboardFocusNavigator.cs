@@ -21,6 +21,8 @@ public sealed class KeyboardFocusNavigator : Component
 {
     public const int SORTING_ORDER = 32000;
     private const float ARROW_CONE_COS = 0.35f;
+    // Wheel steps an arrow scrolls a list by when no button lies further that way.
+    private const float SCROLL_STEPS = 3f;
 
     public static readonly EngineColor OuterColor = new(0.04f, 0.05f, 0.12f, 1f);
     public static readonly EngineColor InnerColor = new(1f, 0.8f, 0.12f, 1f);
@@ -255,8 +257,35 @@ public sealed class KeyboardFocusNavigator : Component
                 best = list[i];
             }
         }
+        // Nothing further that way within the list the button is in: the list scrolls on while it can, and the
+        // next arrow finds the rows it brought; at its end the focus leaves it.
+        for (var t = _focused.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<ScrollRect>() is not { Content: { } content } scroll || !scroll.IsActiveAndEnabled)
+                continue;
+            if (best is not null && Under(best.Transform, t))
+                break;
+            var before = content.AnchoredPosition;
+            if (scroll.Vertical && direction.Y != 0f)
+                scroll.ScrollBy(direction.Y > 0f ? SCROLL_STEPS : -SCROLL_STEPS);
+            else if (scroll.Horizontal && direction.X != 0f)
+                scroll.ScrollBy(direction.X > 0f ? -SCROLL_STEPS : SCROLL_STEPS);
+            if (content.AnchoredPosition != before)
+                return;
+            break;
+        }
         if (best is not null)
             _focused = best;
+    }
+
+    private static bool Under(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, root))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Enter: the button is pressed and released where it stands, as the pointer would.</summary>

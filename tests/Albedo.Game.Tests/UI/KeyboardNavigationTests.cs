@@ -93,9 +93,16 @@ public sealed class KeyboardNavigationTests
         // The level list: the arrows reach its buttons.
         Keys(game, KeyCode.Down);
         Assert.NotNull(navigator.Focused);
-        var first = navigator.Focused;
         Keys(game, KeyCode.Down, KeyCode.Right);
         Assert.NotNull(navigator.Focused);
+        // The list opens on level 1 at its far end; up past the last row in view it scrolls on, and the rows it
+        // brings come within reach.
+        var list = MainMenuManager.Instance!._levelSelection!.List;
+        float before = list.ScrolledOffset;
+        for (int i = 0; i < 20; i++)
+            Keys(game, KeyCode.Up);
+        Assert.NotNull(navigator.Focused);
+        Assert.True(list.ScrolledOffset != before, "the arrows never scrolled the level list");
 
         Keys(game, KeyCode.Escape);
         Assert.True(game.StepUntil(() => MainMenuManager.Instance is { IsViewOnLevelSelectionPanel: false, MovingToNextPanel: false }, 600));
@@ -111,6 +118,5 @@ public sealed class KeyboardNavigationTests
         // Every button of the dialog closes it: pressing the one in focus does.
         Keys(game, KeyCode.Enter);
         Assert.True(game.StepUntil(() => dialog.State is Popup.AnimationState.Closed or Popup.AnimationState.Closing || game.World.QuitRequested, 180));
-        _ = first;
     }
 }
