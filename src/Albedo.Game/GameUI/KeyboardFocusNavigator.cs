@@ -214,6 +214,19 @@ public sealed class KeyboardFocusNavigator : Component
             return;
         }
         int index = _focused is null ? -1 : IndexOf(list, _focused);
+        if (index < 0 && Popup.ActivePopup is PopupLudra { DefaultKeyFocus: { } preferred })
+        {
+            for (int i = 0; i < list.Count && index < 0; i++)
+            {
+                if (Under(list[i].Transform, preferred))
+                    index = i;
+            }
+            if (index >= 0)
+            {
+                _focused = list[index];
+                return;
+            }
+        }
         if (index < 0)
             index = step > 0 ? 0 : list.Count - 1;
         else

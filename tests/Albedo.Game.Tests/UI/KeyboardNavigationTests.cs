@@ -119,4 +119,26 @@ public sealed class KeyboardNavigationTests
         Keys(game, KeyCode.Enter);
         Assert.True(game.StepUntil(() => dialog.State is Popup.AnimationState.Closed or Popup.AnimationState.Closing || game.World.QuitRequested, 180));
     }
+
+    /// <summary>A won level's result with the keys: Enter skips its show, the focus comes to Next, Enter plays the next level.</summary>
+    [Fact]
+    public void The_result_of_a_won_level_goes_on_to_the_next_with_the_keys()
+    {
+        using var game = TestGame.Boot();
+        var navigator = KeyboardFocusNavigator.Instance!;
+        int index = game.Controller.m_gameLevelIndex;
+        foreach (var move in game.Level.Solution!.Moves!)
+            game.PlayMove(move);
+        var popup = GameOverPopup.Instance!;
+        Assert.True(game.StepUntil(() => popup.State == Popup.AnimationState.Opened, 900), "the result never opened");
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => popup.ButtonsShown, 300), "Enter did not bring the result's buttons");
+        game.Step(30);
+        if (navigator.Focused is null)
+            Keys(game, KeyCode.Enter);
+        Assert.NotNull(navigator.Focused);
+        Assert.True(Under(navigator.Focused!, popup._nextBtn), $"the focus came to {navigator.Focused!.GameObject.Name}, not to Next");
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => game.Controller.m_gameLevelIndex == index + 1 && game.Controller.IsPlayable, 900), "Next did not play the next level");
+    }
 }
