@@ -51,6 +51,7 @@ public sealed class RaylibInput : IInputSource
             (KeyCode.Left, KeyboardKey.Left), (KeyCode.Right, KeyboardKey.Right), (KeyCode.Up, KeyboardKey.Up), (KeyCode.Down, KeyboardKey.Down),
             (KeyCode.Plus, KeyboardKey.Equal), (KeyCode.Minus, KeyboardKey.Minus),
             (KeyCode.KeypadPlus, KeyboardKey.KpAdd), (KeyCode.KeypadMinus, KeyboardKey.KpSubtract),
+            (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown), (KeyCode.Slash, KeyboardKey.Slash),
         };
         for (int i = 0; i < 12; i++)
             map.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));

@@ -217,7 +217,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < _sortCount; i++)
         {
             var item = _sortItems[i];
-            if (item.Kind != DrawKind.Sprite || renderers[item.Index] is not SpriteRenderer { SharedMaterial.OccludedOpacity: > 0f } sprite)
+            if (item.Kind is not (DrawKind.Sprite or DrawKind.Line))
+                continue;
+            var renderer = renderers[item.Index];
+            if (renderer.SharedMaterial is not { OccludedOpacity: > 0f } occludedMaterial)
                 continue;
             if (!any)
             {
@@ -225,7 +228,11 @@ public sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.DisableDepthTest();
                 any = true;
             }
-            DrawSprite(sprite, Math.Clamp(sprite.SharedMaterial!.OccludedOpacity, 0f, 1f));
+            float opacity = Math.Clamp(occludedMaterial.OccludedOpacity, 0f, 1f);
+            if (renderer is SpriteRenderer sprite)
+                DrawSprite(sprite, opacity);
+            else
+                DrawLine((LineRenderer)renderer, opacity);
         }
         if (!any)
             return;
@@ -416,7 +423,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.End();
     }
 
-    private void DrawLine(LineRenderer line)
+    private void DrawLine(LineRenderer line, float opacity = 1f)
     {
         var points = line.Positions;
         if (points.Length < 2)
@@ -427,6 +434,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var tint = line.Color;
         if (line.SharedMaterial is { } material)
             tint *= material.Color;
+        if (opacity < 1f)
+            tint = new Core.Color(tint.R, tint.G, tint.B, tint.A * opacity);
         BeginQuads(_white, tint);
         var previous = line.UseLocalSpace ? Vector3.Transform(points[0], m) : points[0];
         for (int i = 1; i < points.Length; i++)

@@ -8,7 +8,7 @@ namespace Albedo.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)KeyCode.Alpha9 + 1;
+    private const int KeyCount = (int)KeyCode.Slash + 1;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
@@ -36,6 +36,8 @@ public sealed class InputState
     public bool Control => _held[(int)KeyCode.LeftControl] || _held[(int)KeyCode.RightControl];
 
     public bool Shift => _held[(int)KeyCode.LeftShift] || _held[(int)KeyCode.RightShift];
+
+    public bool Alt => _held[(int)KeyCode.LeftAlt] || _held[(int)KeyCode.RightAlt];
 
     /// <summary>Starts a frame: the one-frame flags go back to false.</summary>
     public void BeginFrame()

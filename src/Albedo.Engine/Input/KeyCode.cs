@@ -37,4 +37,8 @@ public enum KeyCode
     F12,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    PageUp,
+    PageDown,
+    /// <summary>The key of / and ? on a US layout.</summary>
+    Slash,
 }

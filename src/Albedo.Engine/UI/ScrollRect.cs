@@ -128,11 +128,14 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnEndDrag(PointerEventData e) => _dragging = false;
 
-    public void OnScroll(PointerEventData e)
+    public void OnScroll(PointerEventData e) => ScrollBy(e.ScrollDelta);
+
+    /// <summary>Scrolls as the wheel does by <paramref name="steps"/> (positive: toward the start of a vertical list).</summary>
+    public void ScrollBy(float steps)
     {
         if (Content is null)
             return;
-        var d = Vertical ? new Vector2(0, -e.ScrollDelta * ScrollSensitivity) : new Vector2(e.ScrollDelta * ScrollSensitivity, 0);
+        var d = Vertical ? new Vector2(0, -steps * ScrollSensitivity) : new Vector2(steps * ScrollSensitivity, 0);
         var target = Content.AnchoredPosition + Mask(d);
         if (MovementType != ScrollMovement.Unrestricted)
             target -= OffsetFor(target - Content.AnchoredPosition);

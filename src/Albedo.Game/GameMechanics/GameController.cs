@@ -50,6 +50,12 @@ public sealed class GameController : Component
     // A restart the player asked for while the cubes were sliding, for when they have landed.
     private bool _reloadAfterMove;
     private bool _undoAfterMove;
+    // Undone moves, newest last, for redo; emptied by any other move and by every level load.
+    private readonly List<GridMovementManager.MoveInfo> _redoMoves = [];
+    private bool _redoing;
+    // Attempts the player restarted, newest last, each with its moves and captures, for the undo of a restart.
+    private readonly List<List<GridMovementManager.MoveInfo>> _restartedAttempts = [];
+    private bool _restartingByPlayer;
     private readonly GameEventsManager.Event _enableUIOnInGame = static _ => EventSystemManager.SetActive(true, 0);
 
     // Payloads are refilled and fired again: listeners read them during the delivery only.
@@ -67,6 +73,15 @@ public sealed class GameController : Component
 
     /// <summary>Which cube or dot each board hit box belongs to.</summary>
     public BoardHitBoxes HitBoxes { get; private set; } = null!;
+
+    /// <summary>Playing the board with the keys: the focus cube, the selection, the move direction, the turns.</summary>
+    public KeyboardPlay Keyboard { get; private set; } = null!;
+
+    /// <summary>Undone moves that Ctrl+Y can make again, until a new move is made.</summary>
+    public int RedoMovesCount => _redoMoves.Count;
+
+    /// <summary>Restarted attempts that Ctrl+Z can bring back once the current attempt has no move left.</summary>
+    public int RestartedAttemptsCount => _restartedAttempts.Count;
 
     public RotationalController? CurrentRotationalController
     {
@@ -105,6 +120,7 @@ public sealed class GameController : Component
         Stage = new BoardStage(this);
         End = new LevelEnd(this);
         HitBoxes = new BoardHitBoxes(m_raycastableCollidersDict);
+        Keyboard = new KeyboardPlay(this);
         OnGameOverAnimationEndedAction = OnGameOverAnimationEnded;
         m_gameStateManager = new GameStateManager(this);
         m_solutionManager = new SolutionManager(this);
@@ -123,7 +139,12 @@ public sealed class GameController : Component
     }
 
     // The board takes the pointer in its own update; the controller takes the keys.
-    protected override void Update() => HandleDesktopKeys(World.Current.Input);
+    protected override void Update()
+    {
+        var input = World.Current.Input;
+        bool escapeTaken = Keyboard.Update(input);
+        HandleDesktopKeys(input, escapeTaken);
+    }
 
     public void AddToRaycastableCollidersDict(BoxCollider collider, Component component) => HitBoxes.Add(collider, component);
 
@@ -221,6 +242,9 @@ public sealed class GameController : Component
         _reloadAfterMove = false;
         _undoAfterMove = false;
         ReturnAllMoveInfoLists();
+        ClearRedoMoves();
+        if (!_restartingByPlayer)
+            ClearRestartedAttempts();
         BoardEvents.Fire(GameEventType.OnBeforeLevelLoad);
         Stage.Replace(levelIndex, loadDirection, instantly);
         _levelLoadPayload.m_level = CurrentLevel;
@@ -244,13 +268,20 @@ public sealed class GameController : Component
         var grid = CurrentCubesGrid;
         if (m_gameStateManager.UndoingMove)
         {
-            // The undone move leaves the history: its lists go back to their pools.
+            // The undone move leaves the history for the redo list, which keeps its cells and unit.
             if (m_gameStateManager.MovesSinceLastReload > 0)
-                ReturnMoveInfoLists(m_gameStateManager.LastMoveSinceLastReload);
+            {
+                var undone = m_gameStateManager.LastMoveSinceLastReload;
+                undone.m_capturedCubesList?.Clear();
+                _redoMoves.Add(undone);
+            }
             m_gameStateManager.RegisterMove(default);
         }
         else
         {
+            // A move of the player's own makes the undone ones unreachable; a redo keeps the rest of them.
+            if (!_redoing)
+                ClearRedoMoves();
             m_gameStateManager.RegisterMove(CreateMoveInfo(moveUnit, grid?.SelectedCubes));
         }
         _moveStartPayload.m_undoing = m_gameStateManager.UndoingMove;
@@ -394,14 +425,19 @@ public sealed class GameController : Component
 
     // ----- The player's requests -----
 
-    /// <summary>The keyboard's stand-ins for the bar buttons: Ctrl+Z undoes, R restarts the level, Esc goes back.</summary>
-    private void HandleDesktopKeys(InputState input)
+    /// <summary>
+    /// The keyboard's stand-ins for the bar buttons: Ctrl+Z undoes, Ctrl+Shift+Z and Ctrl+Y redo, R restarts the
+    /// level, Esc goes back (unless the board's keyboard play took it to drop a selection).
+    /// </summary>
+    private void HandleDesktopKeys(InputState input, bool escapeTaken)
     {
-        if (input.Control && input.GetKeyDown(KeyCode.Z))
+        if (input.Control && (input.GetKeyDown(KeyCode.Y) || (input.Shift && input.GetKeyDown(KeyCode.Z))))
+            RequestRedoFromPlayer();
+        else if (input.Control && input.GetKeyDown(KeyCode.Z))
             RequestUndoFromPlayer();
         else if (input.GetKeyDown(KeyCode.R) && !input.Control)
             RequestReloadFromPlayer();
-        else if (input.GetKeyDown(KeyCode.Escape) && GameSession.Current is not { BackKeyTaken: true })
+        else if (input.GetKeyDown(KeyCode.Escape) && !escapeTaken && GameSession.Current is not { BackKeyTaken: true })
             LoadMainMenu();
     }
 
@@ -421,7 +457,126 @@ public sealed class GameController : Component
         }
         if (m_gameStateManager.UndoingMove)
             return;
+        // With every move of the attempt undone, the undo goes back past the restart.
+        if (m_gameStateManager.MovesSinceLastReload == 0 && _restartedAttempts.Count > 0)
+        {
+            RestoreRestartedAttempt();
+            return;
+        }
         m_gameStateManager.RequestUndoMove();
+    }
+
+    /// <summary>
+    /// Ctrl+Y: makes the last undone move again, through the normal move path, so it counts like the move did and
+    /// captures what it captured. Only while the level is played, no move slides and no replay runs.
+    /// </summary>
+    public bool RequestRedoFromPlayer()
+    {
+        if (_redoMoves.Count == 0 || m_solutionManager.IsCurrentlyDisplayingSolution || !IsPlayable
+            || CurrentCubesGrid is not { m_raycastUpdateEnabled: true } grid || grid.GridMovementManager.Moving || m_gameStateManager.UndoingMove)
+            return false;
+        var move = _redoMoves[^1];
+        var cells = move.m_selectedCubesPositions;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            if (grid.GetGridElement(cells[i]) is not { CurrentType: Cube.Type.Base })
+            {
+                Log.Error("GameController.RequestRedoFromPlayer", "The board no longer holds the undone move's cubes; the redo list is dropped.");
+                ClearRedoMoves();
+                return false;
+            }
+        }
+        grid.ResetSelection();
+        grid.Selection.SelectCubes(move.m_moveUnit, cells, clearSelectedCubes: true);
+        grid.RefreshFeedbacks(grid.SelectedCubes, initialize: false);
+        grid.m_viewMode = CubesGrid.ViewMode.LockedSelected;
+        if (grid.GridMovementManager.GetOrphansAfterMove(move.m_moveUnit).Count > 0)
+        {
+            Log.Error("GameController.RequestRedoFromPlayer", "The undone move would now leave cubes alone; the redo list is dropped.");
+            ClearRedoMoves();
+            return false;
+        }
+        _redoMoves.RemoveAt(_redoMoves.Count - 1);
+        _redoing = true;
+        grid.GridMovementManager.MoveSelectedCubes(move.m_moveUnit, checkOrphansAfterMove: true);
+        _redoing = false;
+        ReturnMoveInfoLists(move);
+        return true;
+    }
+
+    private void ClearRedoMoves()
+    {
+        for (int i = 0; i < _redoMoves.Count; i++)
+            ReturnMoveInfoLists(_redoMoves[i]);
+        _redoMoves.Clear();
+    }
+
+    private void ClearRestartedAttempts()
+    {
+        for (int a = 0; a < _restartedAttempts.Count; a++)
+        {
+            var moves = _restartedAttempts[a];
+            for (int i = 0; i < moves.Count; i++)
+                ReturnMoveInfoLists(moves[i]);
+        }
+        _restartedAttempts.Clear();
+    }
+
+    /// <summary>
+    /// Brings back the last restarted attempt on the board as it stands (at its loaded arrangement, as the current
+    /// attempt has no move): its moves are made again at once, in order, with their captures, and become the
+    /// attempt's history again, so they count and undo as before.
+    /// </summary>
+    private void RestoreRestartedAttempt()
+    {
+        if (!IsPlayable || CurrentCubesGrid is not { m_raycastUpdateEnabled: true } grid || grid.GridMovementManager.Moving)
+            return;
+        var attempt = _restartedAttempts[^1];
+        _restartedAttempts.RemoveAt(_restartedAttempts.Count - 1);
+        ClearRedoMoves();
+        grid.ResetSelection();
+        var cubes = new List<Cube>(8);
+        var history = m_gameStateManager.m_movesSinceLastReload;
+        for (int m = 0; m < attempt.Count; m++)
+        {
+            var move = attempt[m];
+            cubes.Clear();
+            for (int i = 0; i < move.m_selectedCubesPositions.Count; i++)
+            {
+                if (grid.GetGridElement(move.m_selectedCubesPositions[i]) is { } cube)
+                    cubes.Add(cube);
+            }
+            if (cubes.Count != move.m_selectedCubesPositions.Count)
+            {
+                // The board does not match the stored attempt: what could be brought back stays, the rest is let go.
+                Log.Error("GameController.RestoreRestartedAttempt", $"Move {m + 1} of the restarted attempt finds no cube on its cells; the attempt is brought back up to it.");
+                for (int k = m; k < attempt.Count; k++)
+                    ReturnMoveInfoLists(attempt[k]);
+                break;
+            }
+            var offset = new Vector3(move.m_moveUnit.X, move.m_moveUnit.Y, move.m_moveUnit.Z);
+            for (int i = 0; i < cubes.Count; i++)
+                cubes[i].Transform.LocalPosition += offset;
+            grid.GridMovementManager.MoveCubesInGrid(cubes, move.m_moveUnit);
+            var captures = move.m_capturedCubesList;
+            for (int i = 0; i < captures.Count; i++)
+            {
+                if (grid.GetGridElement(captures[i].m_gridPosition) is not { } captured)
+                    continue;
+                captured.CurrentType = Cube.Type.Base;
+                m_gameStateManager.OnCubeCapture(captures[i].m_typeBeforeCapture);
+            }
+            history.Add(move);
+        }
+        grid.RotationalController?.RefreshGridCenter();
+        // The bars follow as after an undo: the moves counter, the undo button.
+        _moveStartPayload.m_undoing = true;
+        _moveStartPayload.m_moveNumber = m_gameStateManager.MovesSinceLastReload;
+        BoardEvents.Fire(GameEventType.OnMoveStart, _moveStartPayload);
+        _moveCompletePayload.m_undoing = true;
+        _moveCompletePayload.m_moveNumber = m_gameStateManager.MovesSinceLastReload;
+        _moveCompletePayload.m_gameOver = false;
+        BoardEvents.Fire(GameEventType.OnMoveCompleted, _moveCompletePayload);
     }
 
     /// <summary>
@@ -438,7 +593,22 @@ public sealed class GameController : Component
             return;
         }
         _reloadAfterMove = false;
-        ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: false, instantly: false);
+        // The attempt is kept, moves and captures, for an undo of the restart.
+        var moves = m_gameStateManager.m_movesSinceLastReload;
+        if (moves.Count > 0)
+        {
+            _restartedAttempts.Add([.. moves]);
+            moves.Clear();
+        }
+        _restartingByPlayer = true;
+        try
+        {
+            ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: false, instantly: false);
+        }
+        finally
+        {
+            _restartingByPlayer = false;
+        }
     }
 
     /// <summary>

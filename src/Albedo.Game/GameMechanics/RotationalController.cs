@@ -54,6 +54,9 @@ public class RotationalController : Component
     private TweenHandle _rotateTween;
     private TweenHandle _scaleTween;
     private Action _onRotateEnded = null!;
+    private Action _onTurnEnded = null!;
+    private Quaternion _turnTarget = Quaternion.Identity;
+    private bool _turnRunning;
 
     private static readonly Func<Transform, Quaternion> GetRotation = static t => t.Rotation;
     private static readonly Action<Transform, Quaternion> SetRotation = static (t, q) => t.Rotation = q;
@@ -79,6 +82,7 @@ public class RotationalController : Component
     {
         m_rigidBody = GetComponent<SpinBody>() ?? GameObject.AddComponent<SpinBody>();
         _onRotateEnded = () => RotationEndedOnce = true;
+        _onTurnEnded = () => _turnRunning = false;
     }
 
     public void InitData() => m_cubesGrid.InitData();
@@ -151,6 +155,7 @@ public class RotationalController : Component
         if (GameController.Instance is { } gc && ReferenceEquals(gc.CurrentRotationalController, this))
             MouseRotationController.Instance?.SetInterruptionMode(MouseRotationController.RotationInterruptionMode.Interrupt, 0);
         _rotateTween.Kill();
+        _turnRunning = false;
         if (instantly)
         {
             Transform.EulerAngles = rotationTarget;
@@ -163,6 +168,29 @@ public class RotationalController : Component
         if (!_rotateTween.IsActive)
             _onRotateEnded();
     }
+
+    /// <summary>
+    /// A keyboard turn: the board spins by <paramref name="worldTurn"/> (about the world's axes, as the screen shows
+    /// them) with the same tween as <see cref="RotateTo"/>. Turns asked for while one runs add up, so two quick
+    /// presses turn the board by two steps.
+    /// </summary>
+    public void TurnBy(Quaternion worldTurn)
+    {
+        var from = _rotateTween.IsActive && _turnRunning ? _turnTarget : Transform.Rotation;
+        m_rigidBody?.StopAndSleep();
+        _rotateTween.Kill();
+        _turnTarget = Quaternion.Normalize(worldTurn * from);
+        _turnRunning = true;
+        _rotateTween = Tweens.To(Transform, GetRotation, SetRotation, _turnTarget, ROTATE_TO_DURATION).OnComplete(_onTurnEnded);
+        if (!_rotateTween.IsActive)
+        {
+            Transform.Rotation = _turnTarget;
+            _turnRunning = false;
+        }
+    }
+
+    /// <summary>Whether a keyboard turn is spinning the board.</summary>
+    public bool Turning => _turnRunning && _rotateTween.IsActive;
 
     /// <summary>The spin a board comes in from, as (X, Y) Euler degrees, for a load direction.</summary>
     public static Vector2 GetPreviewInitialRotation(Vector2 loadDirection)
@@ -319,6 +347,7 @@ public class RotationalController : Component
             gc.CurrentRotationalController = null;
         }
         _rotateTween.Kill();
+        _turnRunning = false;
         _scaleTween.Kill();
         _refreshGridCenterPriority = 0;
         CameraCatchedUpOnce = false;

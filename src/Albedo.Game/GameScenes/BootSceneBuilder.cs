@@ -31,6 +31,8 @@ public static class BootSceneBuilder
         GameUI.CanvasBackground.Build();
         GameUI.UIBackgroundParticleSystem.Build();
         GameUI.GameStartTargetBannerManager.Build();
+        // The keys' focus over every screen and popup, for the whole run.
+        GameUI.KeyboardFocusNavigator.Build();
 
         var resources = ResourcesManager.LoadFromContent(options.ContentRoot, options.ResourcesAhead);
         var localization = services.AddComponent<LudraLocalizationManager>();

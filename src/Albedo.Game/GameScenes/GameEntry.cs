@@ -60,6 +60,8 @@ public static class GameEntry
             return;
         var input = world.Input;
         session.BackKeyTaken = input.GetKeyDown(KeyCode.Escape) && GameUI.PopupLudra.HandleBackKey();
+        if (input.GetKeyDown(KeyCode.F1) || input.GetKeyDown(KeyCode.Slash))
+            GameUI.KeysHelpPopup.Toggle();
         if (input.GetKeyDown(KeyCode.F11))
             session.RequestFullscreenToggle();
         if (input.GetKeyDown(KeyCode.F12) && session.HasScreenshotHandler)

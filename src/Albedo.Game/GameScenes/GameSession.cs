@@ -188,6 +188,8 @@ public sealed class GameSession
     /// stored with the preferences (<see cref="PlayerLocalPrefs.Fullscreen"/>) and the host makes the window follow.
     /// </summary>
     public event Action<bool>? FullscreenRequested;
+    /// <summary>The keys' focus is on a button of the screen: the arrows, Enter and Space are the screen's, not the board's.</summary>
+    public bool UIKeyFocusEngaged { get; internal set; }
 
     /// <summary>The player asked for a screenshot (F12), with the file to write.</summary>
     public event Action<string>? ScreenshotRequested;

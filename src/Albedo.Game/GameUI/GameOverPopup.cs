@@ -189,6 +189,9 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         WorldInstance.Unregister(this);
     }
 
+    /// <summary>The keys come to Next first: Enter, Enter plays on.</summary>
+    public override Albedo.Engine.Scenes.Transform? DefaultKeyFocus => _nextBtn;
+
     // A press anywhere on the popup that no button takes comes up to here.
     public void OnPointerClick(PointerEventData e) => SkipShow();
 

@@ -31,6 +31,9 @@ public abstract class PopupLudra : Popup
 
     public virtual bool DisplayAdBanner => true;
 
+    /// <summary>The button the keys' focus comes to first on this popup (the way forward), or null for the first in reading order.</summary>
+    public virtual Albedo.Engine.Scenes.Transform? DefaultKeyFocus => null;
+
     /// <summary>
     /// The back key (Esc) goes to the top popup before anything else. Returns whether a popup took it; one that is
     /// still moving takes it and does nothing, so the key never reaches the screen under it.

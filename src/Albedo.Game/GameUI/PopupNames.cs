@@ -36,8 +36,16 @@ public static class PopupNames
     /// <summary>The player's statistics, over the main menu's settings.</summary>
     public const string STATISTICS = "statistics";
 
+    /// <summary>The list of the keys.</summary>
+    public const string KEYS = "keys";
+    /// <summary>The board played with the keys: the focus on a cube, a line selected, a move picked.</summary>
+    public const string KEYBOARD = "keyboard";
+    /// <summary>The in-game settings with the keys' focus on their first button.</summary>
+    public const string KEYBOARD_BUTTONS = "keyboard-buttons";
+
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, RATING, DISPLAY_SETTINGS, STATISTICS];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, RATING, DISPLAY_SETTINGS, STATISTICS,
+        KEYS, KEYBOARD, KEYBOARD_BUTTONS];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -83,6 +91,15 @@ public static class PopupNames
                 return true;
             case CREDITS:
                 CreditsPopup.RequestOpenCredits();
+                return true;
+            case KEYS:
+                KeysHelpPopup.RequestOpenHelp();
+                return true;
+            case KEYBOARD:
+                return controller.Keyboard.ShowExample();
+            case KEYBOARD_BUTTONS:
+                GameSettingsPopup.RequestOpenSettings();
+                FrameTasks.Run(FocusOnceOpenedCo(), null, KEYBOARD_BUTTONS);
                 return true;
             case GAME_SETTINGS:
                 GameSettingsPopup.RequestOpenSettings();
@@ -161,6 +178,14 @@ public static class PopupNames
         while (MainMenuSettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
             yield return FrameTasks.NextFrame;
         MainMenuSettingsPopup.Instance.OnStatisticsBtnClicked();
+    }
+
+    /// <summary>Once the in-game settings are open, the keys' focus comes to their first button, as Tab brings it.</summary>
+    private static IEnumerator<float> FocusOnceOpenedCo()
+    {
+        while (GameSettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        KeyboardFocusNavigator.Instance?.Cycle(1);
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

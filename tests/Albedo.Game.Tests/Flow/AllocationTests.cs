@@ -64,4 +64,41 @@ public sealed class AllocationTests
         Assert.Equal(0, select);
         Assert.Equal(0, move);
     }
+
+    /// <summary>The keys' marks on screen (the focus outline, the ring of a picked dot, the frame on a button) cost nothing per frame.</summary>
+    [Fact]
+    public void The_keys_focus_marks_allocate_nothing_per_frame()
+    {
+        using var game = TestGame.Boot();
+        game.LoadLevelIndex(FlowLevels.CaptureLevelIndex);
+        var input = game.Host.Input;
+        input.Key(Albedo.Engine.Input.KeyCode.Left).Key(Albedo.Engine.Input.KeyCode.Space);
+        game.Host.StepInput();
+        Assert.Equal(CubesGrid.ViewMode.LockedSelected, game.Grid.m_viewMode);
+        var keyboard = game.Controller.Keyboard;
+        var step = Enum.GetValues<GameMechanics.KeyboardPlay.Step>().First(s => keyboard.DirectionFor(s) is not null);
+        input.Key(step switch
+        {
+            GameMechanics.KeyboardPlay.Step.Left => Albedo.Engine.Input.KeyCode.Left,
+            GameMechanics.KeyboardPlay.Step.Right => Albedo.Engine.Input.KeyCode.Right,
+            GameMechanics.KeyboardPlay.Step.Up => Albedo.Engine.Input.KeyCode.Up,
+            GameMechanics.KeyboardPlay.Step.Down => Albedo.Engine.Input.KeyCode.Down,
+            GameMechanics.KeyboardPlay.Step.Toward => Albedo.Engine.Input.KeyCode.PageUp,
+            _ => Albedo.Engine.Input.KeyCode.PageDown,
+        });
+        game.Host.StepInput();
+        Assert.True(keyboard.Marker!.CubeShown && keyboard.Marker.DotShown);
+        game.Step(120);
+        long board = AllocatedWhileStepping(game, Frames);
+        Console.WriteLine($"allocated over {Frames} frames with the focus and a picked dot shown: {board} bytes");
+        Assert.Equal(0, board);
+
+        input.Key(Albedo.Engine.Input.KeyCode.Tab);
+        game.Host.StepInput();
+        Assert.NotNull(GameUI.KeyboardFocusNavigator.Instance!.Focused);
+        game.Step(120);
+        long button = AllocatedWhileStepping(game, Frames);
+        Console.WriteLine($"allocated over {Frames} frames with a button in focus: {button} bytes");
+        Assert.Equal(0, button);
+    }
 }

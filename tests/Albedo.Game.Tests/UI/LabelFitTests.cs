@@ -148,6 +148,37 @@ public sealed class LabelFitTests
         Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
     }
 
+    /// <summary>The list of the keys, opened with F1 over a level, in every language: each row fits its box.</summary>
+    [Theory]
+    [MemberData(nameof(LanguageScreens))]
+    public void Every_language_fits_the_list_of_the_keys(int width, int height)
+    {
+        using var game = TestGame.Boot(width: width, height: height);
+        var texts = global::TarnwickEngine.Localization.LocalizationManager.Instance!;
+        game.Host.Input.Key(Albedo.Engine.Input.KeyCode.F1);
+        game.Host.StepInput();
+        Assert.True(game.StepUntil(() => KeysHelpPopup.Instance is { State: global::TarnwickEngine.UI.Popup.AnimationState.Opened }, 180), "the list of the keys never opened");
+        game.Step(20);
+        var faults = new List<string>();
+        int rows = 0;
+        foreach (int language in texts._localizationData.m_availableLanguages)
+        {
+            texts.SetLanguage(language);
+            game.Step();
+            faults.AddRange(LabelFaults(game, "the keys in " + texts.CurrentTag, out _));
+            var labels = new List<Label>();
+            KeysHelpPopup.Instance!.GameObject.GetComponentsInChildren(labels);
+            rows = labels.Count(l => l.GameObject.Name == "Action" && l.Text.Length > 0);
+            Assert.Equal(KeysHelpPopupBuilder.Rows.Length, rows);
+        }
+        Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
+
+        // F1 again closes it.
+        game.Host.Input.Key(Albedo.Engine.Input.KeyCode.F1);
+        game.Host.StepInput();
+        Assert.True(game.StepUntil(() => global::TarnwickEngine.UI.Popup.ActivePopup is null, 180));
+    }
+
     /// <summary>Every label on screen now, with what is wrong with each listed together.</summary>
     internal static void AssertLabelsFit(TestGame game, string when)
     {

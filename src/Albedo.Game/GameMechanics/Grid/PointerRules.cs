@@ -135,7 +135,6 @@ public sealed class PointerRules
     private void OnPointerUp(Component? hit, float now)
     {
         var selection = _grid.Selection;
-        var selected = selection.SelectedCubes;
         if (_grid.m_viewMode == CubesGrid.ViewMode.LockedSelected)
         {
             if (_raycastConstraint is not { m_disableDeselection: true } && hit is null && MouseRotationController.Instance is not { IsDragging: true })
@@ -143,26 +142,7 @@ public sealed class PointerRules
         }
         else if (_grid.m_viewMode == CubesGrid.ViewMode.LinearSlide)
         {
-            _grid.Feedback.DisableConnectionLines(keepSelectedCubesConnections: true);
-            _grid.ConnectionLinesAnimator.m_unMovableScaleInterpolationVars.ResetToZero();
-            if (selection.AnySelectedCanMoveFromOrigin())
-            {
-                if (selected.Count > 0)
-                    selected[0].SetFirstSelectedMouseHeldState(false);
-                for (int i = 1; i < selected.Count - 1; i++)
-                    selected[i].SetMovementState(Cube.MovementState.MovableBetweenCubesWithNoMovePossible);
-                selection.UnSelectAccessibleNonSelected();
-                _grid.m_viewMode = CubesGrid.ViewMode.LockedSelected;
-            }
-            else
-            {
-                // No move to make: the selection shakes its head as it lets go.
-                _grid.Shake.Start(selected);
-                selection.UnSelectAccessibleNonSelected();
-                selection.UnSelectSelected();
-                AllowPlayerRotationAgain();
-                _grid.m_viewMode = CubesGrid.ViewMode.AllUnselected;
-            }
+            ReleaseSelection();
         }
 
         if (_grid.m_viewMode is not (CubesGrid.ViewMode.LinearSlide or CubesGrid.ViewMode.LockedSelected))
@@ -176,8 +156,40 @@ public sealed class PointerRules
         _grid.GridMovementManager.MoveSelectedCubes(dot.LocalPositionToLinkedCube, checkOrphansAfterMove: true);
     }
 
+    /// <summary>
+    /// Lets go of a selection being built (the pointer's release, or the keys' end of a line): a selection that can
+    /// move locks with its dots, one that cannot shakes and clears.
+    /// </summary>
+    public void ReleaseSelection()
+    {
+        var selection = _grid.Selection;
+        var selected = selection.SelectedCubes;
+        if (_grid.m_viewMode != CubesGrid.ViewMode.LinearSlide)
+            return;
+        _grid.Feedback.DisableConnectionLines(keepSelectedCubesConnections: true);
+        _grid.ConnectionLinesAnimator.m_unMovableScaleInterpolationVars.ResetToZero();
+        if (selection.AnySelectedCanMoveFromOrigin())
+        {
+            if (selected.Count > 0)
+                selected[0].SetFirstSelectedMouseHeldState(false);
+            for (int i = 1; i < selected.Count - 1; i++)
+                selected[i].SetMovementState(Cube.MovementState.MovableBetweenCubesWithNoMovePossible);
+            selection.UnSelectAccessibleNonSelected();
+            _grid.m_viewMode = CubesGrid.ViewMode.LockedSelected;
+        }
+        else
+        {
+            // No move to make: the selection shakes its head as it lets go.
+            _grid.Shake.Start(selected);
+            selection.UnSelectAccessibleNonSelected();
+            selection.UnSelectSelected();
+            AllowPlayerRotationAgain();
+            _grid.m_viewMode = CubesGrid.ViewMode.AllUnselected;
+        }
+    }
+
     /// <summary>The player may spin the board again.</summary>
-    private static void AllowPlayerRotationAgain() =>
+    internal static void AllowPlayerRotationAgain() =>
         MouseRotationController.Instance?.SetInterruptionMode(MouseRotationController.RotationInterruptionMode.None, 0);
 
     /// <summary>Fills the two hit slots: the nearest cube or dot under the pointer, and the cube behind a dot.</summary>

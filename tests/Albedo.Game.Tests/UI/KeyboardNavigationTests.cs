@@ -1,0 +1,144 @@
+using Albedo.Engine.Input;
+using Albedo.Engine.Scenes;
+using GameMechanics;
+using GameUI;
+using TarnwickEngine.UI;
+
+namespace Albedo.Game.Tests.UI;
+
+/// <summary>The screens and popups operated with Tab, the arrows, Enter and Esc alone.</summary>
+public sealed class KeyboardNavigationTests
+{
+    private static void Keys(TestGame game, params KeyCode[] keys)
+    {
+        foreach (var key in keys)
+            game.Host.Input.Key(key);
+        game.Host.StepInput();
+        game.Step(2);
+    }
+
+    private static bool Under(Component c, Transform root)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, root))
+                return true;
+        }
+        return false;
+    }
+
+    private static void WaitOpened(TestGame game, Func<Popup?> popup, string name)
+    {
+        Assert.True(game.StepUntil(() => popup() is { State: Popup.AnimationState.Opened }, 180), name + " never opened");
+        game.Step(10);
+    }
+
+    /// <summary>
+    /// In a level, Tab brings the focus to the bars (the arrows stay the board's until then); Enter on the cog opens
+    /// the settings, whose buttons are then the only ones Tab reaches; Esc closes it and the focus lets go.
+    /// </summary>
+    [Fact]
+    public void The_settings_of_a_level_open_are_stepped_through_and_close_by_keys()
+    {
+        using var game = TestGame.Boot();
+        var navigator = KeyboardFocusNavigator.Instance!;
+        Keys(game, KeyCode.Left);
+        Assert.Null(navigator.Focused);
+        Assert.NotNull(game.Controller.Keyboard.Focus);
+
+        Keys(game, KeyCode.Tab);
+        Assert.NotNull(navigator.Focused);
+        int reachable = navigator.CollectReachable().Count;
+        Assert.True(reachable >= 2, $"Only {reachable} buttons of the bars can be reached.");
+        LudraUIButton? cog = null;
+        for (int i = 0; i < reachable && cog is null; i++)
+        {
+            if (navigator.Focused is LudraUIButton { _type: LudraUIButton.Type.GameBottomBarSettingsBtn } found)
+                cog = found;
+            else
+                Keys(game, KeyCode.Tab);
+        }
+        Assert.NotNull(cog);
+        Keys(game, KeyCode.Enter);
+        WaitOpened(game, () => GameSettingsPopup.Instance, nameof(GameSettingsPopup));
+        var popup = GameSettingsPopup.Instance!;
+
+        var inPopup = navigator.CollectReachable();
+        Assert.NotEmpty(inPopup);
+        Assert.All(inPopup, b => Assert.True(Under(b, popup.Transform), $"{b.GameObject.Name} is outside the open popup."));
+        Keys(game, KeyCode.Down);
+        Assert.NotNull(navigator.Focused);
+        for (int i = 0; i < inPopup.Count + 1; i++)
+        {
+            Assert.True(Under(navigator.Focused!, popup.Transform));
+            Keys(game, KeyCode.Tab);
+        }
+
+        Keys(game, KeyCode.Escape);
+        Assert.True(game.StepUntil(() => Popup.ActivePopup is null, 180));
+        Assert.Null(navigator.Focused);
+        Assert.False(game.Session.UIKeyFocusEngaged);
+    }
+
+    /// <summary>From the home screen, Esc asks whether to quit; the dialog's buttons take the focus and Enter presses the one in focus.</summary>
+    [Fact]
+    public void The_quit_dialog_is_answered_with_the_keys()
+    {
+        using var game = TestGame.Boot();
+        var navigator = KeyboardFocusNavigator.Instance!;
+        Keys(game, KeyCode.Escape);
+        Assert.True(game.StepUntil(() => MainMenuManager.Instance is { IsViewOnLevelSelectionPanel: true, MovingToNextPanel: false }
+            && CanvasBackground.Instance is { IsLoading: false }, 600));
+        game.Step(30);
+        // The level list: the arrows reach its buttons.
+        Keys(game, KeyCode.Down);
+        Assert.NotNull(navigator.Focused);
+        Keys(game, KeyCode.Down, KeyCode.Right);
+        Assert.NotNull(navigator.Focused);
+        // The list opens on level 1 at its far end; up past the last row in view it scrolls on, and the rows it
+        // brings come within reach.
+        var list = MainMenuManager.Instance!._levelSelection!.List;
+        float before = list.ScrolledOffset;
+        for (int i = 0; i < 20; i++)
+            Keys(game, KeyCode.Up);
+        Assert.NotNull(navigator.Focused);
+        Assert.True(list.ScrolledOffset != before, "the arrows never scrolled the level list");
+
+        Keys(game, KeyCode.Escape);
+        Assert.True(game.StepUntil(() => MainMenuManager.Instance is { IsViewOnLevelSelectionPanel: false, MovingToNextPanel: false }, 600));
+        game.Step(30);
+        Keys(game, KeyCode.Escape);
+        WaitOpened(game, () => GenericDialogPopup.Instance, nameof(GenericDialogPopup));
+        var dialog = GenericDialogPopup.Instance!;
+        Keys(game, KeyCode.Tab);
+        Assert.NotNull(navigator.Focused);
+        Assert.True(Under(navigator.Focused!, dialog.Transform));
+        var buttons = navigator.CollectReachable();
+        Assert.All(buttons, b => Assert.True(Under(b, dialog.Transform)));
+        // Every button of the dialog closes it: pressing the one in focus does.
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => dialog.State is Popup.AnimationState.Closed or Popup.AnimationState.Closing || game.World.QuitRequested, 180));
+    }
+
+    /// <summary>A won level's result with the keys: Enter skips its show, the focus comes to Next, Enter plays the next level.</summary>
+    [Fact]
+    public void The_result_of_a_won_level_goes_on_to_the_next_with_the_keys()
+    {
+        using var game = TestGame.Boot();
+        var navigator = KeyboardFocusNavigator.Instance!;
+        int index = game.Controller.m_gameLevelIndex;
+        foreach (var move in game.Level.Solution!.Moves!)
+            game.PlayMove(move);
+        var popup = GameOverPopup.Instance!;
+        Assert.True(game.StepUntil(() => popup.State == Popup.AnimationState.Opened, 900), "the result never opened");
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => popup.ButtonsShown, 300), "Enter did not bring the result's buttons");
+        game.Step(30);
+        if (navigator.Focused is null)
+            Keys(game, KeyCode.Enter);
+        Assert.NotNull(navigator.Focused);
+        Assert.True(Under(navigator.Focused!, popup._nextBtn), $"the focus came to {navigator.Focused!.GameObject.Name}, not to Next");
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => game.Controller.m_gameLevelIndex == index + 1 && game.Controller.IsPlayable, 900), "Next did not play the next level");
+    }
+}
