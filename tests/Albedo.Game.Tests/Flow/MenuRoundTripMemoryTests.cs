@@ -24,12 +24,24 @@ public sealed class MenuRoundTripMemoryTests
     /// <summary>Scene objects may not grow at all: a trip that leaves even one behind is a leak.</summary>
     private const int ObjectMargin = 0;
 
+    /// <summary>
+    /// The heap after a full collection, the least of three readings a tenth of a second apart: work still
+    /// finishing on a worker (a read-ahead, a log write) holds memory for a moment on a busy machine, a leak holds
+    /// it in every reading.
+    /// </summary>
     private static long HeapAfterFullCollection()
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return GC.GetTotalMemory(true);
+        long least = long.MaxValue;
+        for (int reading = 0; reading < 3; reading++)
+        {
+            if (reading > 0)
+                Thread.Sleep(100);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            least = Math.Min(least, GC.GetTotalMemory(true));
+        }
+        return least;
     }
 
     private static int LiveSceneObjects(TestGame game)
