@@ -20,6 +20,7 @@ public static class GameDataLoader
     public const string PremiumSkinsFile = "premium-skins.json";
     public const string LevelSectionsFile = "level-sections.json";
     public const string LevelSelectionFile = "level-selection.json";
+    public const string AdvertisementsFile = "advertisements.json";
 
     private const string Origin = "GameDataLoader.Load";
 
@@ -41,6 +42,7 @@ public static class GameDataLoader
             (e, p) => o.File.ReadObject(e, p, s => ReadPremiumSkin(s, materials)))) ?? [];
         var sections = ReadFile(folder, LevelSectionsFile, faults, o => ReadLevelSections(o, materials)) ?? new LevelSectionsData();
         var selection = ReadFile(folder, LevelSelectionFile, faults, ReadLevelSelection) ?? new LevelSelectionData();
+        var ads = ReadFile(folder, AdvertisementsFile, faults, ReadAdvertisements) ?? new AdvertisementsData();
 
         CheckAcrossFiles(gSheetVars, sections, selection, skins, faults);
 
@@ -55,6 +57,7 @@ public static class GameDataLoader
             PremiumSkins = skins,
             LevelSectionsData = sections,
             LevelSelectionData = selection,
+            AdvertisementsData = ads,
             Faults = faults,
         };
     }
@@ -109,6 +112,16 @@ public static class GameDataLoader
         {
             m_type = product.Enum<StoreProduct.Type>("m_type"),
             m_softCurrencyPrice = product.NonNegativeInt("m_softCurrencyPrice"),
+        })),
+    };
+
+    private static AdvertisementsData ReadAdvertisements(DataFileReader.DataObject o) => new()
+    {
+        m_ads = o.Array("m_ads", true, (e, p) => o.File.ReadObject(e, p, ad => new GameMonetization.LudraAd
+        {
+            m_placementId = ad.Enum<GameMonetization.LudraAd.PlacementId>("m_placementId"),
+            m_format = ad.Enum<GameMonetization.LudraAd.Format>("m_format"),
+            m_showIfAdDisabled = ad.Bool("m_showIfAdDisabled"),
         })),
     };
 

@@ -19,6 +19,8 @@ public sealed class GameDataSet
 
     public LevelSelectionData LevelSelectionData { get; init; } = new();
 
+    public AdvertisementsData AdvertisementsData { get; init; } = new();
+
     public IReadOnlyList<string> Faults { get; init; } = [];
 
     /// <summary>True when every file was present and every field valid.</summary>

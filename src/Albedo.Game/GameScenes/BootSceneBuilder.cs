@@ -21,12 +21,14 @@ public static class BootSceneBuilder
         // One drag-to-turn for the whole run: the board of a level and the menu's logo each take it in turn.
         services.AddComponent<MouseRotationController>();
         var audio = services.AddComponent<GameAudio.AudioManager>();
+        services.AddComponent<GameMonetization.AdManager>();
         if (options.ContentRoot is { } contentRoot)
             audio.AudioFolder = Path.Combine(contentRoot, "audio");
         LudraPoolParentManager.Create();
         GameUI.CanvasBackground.Build();
         GameUI.UIBackgroundParticleSystem.Build();
         GameUI.GameStartTargetBannerManager.Build();
+        GameUI.GatchaBoxBuilder.Build();
 
         var resources = ResourcesManager.LoadFromContent(options.ContentRoot, options.ResourcesAhead);
         var localization = services.AddComponent<LudraLocalizationManager>();
