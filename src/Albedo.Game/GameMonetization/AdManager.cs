@@ -45,14 +45,17 @@ public sealed class AdManager : SceneSingleton<AdManager>, IAdServiceListener
             _service.Initialize(this);
     }
 
+    /// <summary>The placements by name, read from the resources once they are there.</summary>
+    private void EnsurePlacements()
+    {
+        if (_rewardedAds.Count > 0 || ServicesManager.ResourcesManager?.m_advertisementsData.m_ads is not { Count: > 0 } ads)
+            return;
+        foreach (var ad in ads)
+            _rewardedAds.TryAdd(NameOf(ad.m_placementId), ad);
+    }
+
     protected override void Start()
     {
-        _rewardedAds.Clear();
-        if (ServicesManager.ResourcesManager?.m_advertisementsData.m_ads is { } ads)
-        {
-            foreach (var ad in ads)
-                _rewardedAds.TryAdd(NameOf(ad.m_placementId), ad);
-        }
         _started = true;
         _service.Initialize(this);
         // The popups ask for the banner through the session's hook.
@@ -172,7 +175,9 @@ public sealed class AdManager : SceneSingleton<AdManager>, IAdServiceListener
 
     public void OnAdsReady(string placementName)
     {
-        if (!_rewardedAds.ContainsKey(placementName))
+        EnsurePlacements();
+        // Before the authored placements are read there is nothing to check them against.
+        if (_rewardedAds.Count > 0 && !_rewardedAds.ContainsKey(placementName))
             Log.Warning("AdManager.OnAdsReady", "The placement " + placementName + " is not one of the game's");
     }
 

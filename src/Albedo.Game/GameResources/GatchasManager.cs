@@ -20,6 +20,7 @@ public sealed class GatchasManager : SceneSingleton<GatchasManager>
 {
     public const string ANIMATION_TAG = "GatchasManager.Animate";
     public const float LID_JUMP_Y = 1200f;
+    public const int INPUT_PRIORITY = 1;
 
     /// <summary>The look of one kind of box.</summary>
     public readonly record struct BoxLook(Color m_box, Color m_boxTop, Color m_particle, Color m_sunshine);
@@ -87,6 +88,8 @@ public sealed class GatchasManager : SceneSingleton<GatchasManager>
 
     protected override void OnAwake()
     {
+        // Built with the boot scene, it lives for the whole run.
+        GameObject.World.Scenes.DontDestroyOnLoad(GameObject);
         _mainGatchaBox.GameObject.SetActive(false);
         _sunshinePS.GameObject.SetActive(false);
         _onOpenedPS.GameObject.SetActive(false);
@@ -137,8 +140,9 @@ public sealed class GatchasManager : SceneSingleton<GatchasManager>
         IsAnimating = true;
         CurrentType = type;
 
-        // 1. The box grows in over the dimmed screen.
-        EventSystemManager.SetActive(false, 0);
+        // 1. The box grows in over the dimmed screen. The input is held off above the popups' own priority: a
+        // dialog or store finishing its slide meanwhile must not switch it back on.
+        EventSystemManager.SetActive(false, INPUT_PRIORITY);
         if (_gatchaBackgroundImgsInitialFadeValues is null)
         {
             _gatchaBackgroundImgsInitialFadeValues = new float[_gatchaBackgroundImgs.Length];
@@ -221,6 +225,7 @@ public sealed class GatchasManager : SceneSingleton<GatchasManager>
         _gatchaBackgroundTransform.GameObject.SetActive(false);
         Fire(GameEventType.OnThankYou);
         IsAnimating = false;
+        EventSystemManager.ResetCurrentPriority();
         EventSystemManager.SetActive(true, 0);
         onDone?.Invoke();
     }

@@ -155,7 +155,7 @@ public sealed class GameHintsPopup : PopupLudra
             ? solutions.CurrentSolution!.Value.m_moves
             : null;
         int price = _gSheetVars?.m_currencyPricePerSolution ?? 0;
-        if (_needLevelRefresh || _currentLevelSolution is null)
+        if (_needLevelRefresh || _currentLevelSolution is null || !ReferenceEquals(_currentLevelSolution, controller?.CurrentLevel?.Solution))
         {
             _needLevelRefresh = false;
             _scPrice = int.MaxValue;

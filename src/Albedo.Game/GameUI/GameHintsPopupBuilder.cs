@@ -39,7 +39,7 @@ public static class GameHintsPopupBuilder
 
         // The price, over a soft light that grows with the count chosen.
         var priceRow = Rect("Price", panel);
-        PopupFrame.Top(priceRow, 290f, 300f, 80f);
+        PopupFrame.Top(priceRow, 262f, 300f, 80f);
         var glow = Rect("Glow", priceRow).GameObject.AddComponent<Image>();
         glow.Sprite = SpriteLibrary.Get("ui_circle");
         glow.Color = Bulb.WithAlpha(0.2f);
@@ -63,16 +63,16 @@ public static class GameHintsPopupBuilder
         popup._scPriceDisabledTxt = PriceLabel("PriceDisabled", priceRow, GameBarsBuilder.Muted);
 
         var (buy, _, _) = PopupFrame.TextButton("PurchaseBtn", panel, ShopTexts.HINTS_SHOW_SOLUTION, GameBarsBuilder.Accent, new Vector2(0.5f, 1f),
-            new Vector2(0f, -440f), new Vector2(460f, 104f), LudraUIButton.Type.HintsPopupRequestPurchaseBtn, popup.RequestSolutionPurchase);
+            new Vector2(0f, -456f), new Vector2(460f, 104f), LudraUIButton.Type.HintsPopupRequestPurchaseBtn, popup.RequestSolutionPurchase);
         _ = buy;
         var notEnough = MakeLabel("NotEnough", panel, "", 28, GameBarsBuilder.Danger, bold: true);
-        PopupFrame.Top(notEnough.RectTransform, 376f, PANEL_WIDTH - 80f, 36f);
+        PopupFrame.Top(notEnough.RectTransform, 352f, PANEL_WIDTH - 80f, 36f);
         LocalizeText.On(notEnough, ShopTexts.HINTS_NOT_ENOUGH);
         popup._notEnoughTxt = notEnough;
 
         // The reward card and the store, side by side.
         var (watch, watchFace, watchLabel) = PopupFrame.TextButton("WatchBtn", panel, ShopTexts.HINTS_WATCH, Video, new Vector2(0.5f, 1f),
-            new Vector2(-140f, -570f), new Vector2(260f, 96f), LudraUIButton.Type.HintsPopupRequestWatchRewardedAd, popup.RequestWatchRewardedAd);
+            new Vector2(-140f, -584f), new Vector2(260f, 96f), LudraUIButton.Type.HintsPopupRequestWatchRewardedAd, popup.RequestWatchRewardedAd);
         var videoIcon = Rect("Icon", watchFace.RectTransform).GameObject.AddComponent<Image>();
         videoIcon.Sprite = SpriteLibrary.GetFrame("ui_shop_icons", StorePopupBuilder.ICON_VIDEO);
         videoIcon.PreserveAspect = true;
@@ -82,7 +82,7 @@ public static class GameHintsPopupBuilder
         videoIcon.RectTransform.AnchoredPosition = new Vector2(40f, 0f);
         watchLabel.RectTransform.OffsetMin = new Vector2(72f, 8f);
         var (store, _, _) = PopupFrame.TextButton("StoreBtn", panel, ShopTexts.STORE, GameBarsBuilder.Ink, new Vector2(0.5f, 1f),
-            new Vector2(140f, -570f), new Vector2(260f, 96f), LudraUIButton.Type.HintsPopupOpenStoreAdditiveBtn, popup.RequestOpenStorePopupAdditive);
+            new Vector2(140f, -584f), new Vector2(260f, 96f), LudraUIButton.Type.HintsPopupOpenStoreAdditiveBtn, popup.RequestOpenStorePopupAdditive);
         popup._openStoreAdditiveBtnRt = store;
         var mirror = panel.GameObject.AddComponent<ReadingDirectionMirror>();
         mirror.m_mirroredRects.AddRange([watch, store]);

@@ -46,7 +46,8 @@ public sealed class GameOverGiftContainer : Component
     /// <summary>The gift is being granted: its button no longer answers.</summary>
     public bool GiftStartedOpening => _giftStartedOpening;
 
-    protected override void Awake()
+    /// <summary>Called by the builder once every reference is in place (the popup's content wakes only when it first opens).</summary>
+    public void Initialize()
     {
         WorldInstance.Register(this);
         _giftBoxTopTransformInitialYPos = _giftBoxTopTransform.AnchoredPosition.Y;
@@ -242,6 +243,7 @@ public static class GameOverGiftContainerBuilder
             new Vector2(0f, 30f), new Vector2(150f, 58f), LudraUIButton.Type.GameOverOpenGiftBtn, container.OnOpenBtnClicked);
         container._openBtnTransform = open;
         container._openBtn = open.GameObject.GetComponent<LudraUIButton>()!;
+        container.Initialize();
         return container;
     }
 
