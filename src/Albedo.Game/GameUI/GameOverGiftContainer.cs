@@ -189,7 +189,7 @@ public static class GameOverGiftContainerBuilder
         content.AnchorMin = content.AnchorMax = new Vector2(1f, 1f);
         content.Pivot = new Vector2(0.5f, 0.5f);
         content.SizeDelta = new Vector2(170f, 230f);
-        content.AnchoredPosition = new Vector2(-66f, -104f);
+        content.AnchoredPosition = new Vector2(-78f, -104f);
         var container = content.GameObject.AddComponent<GameOverGiftContainer>();
         container._contentObject = content;
 

@@ -63,20 +63,13 @@ public static class LocalAdBannerBuilder
         var face = strip.GameObject.AddComponent<Image>();
         face.Color = new Color(0.09f, 0.11f, 0.2f, 0.94f);
         face.RaycastTarget = false;
-        var name = MakeLabel("GameName", strip, CreditsPopupBuilder.GAME_NAME, 32, Color.White, bold: true);
-        name.RectTransform.AnchorMin = new Vector2(0f, 0f);
-        name.RectTransform.AnchorMax = new Vector2(0f, 1f);
-        name.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        name.RectTransform.SizeDelta = new Vector2(160f, 0f);
-        name.RectTransform.AnchoredPosition = new Vector2(20f, 0f);
-        var line = MakeLabel("Line", strip, "", 26, new Color(0.8f, 0.85f, 1f), bold: false);
+        // The game's name leads the line, in bold, in the text itself: one label that follows the language.
+        var line = MakeLabel("Line", strip, "", 28, new Color(0.8f, 0.85f, 1f), bold: false);
+        line.RichText = true;
         line.RectTransform.Stretch();
-        line.RectTransform.OffsetMin = new Vector2(190f, 6f);
+        line.RectTransform.OffsetMin = new Vector2(20f, 6f);
         line.RectTransform.OffsetMax = new Vector2(-20f, -6f);
         LocalizeText.On(line, ShopTexts.AD_BANNER);
-        var mirror = strip.GameObject.AddComponent<ReadingDirectionMirror>();
-        mirror.m_mirroredRects.AddRange([name.RectTransform, line.RectTransform]);
-        mirror.Refresh();
         banner._strip = strip;
         strip.GameObject.SetActive(false);
         rootObj.SetActive(true);

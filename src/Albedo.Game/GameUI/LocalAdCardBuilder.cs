@@ -15,6 +15,9 @@ public static class LocalAdCardBuilder
     public const float RING_RADIUS = 170f;
     public const float CUBE_SIZE = 96f;
 
+    private static readonly Color White = new(0.97f, 0.97f, 0.99f);
+    private static readonly Color[] CubeColors = [White, new(0.38f, 0.62f, 0.98f), White, new(0.98f, 0.64f, 0.28f), White, new(0.9f, 0.36f, 0.56f), White, new(0.38f, 0.62f, 0.98f)];
+
     private static readonly string[] CubeSprites = ["cube_empty", "cube_color1", "cube_empty", "cube_color2", "cube_empty", "cube_color3", "cube_empty", "cube_color1"];
 
     public static LocalAdCard Build()
@@ -40,11 +43,19 @@ public static class LocalAdCardBuilder
         for (int i = 0; i < CubeSprites.Length; i++)
         {
             float angle = MathF.Tau * i / CubeSprites.Length;
+            // A cube: its face in its colour, with its marks on it.
             var cube = Rect("Cube" + i, ring).GameObject.AddComponent<Image>();
-            cube.Sprite = SpriteLibrary.Get(CubeSprites[i]);
-            cube.PreserveAspect = true;
+            cube.Sprite = SpriteLibrary.Get("ui_panel");
+            cube.Type = ImageType.Sliced;
+            cube.Color = CubeColors[i];
             cube.RaycastTarget = false;
             CenterOn(cube.RectTransform, new Vector2(MathF.Cos(angle) * RING_RADIUS, MathF.Sin(angle) * RING_RADIUS), new Vector2(CUBE_SIZE, CUBE_SIZE));
+            var marks = Rect("Marks", cube.RectTransform).GameObject.AddComponent<Image>();
+            marks.Sprite = SpriteLibrary.Get(CubeSprites[i]);
+            marks.PreserveAspect = true;
+            marks.Color = GameBarsBuilder.Ink.WithAlpha(0.8f);
+            marks.RaycastTarget = false;
+            marks.RectTransform.Stretch();
             cubes[i] = cube.RectTransform;
         }
         card._cubes = cubes;
