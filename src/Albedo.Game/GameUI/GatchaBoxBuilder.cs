@@ -36,7 +36,7 @@ public static class GatchaBoxBuilder
         self._gatchaBackgroundTransform = background;
         var dim = Rect("Dim", background).GameObject.AddComponent<Image>();
         dim.RectTransform.Stretch();
-        dim.Color = new Color(0.05f, 0.06f, 0.1f, 0.82f);
+        dim.Color = new Color(0.05f, 0.06f, 0.1f, 0.9f);
         // The dimmed screen takes every press while the box plays.
         dim.RaycastTarget = true;
         var light = Rect("Light", background).GameObject.AddComponent<Image>();

@@ -12,7 +12,7 @@ public static class LocalAdCardBuilder
 {
     /// <summary>Above everything, the gift box included.</summary>
     public const int SORTING_ORDER = 60;
-    public const float RING_RADIUS = 170f;
+    public const float RING_RADIUS = 205f;
     public const float CUBE_SIZE = 96f;
 
     private static readonly Color White = new(0.97f, 0.97f, 0.99f);
@@ -64,7 +64,7 @@ public static class LocalAdCardBuilder
         CenterOn(name.RectTransform, new Vector2(0f, 120f), new Vector2(300f, 120f));
         var thanks = MakeLabel("Thanks", root, "", 40, new Color(0.8f, 0.85f, 1f), bold: false);
         thanks.Wrap = true;
-        CenterOn(thanks.RectTransform, new Vector2(0f, -150f), new Vector2(600f, 110f));
+        CenterOn(thanks.RectTransform, new Vector2(0f, -190f), new Vector2(600f, 110f));
         LocalizeText.On(thanks, ShopTexts.AD_CARD_THANKS);
 
         var countdown = MakeLabel("Countdown", root, "", 34, new Color(0.7f, 0.75f, 0.9f), bold: true);
