@@ -153,4 +153,43 @@ public sealed class StoreTests
         Assert.Equal(AdManager.TryShowAdResult.Success, ads.TryShowAd(LudraAd.PlacementId.HintsPopupVideoAD, true));
         Assert.Equal(2, service.Shown);
     }
+
+    /// <summary>
+    /// The balance shows above the currency popups between one opening event and one closing event: the store
+    /// over the hints popup raises neither (the hints popup does), the store alone raises both. Esc while the
+    /// reward card shows closes nothing under it.
+    /// </summary>
+    [Fact]
+    public void The_store_over_the_hints_popup_leaves_the_balance_events_to_it_and_Esc_waits_for_the_card()
+    {
+        using var game = TestGame.Boot();
+        int opened = 0, closing = 0;
+        ServicesManager.GameEventsManager!.RegisterEvent(GameEventType.OnCurrencyRelatedPopupOpened, _ => opened++);
+        ServicesManager.GameEventsManager!.RegisterEvent(GameEventType.OnCurrencyRelatedPopupClosing, _ => closing++);
+        var hints = OpenHints(game);
+        Assert.Equal((1, 0), (opened, closing));
+        hints.RequestOpenStorePopupAdditive();
+        var store = WaitOpened(game, () => StorePopup.Instance, "the store over the hints");
+        Assert.Equal((1, 0), (opened, closing));
+
+        Press(game, ProductButton(store, StoreProduct.Type.SCPackVideoAD));
+        Assert.True(LocalAdCard.Instance!.IsShowing);
+        game.Host.Input.Key(Albedo.Engine.Input.KeyCode.Escape);
+        game.Step(30);
+        Assert.Equal(Popup.AnimationState.Opened, store.State);
+        WatchCard(game);
+
+        store.RequestClose();
+        hints = WaitOpened(game, () => GameHintsPopup.Instance, "the hints popup back");
+        Assert.Equal((1, 0), (opened, closing));
+        hints.RequestClose();
+        Assert.True(game.StepUntil(() => hints.State == Popup.AnimationState.Closed, 120));
+        Assert.Equal((1, 1), (opened, closing));
+
+        store = OpenStore(game);
+        Assert.Equal((2, 1), (opened, closing));
+        store.RequestClose();
+        Assert.True(game.StepUntil(() => store.State == Popup.AnimationState.Closed, 120));
+        Assert.Equal((2, 2), (opened, closing));
+    }
 }
