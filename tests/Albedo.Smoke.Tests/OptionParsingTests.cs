@@ -65,7 +65,7 @@ public sealed class OptionParsingTests
     [InlineData("--safe-area needs four pixel counts", "--safe-area=0,-90,0,60")]
     [InlineData("--safe-area needs four pixel counts", "--safe-area", "0,90,0,6000")]
     [InlineData("--safe-area needs four pixel counts", "--safe-area")]
-    [InlineData("--open knows these popups: game-over, popup-demo", "--open", "store")]
+    [InlineData("--open knows these popups: game-over, popup-demo", "--open", "shop-window")]
     [InlineData("--turn needs two pixel distances", "--turn", "200")]
     [InlineData("--select needs a grid cell", "--select", "2,-4,2")]
     [InlineData("--select needs a grid cell", "--select", "2,4")]

@@ -21,6 +21,7 @@ public static class GameDataLoader
     public const string LevelSectionsFile = "level-sections.json";
     public const string LevelSelectionFile = "level-selection.json";
     public const string LinksFile = "links.json";
+    public const string AdvertisementsFile = "advertisements.json";
 
     private const string Origin = "GameDataLoader.Load";
 
@@ -43,6 +44,7 @@ public static class GameDataLoader
         var sections = ReadFile(folder, LevelSectionsFile, faults, o => ReadLevelSections(o, materials)) ?? new LevelSectionsData();
         var selection = ReadFile(folder, LevelSelectionFile, faults, ReadLevelSelection) ?? new LevelSelectionData();
         var links = ReadFile(folder, LinksFile, faults, ReadLinks) ?? [];
+        var ads = ReadFile(folder, AdvertisementsFile, faults, ReadAdvertisements) ?? new AdvertisementsData();
 
         CheckAcrossFiles(gSheetVars, sections, selection, skins, faults);
 
@@ -58,6 +60,7 @@ public static class GameDataLoader
             LevelSectionsData = sections,
             LevelSelectionData = selection,
             StringTypePairs = links,
+            AdvertisementsData = ads,
             Faults = faults,
         };
     }
@@ -165,6 +168,15 @@ public static class GameDataLoader
         string domain = text[(at + 1)..];
         return domain.Contains('.') && !domain.StartsWith('.') && !domain.EndsWith('.');
     }
+    private static AdvertisementsData ReadAdvertisements(DataFileReader.DataObject o) => new()
+    {
+        m_ads = o.Array("m_ads", true, (e, p) => o.File.ReadObject(e, p, ad => new GameMonetization.LudraAd
+        {
+            m_placementId = ad.Enum<GameMonetization.LudraAd.PlacementId>("m_placementId"),
+            m_format = ad.Enum<GameMonetization.LudraAd.Format>("m_format"),
+            m_showIfAdDisabled = ad.Bool("m_showIfAdDisabled"),
+        })),
+    };
 
     private static PremiumSkin ReadPremiumSkin(DataFileReader.DataObject o, Func<string, Material> materials) => new()
     {

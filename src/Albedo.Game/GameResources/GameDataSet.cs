@@ -21,6 +21,7 @@ public sealed class GameDataSet
 
     /// <summary>The addresses the game opens (store page, support mail), from links.json.</summary>
     public List<ResourcesManager.StringTypePair> StringTypePairs { get; init; } = [];
+    public AdvertisementsData AdvertisementsData { get; init; } = new();
 
     public IReadOnlyList<string> Faults { get; init; } = [];
 

@@ -39,6 +39,7 @@ public sealed class ResourcesManager
     public LevelSelectionData m_levelSelectionData = new();
     public LevelSectionsData m_levelSectionsData = new();
     public StoreData m_storeData = new();
+    public AdvertisementsData m_advertisementsData = new();
 
     /// <summary>Every text of the game in every language (content/loc).</summary>
     public TarnwickEngine.Localization.LocalizationData m_localizationData = new();
@@ -139,6 +140,7 @@ public sealed class ResourcesManager
             m_gSheetVars = data.GSheetVars,
             m_gameVariables = data.GameVariables,
             m_storeData = data.StoreData,
+            m_advertisementsData = data.AdvertisementsData,
             m_premiumSkins = data.PremiumSkins,
             m_levelSectionsData = data.LevelSectionsData,
             m_levelSelectionData = data.LevelSelectionData,
@@ -181,6 +183,7 @@ public sealed class ResourcesManager
         var mainLevels = MainGameMode?.m_levelsInfo.Levels ?? (IReadOnlyList<Level>)[];
         m_levelSectionsData.Initialize(mainLevels, m_gSheetVars);
         m_storeData.Initialize();
+        m_advertisementsData.Initialize();
 
         _cubesMatPropsDict.Clear();
         for (int i = 0; i < m_allCubeTypeProps.Count; i++)

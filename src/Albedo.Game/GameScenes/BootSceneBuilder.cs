@@ -25,6 +25,7 @@ public static class BootSceneBuilder
         services.AddComponent<GameNetworking.AnalyticsManager>();
         services.AddComponent<GameNetworking.CrashlyticsManager>();
         var audio = services.AddComponent<GameAudio.AudioManager>();
+        services.AddComponent<GameMonetization.AdManager>();
         if (options.ContentRoot is { } contentRoot)
             audio.AudioFolder = Path.Combine(contentRoot, "audio");
         LudraPoolParentManager.Create();
@@ -33,6 +34,7 @@ public static class BootSceneBuilder
         GameUI.GameStartTargetBannerManager.Build();
         // The keys' focus over every screen and popup, for the whole run.
         GameUI.KeyboardFocusNavigator.Build();
+        GameUI.GatchaBoxBuilder.Build();
 
         var resources = ResourcesManager.LoadFromContent(options.ContentRoot, options.ResourcesAhead);
         var localization = services.AddComponent<LudraLocalizationManager>();

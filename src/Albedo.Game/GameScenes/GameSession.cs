@@ -115,8 +115,11 @@ public sealed class GameSession
     /// <summary>The machine the game runs on, from boot on (the analytics read its system and model).</summary>
     public DeviceInfo? Device { get; set; }
 
-    /// <summary>Shows (true) or hides (false) the advertising banner at the bottom centre; none on the desktop yet.</summary>
+    /// <summary>Shows (true) or hides (false) the advertising banner at the bottom centre (the advertising manager's).</summary>
     public Action<bool>? AdBanner { get; set; }
+
+    /// <summary>How the store's packs are paid for: on the desktop the player confirms and the pack is given.</summary>
+    public GameMonetization.IPurchaseService Purchases { get; set; } = new GameMonetization.LocalPurchaseService();
 
     /// <summary>The board settings in use (the resources publish theirs at boot).</summary>
     public GameSettings? Settings { get; set; }

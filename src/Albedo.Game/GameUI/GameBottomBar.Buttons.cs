@@ -380,8 +380,11 @@ public sealed partial class GameBottomBar
 
     private static bool IsStill(RectTransform? rt) => rt is not null && !Tweens.IsTweening(rt);
 
+    /// <summary>Hints are offered for a level only when it has a stored solution to reveal.</summary>
+    public static bool HintsOffered => GameController.Instance?.CurrentLevel is { SolutionCalculated: true };
+
     public static bool IsHintBtnInteractable() =>
-        Instance is { } bar && IsStill(bar._hintsBtnMainRectTransform) && !bar._hintsBtnEnableSequence.IsPlaying && InGame
+        HintsOffered && Instance is { } bar && IsStill(bar._hintsBtnMainRectTransform) && !bar._hintsBtnEnableSequence.IsPlaying && InGame
         && GameController.Instance?.m_solutionManager.IsCurrentlyDisplayingSolution == false;
 
     public static bool IsReloadBtnInteractable() =>
@@ -419,13 +422,13 @@ public sealed partial class GameBottomBar
         if (controller.m_solutionManager.HasSolutionAvailableForCurrentLevel())
             controller.m_solutionManager.StartDisplayHint();
         else
-            TryBuySolution(controller);
+            GameHintsPopup.RequestOpenHints();
     }
 
     public void OnHintPlusBtnClicked()
     {
-        if (IsHintPlusBtnInteractable() && GameController.Instance is { } controller)
-            TryBuySolution(controller);
+        if (IsHintPlusBtnInteractable())
+            GameHintsPopup.RequestOpenHints();
     }
 
     public void OnHintCloseBtnClicked()
@@ -437,35 +440,5 @@ public sealed partial class GameBottomBar
         Albedo.Engine.Timing.FrameTasks.Stop(SolutionManager.DISPLAY_MOVE_TAG);
         controller.CurrentCubesGrid?.ResetSelection();
         HideHintsUI(false);
-    }
-
-    /// <summary>
-    /// Buys the whole stored solution of the level at the solution price, then replays it. Without enough
-    /// Lumite nothing is spent and nothing starts.
-    /// </summary>
-    public static bool TryBuySolution(GameController controller)
-    {
-        var level = controller.CurrentLevel;
-        int total = level?.Solution?.Moves?.Count ?? 0;
-        int price = ServicesManager.ResourcesManager?.m_gSheetVars.GetSolutionPrice() ?? 0;
-        var data = PlayerLocalData.Current;
-        if (level is null || total == 0 || price <= 0 || data is null)
-        {
-            Log.Error("GameBottomBar.TryBuySolution", "There is no solution, no price or no save record to buy hints with.");
-            return false;
-        }
-        if (!data.HasCurrency(price))
-        {
-            Log.Info("GameBottomBar.TryBuySolution", $"Not enough Lumite for hints: {data.GetCurrency()} of {price}.");
-            return false;
-        }
-        data.SpendCurrency(price);
-        var solutions = controller.m_solutionManager;
-        solutions.UpdateCurrentSolution(total);
-        if (solutions.HasFullSolutionForCurrentLevel())
-            RequestHide(false, Buttons.HintsPlus);
-        BoardEvents.Fire(GameEventType.OnHintBought);
-        solutions.StartDisplayHint();
-        return true;
     }
 }

@@ -50,6 +50,7 @@ public sealed partial class GameBottomBar : SceneSingleton<GameBottomBar>
         [ButtonType.Reload, ButtonType.Hints, ButtonType.HintsPlus, ButtonType.HintsClose, ButtonType.Settings, ButtonType.Undo];
     private static readonly ButtonType[] BeginningOfLevelButtons = [ButtonType.Reload, ButtonType.Hints, ButtonType.Settings];
     private static readonly ButtonType[] UndoOnly = [ButtonType.Undo];
+    private static readonly ButtonType[] HintsOnly = [ButtonType.Hints];
     private static readonly ButtonType[] ReplayButtons = [ButtonType.HintsPlus, ButtonType.HintsClose];
     private static readonly ButtonType[] ReloadAndUndo = [ButtonType.Reload, ButtonType.Undo];
 
@@ -183,6 +184,12 @@ public sealed partial class GameBottomBar : SceneSingleton<GameBottomBar>
             var type = buttonsTypes[i];
             if (GetButtonFromType(type) is not { } rt)
                 continue;
+            // A level without a stored solution has no hints to sell: its button stays out of view.
+            if (type == ButtonType.Hints && !HintsOffered)
+            {
+                HideButtons(instantly: true, HintsOnly);
+                continue;
+            }
             _shown |= FlagOf(type);
             int order = index++;
             if (Approx.Equal(rt.AnchoredPosition.Y, 0f))

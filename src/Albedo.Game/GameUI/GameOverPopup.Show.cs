@@ -39,6 +39,7 @@ public sealed partial class GameOverPopup
         _contentRoot.GameObject.SetActive(true);
         _canvasGroup.Alpha = 1f;
         _canvasGroup.Interactable = false;
+        _gameOverGiftContainer?.OnGameOverPopupOpening();
     }
 
     protected override void OnOpened()
@@ -46,6 +47,9 @@ public sealed partial class GameOverPopup
         base.OnOpened();
         _canvasGroup.Interactable = true;
         OpenedCount++;
+        // The gift's countdown counts the wins that open the next level, and only those: it is asked here alone.
+        if (_newLevelUnlockedState == NewLevelUnlockedState.NextLevelUnlocked && GameData.PlayerLocalData.Current?.ShouldDisplayGameOverGift() == true)
+            ShowGift();
         _sliderEnded = _fireworksFired = _starsCueFired = _fairyDustStarted = false;
         float target = _sliderFillAmountTarget;
         _highscoreValueTxt.Transform.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutSine).SetTarget(this);
@@ -403,9 +407,13 @@ public sealed partial class GameOverPopup
         Tweens.To(this, static p => p._canvasGroup.Alpha, static (p, a) => p._canvasGroup.Alpha = a, 0f, LoadTime).SetTarget(this);
     }
 
+    /// <summary>The gift box shows in the popup's corner.</summary>
+    public void ShowGift() => _gameOverGiftContainer?.Show();
+
     protected override void OnClosed()
     {
         base.OnClosed();
+        _gameOverGiftContainer?.OnGameOverPopupClosed();
         _contentRoot.GameObject.SetActive(false);
     }
 

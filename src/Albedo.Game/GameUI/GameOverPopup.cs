@@ -95,6 +95,7 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
     public Color _starOnColor = new(1f, 0.76f, 0.2f);
     public Color _starOffColor = new(0.8f, 0.82f, 0.87f);
     public Color _newHighscoreColor = new(0.29f, 0.47f, 0.93f);
+    public GameOverGiftContainer? _gameOverGiftContainer;
 
     // ----- Runtime -----
     private GameController? _controller;

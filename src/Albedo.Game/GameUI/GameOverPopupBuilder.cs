@@ -86,6 +86,8 @@ public static class GameOverPopupBuilder
         mirror.m_mirroredRects.AddRange([popup._levelsBtnRt, popup._reloadBtnRt, popup._nextBtn]);
         mirror.Refresh();
 
+        popup._gameOverGiftContainer = GameOverGiftContainerBuilder.Build(panel);
+
         popup.Initialize();
         root.SetActive(true);
         return popup;

@@ -25,7 +25,7 @@ public sealed class GenericDialogPopup : PopupLudra
     /// <summary>Only the names matter: they end up in the UI context.</summary>
     public enum Type
     {
-        Generic, Exit, InfoSignInFirstParty, InfoRestoreErrorServer, InfoRestoreTryTooManyTimes, VideoAdNotReady, PurchaseTheme,
+        Generic, Exit, InfoSignInFirstParty, InfoRestoreErrorServer, InfoRestoreTryTooManyTimes, VideoAdNotReady, PurchaseTheme, PurchasePack,
     }
 
     public enum ButtonsState
@@ -184,6 +184,23 @@ public sealed class GenericDialogPopup : PopupLudra
                 };
                 options.m_titleLocalizationKey = titleKey;
                 options.m_contentLocalizationKey = contentKey;
+                options.m_contentLocalizationOptions = localizedOptions;
+                return true;
+            case Type.PurchasePack:
+                if (vars is not [Action onConfirm, ..])
+                {
+                    Log.Error("GenericDialogPopup.RequestOpen", "[GenericDialogPopup.RequestOpen] PurchasePack needs its confirm action");
+                    return false;
+                }
+                options.m_buttonsState = ButtonsState.TwoButtons;
+                options.m_onAccept = () =>
+                {
+                    if (Instance is { State: AnimationState.Opened } open)
+                        open.RequestClose();
+                    onConfirm();
+                };
+                options.m_titleLocalizationKey = ShopTexts.STORE;
+                options.m_contentLocalizationKey = ShopTexts.PACK_CONFIRMATION;
                 options.m_contentLocalizationOptions = localizedOptions;
                 return true;
             default:

@@ -40,6 +40,9 @@ public abstract class PopupLudra : Popup
     /// </summary>
     public static bool HandleBackKey()
     {
+        // The reward card covers everything until it is closed with its own button.
+        if (LocalAdCard.Instance is { IsShowing: true })
+            return true;
         if (ActivePopup is not { } top)
             return false;
         if (top is PopupLudra popup)

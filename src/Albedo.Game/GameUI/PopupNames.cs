@@ -43,9 +43,20 @@ public static class PopupNames
     /// <summary>The in-game settings with the keys' focus on their first button.</summary>
     public const string KEYBOARD_BUTTONS = "keyboard-buttons";
 
+    /// <summary>The store, over the level.</summary>
+    public const string STORE = "store";
+    /// <summary>The hints popup of the level on the board.</summary>
+    public const string HINTS = "hints";
+    /// <summary>The result of the level as if just won, with the gift box in its corner.</summary>
+    public const string GIFT = "gift";
+    /// <summary>The full-screen gift box of the gold pack (nothing is granted).</summary>
+    public const string GIFT_BOX = "gift-box";
+    /// <summary>The game's own reward card in place of a video.</summary>
+    public const string AD_CARD = "ad-card";
+
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
         SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, RATING, DISPLAY_SETTINGS, STATISTICS,
-        KEYS, KEYBOARD, KEYBOARD_BUTTONS];
+        KEYS, KEYBOARD, KEYBOARD_BUTTONS, STORE, HINTS, GIFT, GIFT_BOX, AD_CARD];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -100,6 +111,24 @@ public static class PopupNames
             case KEYBOARD_BUTTONS:
                 GameSettingsPopup.RequestOpenSettings();
                 FrameTasks.Run(FocusOnceOpenedCo(), null, KEYBOARD_BUTTONS);
+                return true;
+            case STORE:
+                StorePopup.RequestOpenStore();
+                return true;
+            case HINTS:
+                GameHintsPopup.RequestOpenHints();
+                return true;
+            case GIFT:
+                if (GameOverPopup.Instance is not { } result || controller.CurrentLevel is not { } won)
+                    return false;
+                result.ShowResultAsWon(controller, won.MinMovesToFinish);
+                FrameTasks.Run(GiftOnceOpenedCo(result), null, GIFT);
+                return true;
+            case GIFT_BOX:
+                GameResources.GatchasManager.Instance?.RequestGatchaAnimation(GameResources.StoreProduct.Type.SCPack4, null);
+                return true;
+            case AD_CARD:
+                GameMonetization.AdManager.Instance?.TryShowAd(GameMonetization.LudraAd.PlacementId.SCPackVideoAD, false);
                 return true;
             case GAME_SETTINGS:
                 GameSettingsPopup.RequestOpenSettings();
@@ -186,6 +215,15 @@ public static class PopupNames
         while (GameSettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
             yield return FrameTasks.NextFrame;
         KeyboardFocusNavigator.Instance?.Cycle(1);
+    }
+
+    /// <summary>Once the result is open, its gift.</summary>
+    private static IEnumerator<float> GiftOnceOpenedCo(GameOverPopup popup)
+    {
+        while (popup.State != Popup.AnimationState.Opened)
+            yield return FrameTasks.NextFrame;
+        if (GameOverGiftContainer.Instance is not { IsShown: true })
+            popup.ShowGift();
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

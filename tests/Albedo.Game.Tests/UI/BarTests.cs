@@ -93,27 +93,38 @@ public sealed class BarTests
     }
 
     [Fact]
-    public void Hints_button_buys_the_solution_with_lumite_and_replays_it()
+    public void Hints_button_opens_the_hints_popup_that_buys_the_solution_with_lumite_and_replays_it()
     {
         using var game = TestGame.Boot();
         LoadLongLevel(game);
         var solutions = game.Controller.m_solutionManager;
         int price = SolutionPrice;
 
-        // Too little Lumite: nothing is spent and no replay starts.
+        // Too little Lumite: the popup opens, buying sends to the store, nothing is spent and no replay starts.
         game.Save.SetCurrency(price - 1, refreshUI: true);
+        Assert.True(Bar._hintsPriceTxt!.Color.A < 1f, "the price should look out of reach");
         Tap(game, GameBottomBar.ButtonType.Hints);
-        game.Step(10);
+        var popup = Economy.ShopFixture.WaitOpened(game, () => GameHintsPopup.Instance, "the hints popup");
+        popup.RequestSolutionPurchase();
+        var store = Economy.ShopFixture.WaitOpened(game, () => StorePopup.Instance, "the store over the hints");
         Assert.Equal(price - 1, game.Save.GetCurrency());
         Assert.False(solutions.IsCurrentlyDisplayingSolution);
+        store.RequestClose();
+        popup = Economy.ShopFixture.WaitOpened(game, () => GameHintsPopup.Instance, "the hints popup back from the store");
+        popup.RequestClose();
+        Assert.True(game.StepUntil(() => popup.State == global::TarnwickEngine.UI.Popup.AnimationState.Closed, 120));
 
-        Assert.True(Bar._hintsPriceTxt!.Color.A < 1f, "the price should look out of reach");
         game.Save.SetCurrency(price + 5, refreshUI: true);
         Assert.Equal(1f, Bar._hintsPriceTxt!.Color.A);
         Tap(game, GameBottomBar.ButtonType.Hints);
+        popup = Economy.ShopFixture.WaitOpened(game, () => GameHintsPopup.Instance, "the hints popup");
+        // The slider keeps its place for the level (one move, from the first opening); the whole solution is chosen.
+        Assert.Equal(1f, popup._hintsSlider.Value);
+        popup._hintsSlider.Value = popup._hintsSlider.MaxValue;
+        popup.RequestSolutionPurchase();
         Assert.Equal(5, game.Save.GetCurrency());
-        Assert.True(solutions.IsCurrentlyDisplayingSolution);
         Assert.True(solutions.HasFullSolutionForCurrentLevel());
+        Assert.True(game.StepUntil(() => solutions.IsCurrentlyDisplayingSolution, 400), "the replay never started after the purchase");
         // During the replay the hints button refuses presses, and nothing more is spent.
         Tap(game, GameBottomBar.ButtonType.Hints);
         Assert.Equal(5, game.Save.GetCurrency());

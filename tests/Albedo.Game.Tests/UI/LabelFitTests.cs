@@ -179,6 +179,76 @@ public sealed class LabelFitTests
         Assert.True(game.StepUntil(() => global::TarnwickEngine.UI.Popup.ActivePopup is null, 180));
     }
 
+    /// <summary>
+    /// Every language on the store, the hints popup (short of Lumite, so its note shows too), the result with its
+    /// gift, the question before a pack and the reward card: each label fits its box, uncut, within the screen.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LanguageScreens))]
+    public void Every_language_fits_the_store_the_hints_the_gift_and_the_card(int width, int height)
+    {
+        using var game = TestGame.Boot(width: width, height: height);
+        var texts = global::TarnwickEngine.Localization.LocalizationManager.Instance!;
+        var languages = texts._localizationData.m_availableLanguages;
+        var faults = new List<string>();
+        void EveryLanguage(string when)
+        {
+            foreach (int language in languages)
+            {
+                texts.SetLanguage(language);
+                game.Step();
+                faults.AddRange(LabelFaults(game, when + " in " + texts.CurrentTag, out _));
+            }
+            texts.SetLanguage(texts._localizationData.m_defaultLanguage);
+            game.Step();
+        }
+        void CloseTop()
+        {
+            var top = global::TarnwickEngine.UI.Popup.ActivePopup!;
+            top.RequestClose();
+            Assert.True(game.StepUntil(() => top.State == global::TarnwickEngine.UI.Popup.AnimationState.Closed, 120));
+        }
+
+        var store = Economy.ShopFixture.OpenStore(game);
+        EveryLanguage("the store");
+        Economy.ShopFixture.Press(game, Economy.ShopFixture.ProductButton(store, global::GameResources.StoreProduct.Type.SCPack4));
+        Economy.ShopFixture.WaitOpened(game, () => GenericDialogPopup.Instance, "the pack's question");
+        EveryLanguage("the pack's question");
+        CloseTop();
+        Economy.ShopFixture.WaitOpened(game, () => StorePopup.Instance, "the store again");
+        CloseTop();
+
+        game.Save.SetCurrency(0, refreshUI: true);
+        Economy.ShopFixture.OpenHints(game);
+        EveryLanguage("the hints popup");
+        CloseTop();
+
+        game.LoadLevelIndex(9);
+        game.Save.UnlockLevel(game.Level.GuidHash, firstLevel: false, logAnalytics: false);
+        game.Save.SetCurrentLevelGuidHash(game.Level.GuidHash);
+        var result = GameOverPopup.Instance!;
+        result.ShowResultAsWon(game.Controller, game.Level.MinMovesToFinish);
+        Assert.True(game.StepUntil(() => result.ButtonsShown, 900), "the result never offered its buttons");
+        Assert.True(result._gameOverGiftContainer!.IsShown);
+        // The unlock's notification slides through; it is checked elsewhere.
+        var notifications = LudraInGameNotificationsManager.Instance!;
+        game.StepUntil(() => notifications.ActiveNotifications.Count > 0, 120);
+        notifications.EmptyQueue();
+        notifications.RequestStartDisposeAll();
+        game.Step(60);
+        EveryLanguage("the result with its gift");
+        game.Save.SetPurchaseMade();
+        result.ShowGift();
+        game.Step(60);
+        EveryLanguage("the gift with the ads off");
+
+        GameMonetization.AdManager.Instance!.TryShowAd(GameMonetization.LudraAd.PlacementId.SCPackVideoAD, false);
+        game.Step(10);
+        EveryLanguage("the reward card");
+
+        Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
+    }
+
     /// <summary>Every label on screen now, with what is wrong with each listed together.</summary>
     internal static void AssertLabelsFit(TestGame game, string when)
     {

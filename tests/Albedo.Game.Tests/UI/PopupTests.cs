@@ -268,8 +268,8 @@ public sealed class PopupTests
         Assert.Equal(level.MinMovesToFinish, game.Save.GetLevelHighScore(level.GuidHash));
         Assert.Equal("GameScene/GameOverPopup", Context);
 
-        Assert.False(PopupNames.Open("store", game.Controller));
-        Assert.True(game.Logs.Contains("No popup is called store", LogLevel.Error));
+        Assert.False(PopupNames.Open("shop-window", game.Controller));
+        Assert.True(game.Logs.Contains("No popup is called shop-window", LogLevel.Error));
     }
 
     private enum Page
