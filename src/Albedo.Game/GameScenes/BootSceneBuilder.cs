@@ -20,6 +20,9 @@ public static class BootSceneBuilder
         services.AddComponent<EventSystemManager>();
         // One drag-to-turn for the whole run: the board of a level and the menu's logo each take it in turn.
         services.AddComponent<MouseRotationController>();
+        // The storage account and the cloud copy, for the whole run.
+        services.AddComponent<GameNetworking.AuthenticationManager>();
+        services.AddComponent<GameNetworking.FirebaseStorageManager>();
         var audio = services.AddComponent<GameAudio.AudioManager>();
         if (options.ContentRoot is { } contentRoot)
             audio.AudioFolder = Path.Combine(contentRoot, "audio");

@@ -18,17 +18,22 @@ public static class GameEntry
     public const string SCREENSHOT_FOLDER = "screenshots";
 
     private static readonly Action<World> DesktopKeys = HandleDesktopKeys;
+    private static readonly Action<World> MainThreadWork = static world => world.GetFeature<GameSession>()?.MainThread.RunPending();
 
     public static GameSession Register(World world, GameStartOptions options)
     {
         var data = DataFolder.Resolve(options.DataDir);
         var session = GameSession.Attach(world, data.Path, new Preferences(data));
         session.AppServices = options.AppServices;
+        if (options.Cloud is { } cloud)
+            session.Cloud = cloud;
+        session.Boot.SignInWaitSeconds = session.Cloud.SignInWaitSeconds;
 
         world.Scenes.Register(BootManager.BOOT_SCENE_NAME, scene => BootSceneBuilder.Build(scene, options));
         world.Scenes.Register(BootManager.GAME_SCENE_NAME, GameSceneBuilder.Build);
         world.Scenes.Register(BootManager.MAIN_MENU_SCENE_NAME, MainMenuSceneBuilder.Build);
         world.AddSystem(FramePhase.EarlyUpdate, DesktopKeys);
+        world.AddSystem(FramePhase.EarlyUpdate, MainThreadWork);
         world.Quitting += () => OnQuitting(world);
         world.Scenes.LoadScene(BootManager.BOOT_SCENE_NAME);
         return session;

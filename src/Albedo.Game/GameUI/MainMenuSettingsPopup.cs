@@ -20,8 +20,9 @@ public sealed class MainMenuSettingsPopup : PopupLudra
     public RectTransform _nextLanguageBtnRt = null!;
     public UILocalPrefsSetting _musicSetting = null!;
     public UILocalPrefsSetting _soundSetting = null!;
-    /// <summary>Where the cloud copy's block goes; empty until it exists.</summary>
+    /// <summary>Where the cloud copy's block goes, and the block.</summary>
     public RectTransform _cloudSettingsSlot = null!;
+    public UICloudSettings? _cloudSettings;
     public RectTransform _creditsBtnRt = null!;
 
     public static MainMenuSettingsPopup? Instance => WorldInstance.Get<MainMenuSettingsPopup>();

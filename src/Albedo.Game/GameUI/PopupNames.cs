@@ -29,9 +29,11 @@ public static class PopupNames
     public const string SETTINGS = "settings";
     public const string GAME_SETTINGS = "game-settings";
     public const string CREDITS = "credits";
+    /// <summary>The menu's settings, then the cloud copy switched on as the player would: the popup looks for the cloud copy.</summary>
+    public const string CLOUD_SYNC = "cloud-sync";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, CLOUD_SYNC];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -85,6 +87,10 @@ public static class PopupNames
                 controller.LoadMainMenu();
                 FrameTasks.Run(SettingsOnceInMenuCo(), null, SETTINGS);
                 return true;
+            case CLOUD_SYNC:
+                controller.LoadMainMenu();
+                FrameTasks.Run(CloudSyncOnceInMenuCo(), null, CLOUD_SYNC);
+                return true;
             case LEVEL_SELECTION_LAST_SECTION:
             case LEVEL_SELECTION_SCROLL:
                 // The list alone over the level: the last section in view, or scrolling by script for a bench.
@@ -125,6 +131,19 @@ public static class PopupNames
         while (MainMenuManager.Instance is not { IsViewOnLevelSelectionPanel: true, MovingToNextPanel: false } || CanvasBackground.Instance is { IsLoading: true })
             yield return FrameTasks.NextFrame;
         MainMenuSettingsPopup.RequestOpenSettings();
+    }
+
+    /// <summary>The settings, and once they are open and the account is signed in, the cloud sync switch pressed.</summary>
+    private static IEnumerator<float> CloudSyncOnceInMenuCo()
+    {
+        var settings = SettingsOnceInMenuCo();
+        while (settings.MoveNext())
+            yield return settings.Current;
+        float giveUp = Albedo.Engine.Timing.Time.UnscaledTime + 20f;
+        while (MainMenuSettingsPopup.Instance is not { State: Popup.AnimationState.Opened } popup || popup._cloudSettings is null
+            || !GameNetworking.FirebaseStorageManager.ReadyForTransfers && Albedo.Engine.Timing.Time.UnscaledTime < giveUp)
+            yield return FrameTasks.NextFrame;
+        MainMenuSettingsPopup.Instance._cloudSettings!.OnCloudSyncBtnClicked();
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

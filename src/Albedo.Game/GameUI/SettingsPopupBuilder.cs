@@ -17,10 +17,10 @@ public static class SettingsPopupBuilder
 {
     public const int SORTING_ORDER = 36;
     public const float PANEL_WIDTH = 600f;
-    public const float MAIN_MENU_PANEL_HEIGHT = 680f;
+    public const float MAIN_MENU_PANEL_HEIGHT = 680f + CLOUD_SLOT_HEIGHT + 20f;
     public const float IN_GAME_PANEL_HEIGHT = 520f;
     public const float ROW_HEIGHT = 100f;
-    public const float CLOUD_SLOT_HEIGHT = 0f;
+    public const float CLOUD_SLOT_HEIGHT = CloudSettingsBuilder.HEIGHT;
 
     private static readonly Color RowColor = new(0.93f, 0.93f, 0.95f);
 
@@ -46,10 +46,11 @@ public static class SettingsPopupBuilder
         popup._musicSetting = Switch("Music", panel, 290f, SettingsTexts.MUSIC, PlayerLocalPrefs.Type.Music);
         popup._soundSetting = Switch("Sound", panel, 290f + ROW_HEIGHT + 20f, SettingsTexts.SOUND, PlayerLocalPrefs.Type.SFX);
 
-        // The cloud copy's block comes here, under the switches; it has no content yet.
+        // The cloud copy's block, under the switches.
         var cloud = Rect("CloudSettingsSlot", panel);
         PopupFrame.Top(cloud, 290f + 2f * (ROW_HEIGHT + 20f), PANEL_WIDTH - 80f, CLOUD_SLOT_HEIGHT);
         popup._cloudSettingsSlot = cloud;
+        popup._cloudSettings = CloudSettingsBuilder.Build(cloud);
 
         var bottom = new Vector2(0.5f, 0f);
         var (credits, _, _) = PopupFrame.TextButton("CreditsBtn", panel, SettingsTexts.CREDITS, GameBarsBuilder.Accent, bottom,
