@@ -74,7 +74,7 @@ public sealed class AuthenticationManager : SceneSingleton<AuthenticationManager
     public SignInStatus Status => _signInStatus;
 
     /// <summary>What the last failed sign-in came to (none after a success): the settings tell a wrong password from a server that does not answer.</summary>
-    public StorageOutcome? LastFailure { get; private set; }
+    public StorageOutcome? LastFailure { get; internal set; }
 
     private static CloudOptions Options => GameSession.Current?.Cloud ?? new CloudOptions();
 

@@ -255,7 +255,7 @@ public sealed class CloudSyncPopup : PopupLudra
 
     public void OnUnreadableCloudSave() => ShowInfo(CloudTexts.UNREADABLE);
 
-    private void ShowInfo(string key)
+    internal void ShowInfo(string key)
     {
         _infoKey = key;
         _infoTxt.Text = UITexts.Get(key);
@@ -293,18 +293,5 @@ public sealed class CloudSyncPopup : PopupLudra
         _infoTxt.Text = UITexts.Get(_infoKey);
         FillSelection();
         FillConfirmation();
-    }
-
-    /// <summary>For looking at the pages: shows one with what it would hold.</summary>
-    internal void ShowForPicture(SubPanelType panel, PlayerCloudData? online, string? infoKey = null)
-    {
-        if (online is not null)
-            OnlineSave = online;
-        if (infoKey is not null)
-            ShowInfo(infoKey);
-        else if (panel == SubPanelType.Selection)
-            OnFoundNew();
-        else
-            _subPanels.SetPanel(panel, instantly: false);
     }
 }

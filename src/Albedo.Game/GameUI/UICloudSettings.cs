@@ -124,12 +124,10 @@ public sealed class UICloudSettings : Component
             text = account.DisplayName;
         else if (auth?.LastFailure == StorageOutcome.Unauthorized)
             text = UITexts.Get(CloudTexts.WRONG_PASSWORD);
-        else if (auth?.LastFailure is not null)
-            text = UITexts.Get(CloudTexts.ERROR_SERVER);
         else
             text = UITexts.Get(CloudTexts.SIGNED_OUT);
         _firstPartyStatusTxt.Text = text;
-        _firstPartyStatusTxt.Color = auth?.LastFailure is not null && !AuthenticationManager.IsSignedInToFirstParty ? _errorImgColor : GameBarsBuilder.Muted;
+        _firstPartyStatusTxt.Color = auth?.LastFailure == StorageOutcome.Unauthorized && !AuthenticationManager.IsSignedInToFirstParty ? _errorImgColor : GameBarsBuilder.Muted;
     }
 
     public void RefreshCloudSync(bool force)
