@@ -28,6 +28,7 @@ public static class CloudSettingsBuilder
         settings._firstPartyStatusTxt = MakeLabel("Status", account, "", 24, GameBarsBuilder.Muted, bold: false);
         Place(settings._firstPartyStatusTxt, 24f);
         settings._firstPartyBtn = Toggle(account, out _);
+        FinishRow(account);
 
         var sync = Row("CloudSync", slot, ROW_HEIGHT + ROW_GAP);
         // Behind the switch: takes the taps the switch refuses while sync is on with an error.
@@ -38,6 +39,7 @@ public static class CloudSettingsBuilder
         settings._cloudSyncTxt = Caption(sync, 36, 0f);
         LocalizeText.On(settings._cloudSyncTxt, CloudTexts.CLOUD_SYNC);
         settings._cloudSyncBtn = Toggle(sync, out _);
+        FinishRow(sync);
         return settings;
     }
 
@@ -53,8 +55,6 @@ public static class CloudSettingsBuilder
         rt.Pivot = new Vector2(0.5f, 1f);
         rt.OffsetMin = new Vector2(-10f, -fromTop - ROW_HEIGHT);
         rt.OffsetMax = new Vector2(10f, -fromTop);
-        var mirror = rt.GameObject.AddComponent<ReadingDirectionMirror>();
-        mirror.Refresh();
         return rt;
     }
 
@@ -93,13 +93,30 @@ public static class CloudSettingsBuilder
         Mirror((RectTransform)rt.Parent!, rt, label);
     }
 
+    // The row's pieces change sides right to left: the mirror is made once the row is complete, with all of them.
     private static void Mirror(RectTransform row, RectTransform rt, Label? label)
     {
-        var mirror = row.GameObject.GetComponent<ReadingDirectionMirror>()!;
-        mirror.m_mirroredRects.Add(rt);
+        var parts = row.GameObject.GetComponent<RowParts>() ?? row.GameObject.AddComponent<RowParts>();
+        parts.Rects.Add(rt);
         if (label is not null)
-            mirror.m_mirroredLabels.Add(label);
+            parts.Labels.Add(label);
+    }
+
+    private static void FinishRow(RectTransform row)
+    {
+        if (row.GameObject.GetComponent<RowParts>() is not { } parts)
+            return;
+        var mirror = row.GameObject.AddComponent<ReadingDirectionMirror>();
+        mirror.m_mirroredRects.AddRange(parts.Rects);
+        mirror.m_mirroredLabels.AddRange(parts.Labels);
         mirror.Refresh();
+    }
+
+    /// <summary>What a row being built will mirror.</summary>
+    private sealed class RowParts : Component
+    {
+        public readonly List<RectTransform> Rects = [];
+        public readonly List<Label> Labels = [];
     }
 
     /// <summary>The switch at the row's end: a track and its knob; the whole area takes the press.</summary>
