@@ -266,6 +266,16 @@ public sealed class SaveFileTests
     }
 
     [Fact]
+    public void Asking_whether_a_save_exists_logs_the_folders_name_not_the_path_through_the_users_home()
+    {
+        using var env = new SaveTestEnvironment();
+        PlayerLocalData.SaveExists();
+        string folder = Path.GetDirectoryName(env.SavePath)!;
+        Assert.True(env.Logs.Contains("SaveExists:False in the data folder " + Path.GetFileName(folder)));
+        Assert.DoesNotContain(env.Logs.Lines, l => l.Line.Contains(folder));
+    }
+
+    [Fact]
     public void A_failed_write_is_logged_kept_requested_and_retried_next_tick()
     {
         var writer = new CountingWriter { FailuresLeft = 1 };
