@@ -23,6 +23,9 @@ public static class CloudSettingsBuilder
         var settings = slot.GameObject.AddComponent<UICloudSettings>();
 
         var account = Row("Account", slot, 0f);
+        var accountButton = account.GameObject.AddComponent<Button>();
+        accountButton.TintByState = false;
+        settings._accountRowBtn = accountButton;
         settings._firstPartyImg = Icon(account);
         settings._firstPartyTxt = Caption(account, 32, -20f);
         settings._firstPartyStatusTxt = MakeLabel("Status", account, "", 24, GameBarsBuilder.Muted, bold: false);

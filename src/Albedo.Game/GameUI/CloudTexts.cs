@@ -23,8 +23,13 @@ public static class CloudTexts
     public const string UNREADABLE = "Menus/Settings/CloudSync/Unreadable";
     public const string RESTORE_FAILED = "Menus/Settings/CloudSync/Restore_failed";
     public const string WRONG_PASSWORD = "Menus/Settings/CloudSync/Wrong_password";
-    public const string NO_ACCOUNT = "Menus/Settings/CloudSync/No_account";
+    public const string ADDRESS = "Menus/Settings/CloudSync/Address";
+    public const string USER_NAME = "Menus/Settings/CloudSync/User_name";
+    public const string APP_PASSWORD = "Menus/Settings/CloudSync/App_password";
+    public const string SIGN_IN = "Menus/Settings/CloudSync/Sign_in";
+    public const string BAD_ADDRESS = "Menus/Settings/CloudSync/Bad_address";
 
     /// <summary>The keys this block adds to the table (the others were there before).</summary>
-    public static readonly string[] Added = [ACCOUNT, SIGNED_OUT, LOADING, CHOOSE, CLOUD_SIDE, LOCAL_SIDE, UNREADABLE, RESTORE_FAILED, WRONG_PASSWORD, NO_ACCOUNT];
+    public static readonly string[] Added = [ACCOUNT, SIGNED_OUT, LOADING, CHOOSE, CLOUD_SIDE, LOCAL_SIDE, UNREADABLE, RESTORE_FAILED, WRONG_PASSWORD,
+        ADDRESS, USER_NAME, APP_PASSWORD, SIGN_IN, BAD_ADDRESS];
 }

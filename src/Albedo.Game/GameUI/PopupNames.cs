@@ -31,9 +31,11 @@ public static class PopupNames
     public const string CREDITS = "credits";
     /// <summary>The menu's settings, then the cloud copy switched on as the player would: the popup looks for the cloud copy.</summary>
     public const string CLOUD_SYNC = "cloud-sync";
+    /// <summary>The menu's settings, then the storage account's form over them.</summary>
+    public const string CLOUD_ACCOUNT = "cloud-account";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, CLOUD_SYNC];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, CLOUD_SYNC, CLOUD_ACCOUNT];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -91,6 +93,10 @@ public static class PopupNames
                 controller.LoadMainMenu();
                 FrameTasks.Run(CloudSyncOnceInMenuCo(), null, CLOUD_SYNC);
                 return true;
+            case CLOUD_ACCOUNT:
+                controller.LoadMainMenu();
+                FrameTasks.Run(CloudAccountOnceInMenuCo(), null, CLOUD_ACCOUNT);
+                return true;
             case LEVEL_SELECTION_LAST_SECTION:
             case LEVEL_SELECTION_SCROLL:
                 // The list alone over the level: the last section in view, or scrolling by script for a bench.
@@ -144,6 +150,17 @@ public static class PopupNames
             || !GameNetworking.FirebaseStorageManager.ReadyForTransfers && Albedo.Engine.Timing.Time.UnscaledTime < giveUp)
             yield return FrameTasks.NextFrame;
         MainMenuSettingsPopup.Instance._cloudSettings!.OnCloudSyncBtnClicked();
+    }
+
+    /// <summary>The settings, and once they are open, the storage account's form over them.</summary>
+    private static IEnumerator<float> CloudAccountOnceInMenuCo()
+    {
+        var settings = SettingsOnceInMenuCo();
+        while (settings.MoveNext())
+            yield return settings.Current;
+        while (MainMenuSettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        CloudAccountPopup.RequestOpenAccount();
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

@@ -33,6 +33,8 @@ public sealed class UICloudSettings : Component
     public Image _firstPartyImg = null!;
     public Label _firstPartyTxt = null!;
     public Label _firstPartyStatusTxt = null!;
+    /// <summary>The account row itself: a press opens the account's form (another server, user or password).</summary>
+    public Button _accountRowBtn = null!;
     public UIToggleBtn _cloudSyncBtn = null!;
     public Image _cloudSyncImg = null!;
     public Label _cloudSyncTxt = null!;
@@ -71,6 +73,7 @@ public sealed class UICloudSettings : Component
         _firstPartyBtn._interactableBtn.OnClick.AddListener(OnFirstPartyBtnClicked);
         _cloudSyncBtn._interactableBtn.OnClick.AddListener(OnCloudSyncBtnClicked);
         _cloudSyncBackgroundRaycastableBtn.OnClick.AddListener(OnCloudSyncBackgroundRaycastableClicked);
+        _accountRowBtn.OnClick.AddListener(OnAccountRowClicked);
     }
 
     protected override void OnEnable()
@@ -178,10 +181,11 @@ public sealed class UICloudSettings : Component
             return;
         if (AuthenticationManager.IsSignedInToFirstParty)
             auth.SignOut();
-        else if (auth.Account is null)
-            PromptNoAccount();
+        else if (auth.Account is not { } account || account.Problem() is not null || auth.LastFailure == StorageOutcome.Unauthorized)
+            CloudAccountPopup.RequestOpenAccount();
         else
             auth.SignInToPlayGamesThenFirebase(true);
+        RefreshFirstPartyState(true);
     }
 
     public void OnCloudSyncBtnClicked()
@@ -211,20 +215,10 @@ public sealed class UICloudSettings : Component
 
     public void PromptFirstPartySignIn() => GenericDialogPopup.RequestOpen(GenericDialogPopup.Type.InfoSignInFirstParty, null);
 
-    /// <summary>No account is set up on this computer: the dialog says so.</summary>
-    public static void PromptNoAccount()
+    public void OnAccountRowClicked()
     {
-        var options = new GenericDialogPopup.RequestOpenOptions
-        {
-            m_additive = true,
-            m_subPanelType = GenericDialogPopup.SubPanelType.Small,
-            m_buttonsState = GenericDialogPopup.ButtonsState.AcceptOnly,
-            m_titleLocalizationKey = SettingsTexts.INFO,
-            m_contentTitleLocalizationKey = "",
-            m_contentLocalizationKey = CloudTexts.NO_ACCOUNT,
-        };
-        var dialog = GenericDialogPopup.Instance ?? GenericDialogPopupBuilder.Build();
-        TarnwickEngine.UI.Popup.WhenStarted(dialog, () => dialog.RequestOpen(GenericDialogPopup.Type.Generic, options));
+        if (IsSettingsOpen())
+            CloudAccountPopup.RequestOpenAccount();
     }
 
     public void PromptServerError() => GenericDialogPopup.RequestOpen(GenericDialogPopup.Type.InfoRestoreErrorServer, null);

@@ -26,11 +26,11 @@ public sealed class CloudSaveTests : IDisposable
         _server.Dispose();
     }
 
-    private TestGame Boot(CloudAccount? account = null, bool? sync = null, string? dataDir = null)
+    private TestGame Boot(CloudAccount? account = null, bool? sync = null, string? dataDir = null, bool noAccount = false)
     {
         var game = TestGame.Boot(dataDir, cloud: new CloudOptions
         {
-            Account = account ?? _server.Account(),
+            Account = noAccount ? null : account ?? _server.Account(),
             Sync = sync,
             RequestTimeout = TimeSpan.FromSeconds(5),
             UploadRetryFirstSeconds = 0.2f,
@@ -327,6 +327,50 @@ public sealed class CloudSaveTests : IDisposable
         Assert.NotEqual(first, UserId);
         Assert.Equal(other.UserId, UserId);
         Assert.Equal(other.UserId, Storage.SessionUserId);
+        AssertNoSecretsLogged(game);
+    }
+
+    [Fact]
+    public void The_account_typed_in_the_form_is_checked_kept_for_the_user_only_and_signed_in()
+    {
+        var game = Boot(noAccount: true);
+        MainMenuSettingsPopup.RequestOpenSettings();
+        game.StepUntil(() => MainMenuSettingsPopup.Instance is { State: Popup.AnimationState.Opened });
+        var block = MainMenuSettingsPopup.Instance!._cloudSettings!;
+        Assert.Equal(UITexts.Get(CloudTexts.SIGNED_OUT), block._firstPartyStatusTxt.Text);
+
+        // No account yet: the switch opens the form. A plain http address of another computer is refused there.
+        block.OnFirstPartyBtnClicked();
+        Assert.True(game.StepUntil(() => CloudAccountPopup.Instance is { State: Popup.AnimationState.Opened }));
+        var form = CloudAccountPopup.Instance!;
+        var input = game.Host.Input;
+        input.Type("http://cloud.example.org/dav").Key(Albedo.Engine.Input.KeyCode.Tab).Type(WebDavServer.User)
+            .Key(Albedo.Engine.Input.KeyCode.Tab).Type("not-it").Key(Albedo.Engine.Input.KeyCode.Enter);
+        game.Step(12);
+        Assert.Equal(UITexts.Get(CloudTexts.BAD_ADDRESS), form._problemTxt.Text);
+        Assert.Equal("••••••", form._passwordField._label.Text.TrimEnd('|'));
+
+        // The loopback server with a wrong password: refused, and the settings say so.
+        form._addressField.Text = _server.Url;
+        input.Key(Albedo.Engine.Input.KeyCode.Enter);
+        StepUntilReal(game, () => AuthenticationManager.Instance!.LastFailure == StorageOutcome.Unauthorized, what: "the refusal");
+        Assert.True(game.StepUntil(() => form.State == Popup.AnimationState.Closed && MainMenuSettingsPopup.Instance!.State == Popup.AnimationState.Opened));
+        Assert.Equal(UITexts.Get(CloudTexts.WRONG_PASSWORD), block._firstPartyStatusTxt.Text);
+
+        // Again with the right one: the form comes back filled but for the password.
+        block.OnFirstPartyBtnClicked();
+        Assert.True(game.StepUntil(() => form.State == Popup.AnimationState.Opened));
+        Assert.Equal((_server.Url, WebDavServer.User, ""), (form._addressField.Text, form._userField.Text, form._passwordField.Text));
+        input.Type(WebDavServer.Password).Key(Albedo.Engine.Input.KeyCode.Enter);
+        StepUntilReal(game, () => FirebaseStorageManager.ReadyForTransfers, what: "the sign-in");
+        Assert.Equal(_server.Account().UserId, UserId);
+
+        var store = new CloudAccountStore(game.DataDir);
+        Assert.Equal(WebDavServer.Password, File.ReadAllText(store.PasswordPath));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.PasswordPath));
+        Assert.DoesNotContain(WebDavServer.Password, File.ReadAllText(store.AccountPath));
+        Assert.DoesNotContain(WebDavServer.Password, game.Save.ToJson());
         AssertNoSecretsLogged(game);
     }
 

@@ -168,6 +168,21 @@ public sealed class LabelFitTests
             game.Step(30);
             EveryLanguage("the message " + key);
         }
+        popup.OnCloseBtnClicked();
+        game.StepUntil(() => popup.State == global::TarnwickEngine.UI.Popup.AnimationState.Closed
+            && MainMenuSettingsPopup.Instance is { State: global::TarnwickEngine.UI.Popup.AnimationState.Opened });
+
+        CloudAccountPopup.RequestOpenAccount();
+        Assert.True(game.StepUntil(() => CloudAccountPopup.Instance is { State: global::TarnwickEngine.UI.Popup.AnimationState.Opened }));
+        var form = CloudAccountPopup.Instance!;
+        form._addressField.Text = "https://cloud.example.org/remote.php/dav/files/ludmila";
+        form._userField.Text = "ludmila";
+        form._passwordField.Text = "app-password";
+        EveryLanguage("the account's form");
+        form._addressField.Text = "http://cloud.example.org/dav";
+        form.OnSignInBtnClicked();
+        game.Step();
+        EveryLanguage("the account's form refusing an address");
         Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
     }
 
