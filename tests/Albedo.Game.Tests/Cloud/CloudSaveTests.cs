@@ -374,6 +374,31 @@ public sealed class CloudSaveTests : IDisposable
         AssertNoSecretsLogged(game);
     }
 
+    [Fact]
+    public void A_synced_folder_takes_the_copy_like_a_server_and_a_missing_folder_is_no_sign_in()
+    {
+        string folder = Directory.CreateTempSubdirectory("albedo-synced-").FullName;
+        try
+        {
+            var account = new CloudAccount(folder, "", "");
+            var game = Boot(account: account, sync: true);
+            StepUntilReal(game, () => game.Save.IsCloudSaveActive(), what: "cloud sync on");
+            StepUntilUploaded(game);
+            var bytes = File.ReadAllBytes(Path.Combine(folder, account.UserId, FirebaseStorageManager.SAVE_CHILD_NAME));
+            AssertMirrors(game.Save, PlayerCloudData.FromBytes(bytes, out _)!);
+            Assert.Empty(Directory.GetFiles(Path.Combine(folder, account.UserId), "*.tmp"));
+
+            AuthenticationManager.Instance!.SwitchAccount(new CloudAccount(Path.Combine(folder, "not-there"), "", ""));
+            StepUntilReal(game, () => AuthenticationManager.Instance!.LastFailure is not null, what: "the refusal");
+            Assert.Equal(StorageOutcome.NotFound, AuthenticationManager.Instance!.LastFailure);
+            Assert.False(FirebaseStorageManager.ReadyForTransfers);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     public static TheoryData<string, Action<PlayerCloudData>> BadRecords => new()
     {
         { "a null list", r => r.b = null! },
