@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need beyond the .NET SDK: an X server for headless windows,
-# and nothing else system-wide (fonts, textures and sounds ship in content/). Safe to run again.
+# rclone for the WebDAV server the cloud copy's tests start, and nothing else system-wide (fonts, textures and
+# sounds ship in content/). Safe to run again.
 set -euo pipefail
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
+command -v rclone >/dev/null 2>&1 || need+=(rclone)
 [ -e /usr/lib/x86_64-linux-gnu/libGL.so.1 ] || [ -e /usr/lib/aarch64-linux-gnu/libGL.so.1 ] || need+=(libgl1 libgl1-mesa-dri)
 ldconfig -p 2>/dev/null | grep -q libasound.so.2 || need+=(libasound2)
 ldconfig -p 2>/dev/null | grep -q libfontconfig.so.1 || need+=(libfontconfig1)

@@ -151,7 +151,8 @@ public static class DesktopApp
         world.UI.TextEngine = textLifetime.Wait();
         BootTrace.Mark("text engine");
         var app = new AppServices();
-        var session = new DesktopSession(host, app) { Language = options.Language, Preferences = prefs, RecentLog = recentLog };
+        var session = new DesktopSession(host, app) { Language = options.Language, Preferences = prefs, RecentLog = recentLog,
+            Cloud = CloudOptionsOf(options, DataFolder.ResolveQuietly(options.DataDir).Path) };
         // The last chance: an exception nobody caught writes its crash report before the process ends.
         UnhandledExceptionEventHandler lastChance = (_, e) =>
         {
@@ -324,5 +325,22 @@ public static class DesktopApp
             Console.CancelKeyPress -= _cancel;
             _term?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The cloud options of the command line. The password is taken from the environment, else from the file the
+    /// settings stored it in; it is never an argument.
+    /// </summary>
+    private static GameNetworking.CloudOptions? CloudOptionsOf(DesktopOptions options, string dataDir)
+    {
+        if (options.CloudUrl is null && options.CloudSync is null)
+            return null;
+        GameNetworking.CloudAccount? account = null;
+        if (options.CloudUrl is { } url)
+        {
+            string password = new GameNetworking.CloudAccountStore(dataDir).LoadPassword() ?? "";
+            account = new GameNetworking.CloudAccount(url, options.CloudUser ?? "", password);
+        }
+        return new GameNetworking.CloudOptions { Account = account, Sync = options.CloudSync };
     }
 }

@@ -72,6 +72,14 @@ public sealed record DesktopOptions
     /// <summary>The language to start in: a tag ("ar", "zh-Hans"), a language name or its code number.</summary>
     public string? Language { get; init; }
 
+    /// <summary>The storage account's server address (or folder) and user name; the password comes from the environment.</summary>
+    public string? CloudUrl { get; init; }
+
+    public string? CloudUser { get; init; }
+
+    /// <summary>Cloud sync switched on or off at start, as in the settings.</summary>
+    public bool? CloudSync { get; init; }
+
     /// <summary>After the warm-up, switch to this language and back, and print what each switch cost.</summary>
     public string? BenchSwitch { get; init; }
 
@@ -96,6 +104,11 @@ public sealed record DesktopOptions
                                   loading (the way back to the menu behind the loading panel),
                                   statistics (the player's statistics over the menu's settings)
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
+          --cloud-url URL         sign in to the storage account at URL (a WebDAV server, https unless on
+                                  this computer, or a folder); the app password is read from the
+                                  environment variable ALBEDO_CLOUD_PASSWORD, else from the data folder
+          --cloud-user NAME       the storage account's user name
+          --cloud-sync on|off     switch the cloud copy on or off, as in the settings
           --turn DX,DY            once the level is playable, turn the board by a drag of DX,DY pixels
                                   (with --open main-menu: spin the menu's logo by that drag)
           --select X,Y,Z          then tap the cube on grid cell X,Y,Z (for pictures of a selection)
@@ -186,6 +199,24 @@ public sealed record DesktopOptions
                         return Need("--language needs a language tag like de, ar, ja or zh-Hans, or a language number", out error);
                     o = o with { Language = language };
                     break;
+                case "--cloud-url":
+                    if (Next() is not { Length: > 0 } url)
+                        return Need("--cloud-url needs a server address like https://cloud.example.org/remote.php/dav/files/me or a folder", out error);
+                    o = o with { CloudUrl = url };
+                    break;
+                case "--cloud-user":
+                    if (Next() is not { Length: > 0 } user)
+                        return Need("--cloud-user needs the storage account's user name", out error);
+                    o = o with { CloudUser = user };
+                    break;
+                case "--cloud-sync":
+                    string? sync = Next();
+                    if (sync is not ("on" or "off"))
+                        return Need("--cloud-sync takes on or off", out error);
+                    o = o with { CloudSync = sync == "on" };
+                    break;
+                case "--cloud-password" or "--cloud-pass":
+                    return Fail($"{arg}: the password is never given on the command line (other users can read it there); set {GameNetworking.CloudAccountStore.PASSWORD_VARIABLE}", out error);
                 case "--rotate":
                     o = o with { Rotate = true };
                     break;
@@ -250,6 +281,8 @@ public sealed record DesktopOptions
                 return Fail($"{arg} takes no value", out error);
         }
 
+        if (o.CloudUser is not null && o.CloudUrl is null)
+            return Fail("--cloud-user needs --cloud-url", out error);
         if (o.ScreenshotPath is not null && o.Headless)
             return Fail("--screenshot needs a window; drop --headless", out error);
         return o;

@@ -52,13 +52,16 @@ internal sealed class DesktopSession
 
     /// <summary>How this window starts the game: the data folder, and the application's focus and quit notifications.</summary>
     public GameStartOptions StartOptions(string? dataDir, GameResources.ResourcesManager.LoadAhead? resourcesAhead = null) =>
-        new() { DataDir = dataDir, AppServices = _app, ResourcesAhead = resourcesAhead, Language = Language, Preferences = Preferences, RecentLog = RecentLog };
+        new() { DataDir = dataDir, AppServices = _app, ResourcesAhead = resourcesAhead, Language = Language, Preferences = Preferences, RecentLog = RecentLog, Cloud = Cloud };
 
     /// <summary>The stored preferences the program opened before its window, when it did.</summary>
     public Preferences? Preferences { get; init; }
 
     /// <summary>The last lines of the log, for crash reports.</summary>
     public Albedo.Engine.Diagnostics.RecentLogLines? RecentLog { get; init; }
+
+    /// <summary>The storage account and cloud sync the program's options ask for.</summary>
+    public GameNetworking.CloudOptions? Cloud { get; init; }
 
     /// <summary>The language the game starts in (the program's option), else the player's or the device's.</summary>
     public string? Language { get; init; }

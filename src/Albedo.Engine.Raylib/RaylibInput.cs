@@ -29,6 +29,19 @@ public sealed class RaylibInput : IInputSource
             if (ByNative.TryGetValue(native, out var key))
                 state.SetKeyTapped(key);
         }
+        // Typed characters as the keyboard layout makes them, for text fields.
+        int typed;
+        while ((typed = Raylib.GetCharPressed()) != 0)
+        {
+            if (typed <= char.MaxValue)
+                state.AddTyped((char)typed);
+            else if (typed <= 0x10FFFF)
+            {
+                int v = typed - 0x10000;
+                state.AddTyped((char)(0xD800 + (v >> 10)));
+                state.AddTyped((char)(0xDC00 + (v & 0x3FF)));
+            }
+        }
     }
 
     private static Dictionary<int, KeyCode> BuildLookup()

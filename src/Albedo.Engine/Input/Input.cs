@@ -23,4 +23,7 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
 
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+
+    /// <summary>The characters typed this frame.</summary>
+    public static ReadOnlySpan<char> TypedText => S.TypedText;
 }

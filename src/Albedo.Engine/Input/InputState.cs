@@ -12,6 +12,8 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
+    private readonly char[] _typed = new char[64];
+    private int _typedCount;
 
     public Vector2 PointerPosition { get; set; }
 
@@ -26,6 +28,16 @@ public sealed class InputState
 
     /// <summary>Whether a pointer exists at all (false for a mouse outside the window).</summary>
     public bool PointerPresent { get; set; } = true;
+
+    /// <summary>The characters typed this frame, in order (what the keyboard layout made of the keys).</summary>
+    public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
+
+    /// <summary>A character typed this frame; more than a frame's room (64) are dropped.</summary>
+    public void AddTyped(char c)
+    {
+        if (_typedCount < _typed.Length)
+            _typed[_typedCount++] = c;
+    }
 
     public bool GetKey(KeyCode key) => _held[(int)key];
 
@@ -45,6 +57,7 @@ public sealed class InputState
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         Scroll = 0f;
+        _typedCount = 0;
         Array.Clear(_pressed);
         Array.Clear(_released);
     }

@@ -20,9 +20,10 @@ public sealed class ScriptedInput : IInputSource
         KeyDown,
         KeyUp,
         Scroll,
+        Type,
     }
 
-    private readonly record struct Step(StepKind Kind, Vector2 Position, KeyCode Key, float Amount);
+    private readonly record struct Step(StepKind Kind, Vector2 Position, KeyCode Key, float Amount, string? Text = null);
 
     /// <summary>Steps not yet played.</summary>
     public int Pending => _steps.Count;
@@ -93,12 +94,23 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Types a text in one frame, as the keyboard would.</summary>
+    public ScriptedInput Type(string text)
+    {
+        _steps.Enqueue(new Step(StepKind.Type, default, KeyCode.None, 0f, text));
+        return this;
+    }
+
     public void Poll(InputState state)
     {
         if (_steps.TryDequeue(out var step))
         {
             switch (step.Kind)
             {
+                case StepKind.Type:
+                    foreach (char c in step.Text!)
+                        state.AddTyped(c);
+                    break;
                 case StepKind.MoveTo:
                     _position = step.Position;
                     break;

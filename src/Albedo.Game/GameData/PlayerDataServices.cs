@@ -44,8 +44,8 @@ public sealed class PlayerDataServices
     /// <summary>Whether the cloud mirror can take an upload now.</summary>
     public Func<bool> CloudReadyToDispatch { get; set; } = static () => false;
 
-    /// <summary>Serialises the cloud record and hands it to the uploader.</summary>
-    public Action DispatchCloudSave { get; set; } = static () => { };
+    /// <summary>Serialises the cloud record and hands it to the uploader; false when the uploader did not take it.</summary>
+    public Func<bool> DispatchCloudSave { get; set; } = static () => false;
 
     /// <summary>Builds the cloud record from the local one; the flag says whether to upload it at once.</summary>
     public Action<bool> InitializeCloudFromLocalData { get; set; } = static _ => { };

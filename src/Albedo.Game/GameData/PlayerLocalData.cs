@@ -1,4 +1,5 @@
 using GameResources;
+using Albedo.Engine.Diagnostics;
 using GameScenes;
 
 namespace GameData;
@@ -134,6 +135,54 @@ public sealed class PlayerLocalData
         OnLevelUnlocked?.Invoke(m_currentLevelGuidHash);
         OnCurrentSkinDataChanged?.Invoke();
         OnRestore?.Invoke();
+    }
+
+    /// <summary>
+    /// Replaces the local progress by a cloud record the player chose to keep: balance, levels with their best
+    /// scores (the last one current), the ad-free purchase, skins and gift countdown. The tutorial flag, the
+    /// rating and language settings and the cloud-sync settings stay. The record is checked first: one that
+    /// cannot be used changes nothing, is logged and returns false. The caller asks for a local save.
+    /// </summary>
+    public static bool Restore(PlayerCloudData cloudData)
+    {
+        var session = GameSession.Require("PlayerLocalData.Restore");
+        if (session.PlayerData is not { } data)
+            return false;
+        var services = Services;
+        if (cloudData.Problem(services) is { } problem)
+        {
+            Log.Error("PlayerLocalData.Restore", $"The cloud copy is not restored: {problem}. The progress on this computer is kept.");
+            return false;
+        }
+
+        // Everything is built aside first, so a failure half-way leaves the record as it was.
+        var levels = new OrderedDictionary<int, LevelData>();
+        for (int i = 0; i < cloudData.b.Count; i++)
+            levels[services.GetMainLevelAt(i)!.GuidHash] = new LevelData { m_highScore = cloudData.b[i].a };
+        int current = services.GetMainLevelAt(cloudData.b.Count - 1)!.GuidHash;
+        var skins = new List<SkinsData.SerializableData>(cloudData.d);
+
+        session.Restoring = true;
+        try
+        {
+            PlayerCloudData.Restore(cloudData);
+            data.m_currencyAmount = cloudData.a;
+            data.m_levelsData = levels;
+            data.m_currentLevelGuidHash = current;
+            data.m_hcPurchaseMade = cloudData.c;
+            data.m_skinsData = skins;
+            data.m_currentSkinData = skins[0];
+            data.m_newGameoversRemainingBeforeShowGift = cloudData.e;
+            data.m_appVersion = session.Boot.ApplicationVersion;
+            data.m_restored = true;
+            data.InitRuntimeValues();
+            data.NotifyRestored();
+        }
+        finally
+        {
+            session.Restoring = false;
+        }
+        return true;
     }
 
     // ----- The save file -----

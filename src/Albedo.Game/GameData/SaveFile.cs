@@ -52,7 +52,9 @@ public sealed class SaveFile(string path)
     public bool Exists()
     {
         bool exists = File.Exists(Path);
-        Log.Info("PlayerLocalData.SaveExists", $"SaveExists:{(exists ? "True" : "False")} at {Path}");
+        // The folder's name only: the full path names the user's home.
+        string folder = System.IO.Path.GetFileName(System.IO.Path.GetDirectoryName(Path)) ?? "";
+        Log.Info("PlayerLocalData.SaveExists", $"SaveExists:{(exists ? "True" : "False")} in the data folder {folder}");
         return exists;
     }
 

@@ -3,7 +3,8 @@ namespace GameData;
 /// <summary>
 /// When a record's changes reach the save file and the cloud. Changes only ask for a save; the save tick,
 /// run once per frame, writes at most once per <see cref="PlayerLocalData.SAVE_TICK_TIME_SECONDS"/> and hands
-/// the cloud copy over when an upload was asked for. A write that fails stays asked for and is tried again.
+/// the cloud copy over when an upload was asked for. A write that fails stays asked for and is tried again; an
+/// upload asked for while the cloud cannot take one stays asked for too.
 /// </summary>
 internal static class SaveSchedule
 {
@@ -18,11 +19,11 @@ internal static class SaveSchedule
 
         if (data.m_cloudSaveDispatchRequested)
         {
-            // A request made while the cloud cannot take it is dropped; the next change asks again.
+            // A request made while the cloud cannot take it waits until it can: the last change is never lost.
+            // Once handed over, the uploader keeps it until the storage has taken it.
             var services = PlayerLocalData.Services;
-            if (services.CloudReadyToDispatch())
-                services.DispatchCloudSave();
-            data.m_cloudSaveDispatchRequested = false;
+            if (services.CloudReadyToDispatch() && services.DispatchCloudSave())
+                data.m_cloudSaveDispatchRequested = false;
         }
     }
 

@@ -33,8 +33,12 @@ public sealed class BootManager : Component
     /// <summary>What one session's boot keeps: its waits, its clock and when it handed over.</summary>
     public sealed class State
     {
-        /// <summary>Whether the first sign-in attempt has answered (no sign-in service on the desktop: at once).</summary>
-        public Func<bool> FirstPartySignInTentativeDone { get; set; } = static () => true;
+        /// <summary>Whether the first sign-in attempt has answered.</summary>
+        public Func<bool> FirstPartySignInTentativeDone { get; set; } = static () => GameNetworking.AuthenticationManager.Instance is null
+            || GameNetworking.AuthenticationManager.FirstPartySignInTentativeDone;
+
+        /// <summary>How long boot waits for the first sign-in; then it goes on signed out and the sign-in goes on behind.</summary>
+        public float SignInWaitSeconds { get; set; } = 3f;
 
         /// <summary>Whether the localisation tables are ready.</summary>
         public Func<bool> LocalizationInitialized { get; set; } = static () => true;
@@ -50,7 +54,14 @@ public sealed class BootManager : Component
         /// <summary>Time from the boot task's start to the first frame in which the level takes the pointer.</summary>
         public TimeSpan? BootToPlayable { get; internal set; }
 
-        internal void NotifyCompleted() => Completed?.Invoke(Clock.Elapsed);
+        /// <summary>Boot has handed over to the first scene.</summary>
+        public bool Done { get; private set; }
+
+        internal void NotifyCompleted()
+        {
+            Done = true;
+            Completed?.Invoke(Clock.Elapsed);
+        }
     }
 
     /// <summary>Set when the player has not finished the tutorial: boot then goes straight to the game scene.</summary>
@@ -110,6 +121,9 @@ public sealed class BootManager : Component
         bool isTutorialDone = current.m_tutorialMarkedAsDone;
         if (current.m_cloudSyncData.m_enabled)
             PlayerLocalData.Services.InitializeCloudFromLocalData(false);
+        // Cloud sync switched by the program's options, as the player would in the settings.
+        if (session.Cloud.Sync is { } sync && sync != current.IsCloudSaveActive())
+            GameUI.UICloudSettings.ApplySyncOption(sync);
 
         // 7.
         servicesManager.InitializeSceneObjectPools();
@@ -121,8 +135,16 @@ public sealed class BootManager : Component
         session.LevelNumberToLoad = Math.Max(1, current.GetCurrentLevelNumber());
 
         // 10, 11.
+        float signInWaitEnd = Albedo.Engine.Timing.Time.UnscaledTime + boot.SignInWaitSeconds;
         while (!boot.FirstPartySignInTentativeDone())
+        {
+            if (Albedo.Engine.Timing.Time.UnscaledTime >= signInWaitEnd)
+            {
+                Log.Warning("BootManager.Start", $"The storage account has not answered within {boot.SignInWaitSeconds:0.#} s; starting signed out, the sign-in goes on.");
+                break;
+            }
             yield return FrameTasks.NextFrame;
+        }
         yield return FrameTasks.WaitSeconds(0.1f);
         while (!boot.LocalizationInitialized())
             yield return FrameTasks.NextFrame;
@@ -163,6 +185,10 @@ public sealed class BootManager : Component
         services.FinishedLevelsStarsThisRun = () => session.LevelsDoneSinceStart.ConvertAll(static done => done.m_stars);
         services.LogLevelUnlocked = static (levelIndex, globalPlayTime) =>
             GameNetworking.AnalyticsManager.LogEvent(new GameNetworking.AnalyticsManager.LevelUnlockedEventLog(levelIndex, globalPlayTime));
+        services.CloudReadyToDispatch = static () => PlayerCloudData.ReadyToDispatch;
+        services.DispatchCloudSave = static () => PlayerCloudData.Current is { } cloud && GameNetworking.FirebaseStorageManager.Instance is { } storage
+            && storage.DispatchCloudSave(cloud.ToJson());
+        services.InitializeCloudFromLocalData = PlayerCloudData.InitializeFromLocalData;
     }
 
     /// <summary>

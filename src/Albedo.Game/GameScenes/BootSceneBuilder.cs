@@ -24,6 +24,9 @@ public static class BootSceneBuilder
         services.AddComponent<GameNetworking.FireBaseManager>();
         services.AddComponent<GameNetworking.AnalyticsManager>();
         services.AddComponent<GameNetworking.CrashlyticsManager>();
+        // The storage account and the cloud copy, for the whole run.
+        services.AddComponent<GameNetworking.AuthenticationManager>();
+        services.AddComponent<GameNetworking.FirebaseStorageManager>();
         var audio = services.AddComponent<GameAudio.AudioManager>();
         services.AddComponent<GameMonetization.AdManager>();
         if (options.ContentRoot is { } contentRoot)

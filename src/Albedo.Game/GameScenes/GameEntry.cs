@@ -18,6 +18,7 @@ public static class GameEntry
     public const string SCREENSHOT_FOLDER = "screenshots";
 
     private static readonly Action<World> DesktopKeys = HandleDesktopKeys;
+    private static readonly Action<World> MainThreadWork = static world => world.GetFeature<GameSession>()?.MainThread.RunPending();
 
     public static GameSession Register(World world, GameStartOptions options)
     {
@@ -26,11 +27,15 @@ public static class GameEntry
         session.AppServices = options.AppServices;
         session.AnalyticsSink = options.AnalyticsSink ?? new GameNetworking.JsonLinesAnalyticsSink(Path.Combine(data.Path, GameNetworking.JsonLinesAnalyticsSink.FolderName));
         session.RecentLog = options.RecentLog;
+        if (options.Cloud is { } cloud)
+            session.Cloud = cloud;
+        session.Boot.SignInWaitSeconds = session.Cloud.SignInWaitSeconds;
 
         world.Scenes.Register(BootManager.BOOT_SCENE_NAME, scene => BootSceneBuilder.Build(scene, options));
         world.Scenes.Register(BootManager.GAME_SCENE_NAME, GameSceneBuilder.Build);
         world.Scenes.Register(BootManager.MAIN_MENU_SCENE_NAME, MainMenuSceneBuilder.Build);
         world.AddSystem(FramePhase.EarlyUpdate, DesktopKeys);
+        world.AddSystem(FramePhase.EarlyUpdate, MainThreadWork);
         world.Quitting += () => OnQuitting(world);
         world.Scenes.LoadScene(BootManager.BOOT_SCENE_NAME);
         return session;
@@ -60,7 +65,8 @@ public static class GameEntry
             return;
         var input = world.Input;
         session.BackKeyTaken = input.GetKeyDown(KeyCode.Escape) && GameUI.PopupLudra.HandleBackKey();
-        if (input.GetKeyDown(KeyCode.F1) || input.GetKeyDown(KeyCode.Slash))
+        // "/" is also typed in an address: while a text box has the keyboard only F1 opens the keys.
+        if (input.GetKeyDown(KeyCode.F1) || (input.GetKeyDown(KeyCode.Slash) && !session.TextEntryActive))
             GameUI.KeysHelpPopup.Toggle();
         if (input.GetKeyDown(KeyCode.F11))
             session.RequestFullscreenToggle();

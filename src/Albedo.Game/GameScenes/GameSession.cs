@@ -72,6 +72,15 @@ public sealed class GameSession
     /// <summary>True only while a cloud copy replaces the local progress.</summary>
     public bool Restoring { get; set; }
 
+    /// <summary>The cloud copy that follows the save record while cloud sync is on; null while it is off.</summary>
+    public PlayerCloudData? CloudData { get; set; }
+
+    /// <summary>A fetched cloud copy waiting for the player's choice between it and the progress here.</summary>
+    public PlayerCloudData? CloudOnlineSave { get; set; }
+
+    /// <summary>The storage account and cloud options the program started with.</summary>
+    public GameNetworking.CloudOptions Cloud { get; set; } = new();
+
     /// <summary>Levels, tuning, rewards and hooks the save record works with (boot fills them in).</summary>
     public PlayerDataServices PlayerDataServices { get; set; } = new();
 
@@ -144,6 +153,9 @@ public sealed class GameSession
 
     public BootManager.State Boot { get; } = new();
 
+    /// <summary>Work finished on other threads (storage answers) waiting for the main thread; emptied at the start of every frame.</summary>
+    public Albedo.Engine.Timing.MainThreadDispatcher MainThread { get; } = new();
+
     /// <summary>Number (1-based) of the level to play when the game scene starts.</summary>
     public int LevelNumberToLoad { get; set; } = 1;
 
@@ -191,6 +203,12 @@ public sealed class GameSession
     /// stored with the preferences (<see cref="PlayerLocalPrefs.Fullscreen"/>) and the host makes the window follow.
     /// </summary>
     public event Action<bool>? FullscreenRequested;
+    /// <summary>The text box that last took the keyboard (the storage account's form).</summary>
+    public GameUI.UITextField? KeyboardTextField { get; set; }
+
+    /// <summary>A text box has the keyboard: typed keys are its own, not the screen's shortcuts or the focus's.</summary>
+    public bool TextEntryActive => KeyboardTextField is { Focused: true, IsActiveAndEnabled: true };
+
     /// <summary>The keys' focus is on a button of the screen: the arrows, Enter and Space are the screen's, not the board's.</summary>
     public bool UIKeyFocusEngaged { get; internal set; }
 

@@ -30,4 +30,7 @@ public sealed class GameStartOptions
 
     /// <summary>The language to start in (a tag such as "ar", a language name or its code number); the player's or the device's when null.</summary>
     public string? Language { get; init; }
+
+    /// <summary>The storage account, cloud sync at start, and for tests the storage and its timings.</summary>
+    public GameNetworking.CloudOptions? Cloud { get; init; }
 }

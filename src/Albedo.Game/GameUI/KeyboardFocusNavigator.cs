@@ -76,7 +76,8 @@ public sealed class KeyboardFocusNavigator : Component
         if (_focused is not null && (input.PointerPressedThisFrame || input.GetKeyDown(KeyCode.Escape) || !IsReachable(_focused)))
             _focused = null;
 
-        if (EventSystemManager.IsActive())
+        // A text box with the keyboard takes Tab, Enter and the letters itself.
+        if (EventSystemManager.IsActive() && session is not { TextEntryActive: true })
             HandleKeys(input);
         if (session is not null)
             session.UIKeyFocusEngaged = _focused is not null;

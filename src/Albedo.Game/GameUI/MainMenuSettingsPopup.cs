@@ -26,8 +26,9 @@ public sealed class MainMenuSettingsPopup : PopupLudra
     public RectTransform _statisticsSlot = null!;
     public RectTransform _displaySettingsBtnRt = null!;
     public RectTransform _supportBtnRt = null!;
-    /// <summary>Where the cloud copy's block goes; empty until it exists.</summary>
+    /// <summary>Where the cloud copy's block goes, and the block.</summary>
     public RectTransform _cloudSettingsSlot = null!;
+    public UICloudSettings? _cloudSettings;
     public RectTransform _creditsBtnRt = null!;
     public RectTransform _statisticsBtnRt = null!;
 

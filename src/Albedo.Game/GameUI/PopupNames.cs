@@ -54,9 +54,14 @@ public static class PopupNames
     /// <summary>The game's own reward card in place of a video.</summary>
     public const string AD_CARD = "ad-card";
 
+    /// <summary>The menu's settings, then the cloud copy switched on as the player would: the popup looks for the cloud copy.</summary>
+    public const string CLOUD_SYNC = "cloud-sync";
+    /// <summary>The menu's settings, then the storage account's form over them.</summary>
+    public const string CLOUD_ACCOUNT = "cloud-account";
+
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
         SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, RATING, DISPLAY_SETTINGS, STATISTICS,
-        KEYS, KEYBOARD, KEYBOARD_BUTTONS, STORE, HINTS, GIFT, GIFT_BOX, AD_CARD];
+        KEYS, KEYBOARD, KEYBOARD_BUTTONS, STORE, HINTS, GIFT, GIFT_BOX, AD_CARD, CLOUD_SYNC, CLOUD_ACCOUNT];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -147,6 +152,14 @@ public static class PopupNames
                 controller.LoadMainMenu();
                 FrameTasks.Run(StatisticsOnceInMenuCo(), null, STATISTICS);
                 return true;
+            case CLOUD_SYNC:
+                controller.LoadMainMenu();
+                FrameTasks.Run(CloudSyncOnceInMenuCo(), null, CLOUD_SYNC);
+                return true;
+            case CLOUD_ACCOUNT:
+                controller.LoadMainMenu();
+                FrameTasks.Run(CloudAccountOnceInMenuCo(), null, CLOUD_ACCOUNT);
+                return true;
             case LEVEL_SELECTION_LAST_SECTION:
             case LEVEL_SELECTION_SCROLL:
                 // The list alone over the level: the last section in view, or scrolling by script for a bench.
@@ -207,6 +220,30 @@ public static class PopupNames
         while (MainMenuSettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
             yield return FrameTasks.NextFrame;
         MainMenuSettingsPopup.Instance.OnStatisticsBtnClicked();
+    }
+
+    /// <summary>The settings, and once they are open and the account is signed in, the cloud sync switch pressed.</summary>
+    private static IEnumerator<float> CloudSyncOnceInMenuCo()
+    {
+        var settings = SettingsOnceInMenuCo();
+        while (settings.MoveNext())
+            yield return settings.Current;
+        float giveUp = Albedo.Engine.Timing.Time.UnscaledTime + 20f;
+        while (MainMenuSettingsPopup.Instance is not { State: Popup.AnimationState.Opened } popup || popup._cloudSettings is null
+            || !GameNetworking.FirebaseStorageManager.ReadyForTransfers && Albedo.Engine.Timing.Time.UnscaledTime < giveUp)
+            yield return FrameTasks.NextFrame;
+        MainMenuSettingsPopup.Instance._cloudSettings!.OnCloudSyncBtnClicked();
+    }
+
+    /// <summary>The settings, and once they are open, the storage account's form over them.</summary>
+    private static IEnumerator<float> CloudAccountOnceInMenuCo()
+    {
+        var settings = SettingsOnceInMenuCo();
+        while (settings.MoveNext())
+            yield return settings.Current;
+        while (MainMenuSettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        CloudAccountPopup.RequestOpenAccount();
     }
 
     /// <summary>Once the in-game settings are open, the keys' focus comes to their first button, as Tab brings it.</summary>

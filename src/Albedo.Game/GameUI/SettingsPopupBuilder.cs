@@ -19,11 +19,11 @@ public static class SettingsPopupBuilder
 {
     public const int SORTING_ORDER = 36;
     public const float PANEL_WIDTH = 600f;
-    public const float ROW_HEIGHT = 90f;
+    public const float ROW_HEIGHT = 84f;
     /// <summary>From one row's top to the next one's.</summary>
-    public const float ROW_STEP = 100f;
-    public const float CLOUD_SLOT_HEIGHT = 0f;
-    /// <summary>The statistics button's row under the statistics switch.</summary>
+    public const float ROW_STEP = 94f;
+    public const float CLOUD_SLOT_HEIGHT = CloudSettingsBuilder.HEIGHT;
+    /// <summary>The row of the statistics and the display and sound buttons, side by side, under the statistics switch.</summary>
     public const float STATISTICS_SLOT_HEIGHT = ROW_STEP;
 
     // The main menu's rows, from the panel's top edge.
@@ -31,10 +31,9 @@ public static class SettingsPopupBuilder
     public const float LANGUAGE_TOP = 138f;
     public const float MUSIC_TOP = 244f;
     public const float STATISTICS_SLOT_TOP = MUSIC_TOP + 3f * ROW_STEP;
-    public const float DISPLAY_TOP = STATISTICS_SLOT_TOP + STATISTICS_SLOT_HEIGHT;
-    public const float CLOUD_SLOT_TOP = DISPLAY_TOP + ROW_STEP;
+    public const float CLOUD_SLOT_TOP = STATISTICS_SLOT_TOP + STATISTICS_SLOT_HEIGHT;
     /// <summary>The bottom buttons' band, under the last row.</summary>
-    public const float BOTTOM_BAND = 150f;
+    public const float BOTTOM_BAND = 140f;
     public const float MAIN_MENU_PANEL_HEIGHT = CLOUD_SLOT_TOP + CLOUD_SLOT_HEIGHT + BOTTOM_BAND;
 
     public const float IN_GAME_MUSIC_TOP = 124f;
@@ -65,21 +64,26 @@ public static class SettingsPopupBuilder
         popup._soundSetting = Switch("Sound", panel, MUSIC_TOP + ROW_STEP, SettingsTexts.SOUND, PlayerLocalPrefs.Type.SFX);
         popup._analyticsSetting = Switch("Analytics", panel, MUSIC_TOP + 2f * ROW_STEP, SettingsTexts.ANALYTICS, PlayerLocalPrefs.Type.Analytics);
 
-        // The statistics button's row, under its switch.
+        // The statistics and the display and sound settings, side by side under the statistics switch (in the
+        // reading order: the statistics first).
         var statistics = Rect("StatisticsSlot", panel);
         PopupFrame.Top(statistics, STATISTICS_SLOT_TOP, PANEL_WIDTH - 60f, STATISTICS_SLOT_HEIGHT);
         popup._statisticsSlot = statistics;
+        float half = (PANEL_WIDTH - 60f - 12f) * 0.5f;
         var (statisticsBtn, _, _) = PopupFrame.TextButton("StatisticsBtn", panel, StatisticsTexts.STATISTICS, GameBarsBuilder.Accent, new Vector2(0.5f, 1f),
-            new Vector2(0f, -STATISTICS_SLOT_TOP - ROW_HEIGHT * 0.5f), new Vector2(PANEL_WIDTH - 60f, ROW_HEIGHT), LudraUIButton.Type.CreditsExternalLinkBtn,
+            new Vector2(-(half + 12f) * 0.5f, -STATISTICS_SLOT_TOP - ROW_HEIGHT * 0.5f), new Vector2(half, ROW_HEIGHT), LudraUIButton.Type.CreditsExternalLinkBtn,
             popup.OnStatisticsBtnClicked);
         popup._statisticsBtnRt = statisticsBtn;
+        var (display, _, _) = PopupFrame.TextButton("DisplaySettingsBtn", panel, SettingsTexts.DISPLAY_SOUND, GameBarsBuilder.Accent, new Vector2(0.5f, 1f),
+            new Vector2((half + 12f) * 0.5f, -STATISTICS_SLOT_TOP - ROW_HEIGHT * 0.5f), new Vector2(half, ROW_HEIGHT), LudraUIButton.Type.PopupBackBtn,
+            popup.OnDisplaySettingsBtnClicked);
+        popup._displaySettingsBtnRt = display;
 
-        popup._displaySettingsBtnRt = RowButton("DisplaySettingsBtn", panel, DISPLAY_TOP, popup.OnDisplaySettingsBtnClicked);
-
-        // The cloud copy's block comes here, under the rows; it has no content yet.
+        // The cloud copy's block, under them.
         var cloud = Rect("CloudSettingsSlot", panel);
         PopupFrame.Top(cloud, CLOUD_SLOT_TOP, PANEL_WIDTH - 80f, CLOUD_SLOT_HEIGHT);
         popup._cloudSettingsSlot = cloud;
+        popup._cloudSettings = CloudSettingsBuilder.Build(cloud);
 
         // Close, the credits and the mail to support, in the reading order.
         var bottom = new Vector2(0.5f, 0f);
@@ -97,7 +101,7 @@ public static class SettingsPopupBuilder
         link._urlToOpen = GameResources.ResourcesManager.StringType.TARNWICK_SUPPORT_EMAIL;
         popup._supportBtnRt = support;
         var mirror = panel.GameObject.AddComponent<ReadingDirectionMirror>();
-        mirror.m_mirroredRects.AddRange([close, credits, support]);
+        mirror.m_mirroredRects.AddRange([close, credits, support, statisticsBtn, display]);
         mirror.Refresh();
 
         root.GameObject.SetActive(true);

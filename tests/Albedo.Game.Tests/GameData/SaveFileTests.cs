@@ -243,22 +243,36 @@ public sealed class SaveFileTests
         var data = env.Fresh();
         data.SaveTick(2f); // writes the fresh record
         data.RequestCloudSaveDispatch();
-        data.SaveTick(4f); // cloud not ready: the request is dropped
+        data.SaveTick(4f); // cloud not ready: the request waits
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < 600; frame++)
             data.SaveTick(4f + frame / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        // The dropped request does not come back once the cloud is ready.
+        // The waiting request goes once the cloud is ready, and only once; one the uploader refuses stays.
         int dispatched = 0;
+        bool accepts = false;
         env.Services.CloudReadyToDispatch = () => true;
-        env.Services.DispatchCloudSave = () => dispatched++;
+        env.Services.DispatchCloudSave = () => { dispatched++; return accepts; };
         data.SaveTick(20f);
-        Assert.Equal(0, dispatched);
-        data.RequestCloudSaveDispatch();
-        data.SaveTick(22f);
         Assert.Equal(1, dispatched);
+        Assert.True(data.m_cloudSaveDispatchRequested);
+        accepts = true;
+        data.SaveTick(22f);
+        Assert.Equal(2, dispatched);
+        data.SaveTick(24f);
+        Assert.Equal(2, dispatched);
+    }
+
+    [Fact]
+    public void Asking_whether_a_save_exists_logs_the_folders_name_not_the_path_through_the_users_home()
+    {
+        using var env = new SaveTestEnvironment();
+        PlayerLocalData.SaveExists();
+        string folder = Path.GetDirectoryName(env.SavePath)!;
+        Assert.True(env.Logs.Contains("SaveExists:False in the data folder " + Path.GetFileName(folder)));
+        Assert.DoesNotContain(env.Logs.Lines, l => l.Line.Contains(folder));
     }
 
     [Fact]

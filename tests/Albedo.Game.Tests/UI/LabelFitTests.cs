@@ -249,6 +249,77 @@ public sealed class LabelFitTests
         Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
     }
 
+    /// <summary>Every language on the cloud copy's settings block and on each page of its popup.</summary>
+    [Theory]
+    [MemberData(nameof(LanguageScreens))]
+    public void Every_language_fits_the_cloud_settings_and_the_save_selection(int width, int height)
+    {
+        using var game = TestGame.Boot(width: width, height: height);
+        var texts = global::TarnwickEngine.Localization.LocalizationManager.Instance!;
+        var languages = texts._localizationData.m_availableLanguages;
+        var faults = new List<string>();
+        void EveryLanguage(string when)
+        {
+            foreach (int language in languages)
+            {
+                texts.SetLanguage(language);
+                game.Step();
+                faults.AddRange(LabelFaults(game, when + " in " + texts.CurrentTag, out _));
+            }
+            texts.SetLanguage(texts._localizationData.m_defaultLanguage);
+            game.Step();
+        }
+
+        MainMenuSettingsPopup.RequestOpenSettings();
+        Assert.True(game.StepUntil(() => MainMenuSettingsPopup.Instance is { State: global::TarnwickEngine.UI.Popup.AnimationState.Opened }));
+        EveryLanguage("the settings signed out");
+        global::GameNetworking.AuthenticationManager.Instance!.LastFailure = global::GameNetworking.StorageOutcome.Unauthorized;
+        MainMenuSettingsPopup.Instance!._cloudSettings!.RefreshCloudFeatures(true);
+        EveryLanguage("the settings after a refused password");
+
+        CloudSyncPopup.RequestOpenCloudSync();
+        Assert.True(game.StepUntil(() => CloudSyncPopup.Instance is { State: global::TarnwickEngine.UI.Popup.AnimationState.Opened }));
+        var popup = CloudSyncPopup.Instance!;
+        EveryLanguage("the cloud copy's wait");
+        CloudSyncPopup.OnlineSave = new global::GameData.PlayerCloudData
+        {
+            a = 1234567, b = [.. Enumerable.Repeat(new global::GameData.PlayerCloudData.LevelData(9), 120)], d = [global::GameData.PlayerLocalData.DefaultSkin],
+        };
+        popup.OnFoundNew();
+        game.Step(30);
+        EveryLanguage("the choice");
+        popup.OnOnlineSaveSelected();
+        game.Step(30);
+        EveryLanguage("keeping the cloud copy");
+        popup.OnConfirmationDenyBtnClick();
+        game.Step(30);
+        popup.OnLocalSaveSelected();
+        game.Step(30);
+        EveryLanguage("keeping this computer's progress");
+        foreach (string key in (string[])[CloudTexts.ERROR_SERVER, CloudTexts.UNREADABLE, CloudTexts.RESTORE_FAILED])
+        {
+            popup.ShowInfo(key);
+            game.Step(30);
+            EveryLanguage("the message " + key);
+        }
+        popup.OnCloseBtnClicked();
+        game.StepUntil(() => popup.State == global::TarnwickEngine.UI.Popup.AnimationState.Closed
+            && MainMenuSettingsPopup.Instance is { State: global::TarnwickEngine.UI.Popup.AnimationState.Opened });
+
+        CloudAccountPopup.RequestOpenAccount();
+        Assert.True(game.StepUntil(() => CloudAccountPopup.Instance is { State: global::TarnwickEngine.UI.Popup.AnimationState.Opened }));
+        var form = CloudAccountPopup.Instance!;
+        form._addressField.Text = "https://cloud.example.org/remote.php/dav/files/ludmila";
+        form._userField.Text = "ludmila";
+        form._passwordField.Text = "app-password";
+        EveryLanguage("the account's form");
+        form._addressField.Text = "http://cloud.example.org/dav";
+        form.OnSignInBtnClicked();
+        game.Step();
+        EveryLanguage("the account's form refusing an address");
+        Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
+    }
+
     /// <summary>Every label on screen now, with what is wrong with each listed together.</summary>
     internal static void AssertLabelsFit(TestGame game, string when)
     {

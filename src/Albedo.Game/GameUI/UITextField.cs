@@ -1,0 +1,116 @@
+using Albedo.Engine.Core;
+using Albedo.Engine.Input;
+using Albedo.Engine.Scenes;
+using Albedo.Engine.UI;
+
+namespace GameUI;
+
+/// <summary>
+/// A one-line text box: a press gives it the keyboard, typing adds to it, Backspace takes the last character
+/// off, Tab goes on to the next box and Enter asks its owner to go ahead. A password box shows dots only.
+/// </summary>
+public sealed class UITextField : Component
+{
+    public const int MAX_LENGTH = 256;
+
+    public Label _label = null!;
+    public Image _background = null!;
+    public Button _button = null!;
+    public bool _masked;
+    public Color _focusedColor = new(1f, 1f, 1f);
+    public Color _idleColor = new(0.93f, 0.93f, 0.95f);
+
+    /// <summary>Called with the box when it takes the keyboard, when Tab is pressed and when Enter is pressed.</summary>
+    public Action<UITextField>? OnFocused;
+    public Action<UITextField>? OnTab;
+    public Action<UITextField>? OnSubmit;
+
+    private string _text = "";
+    private bool _focused;
+    private bool _connected;
+    private int _focusFrame = -1;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            _text = value.Length > MAX_LENGTH ? value[..MAX_LENGTH] : value;
+            Refresh();
+        }
+    }
+
+    public bool Focused => _focused;
+
+    protected override void Awake() => Connect();
+
+    protected override void Start() => Connect();
+
+    private void Connect()
+    {
+        if (_connected || _button is null)
+            return;
+        _connected = true;
+        _button.OnClick.AddListener(() => Focus(true));
+    }
+
+    public void Focus(bool focused)
+    {
+        if (_focused == focused)
+            return;
+        _focused = focused;
+        if (GameScenes.GameSession.Current is { } session)
+        {
+            if (focused)
+                session.KeyboardTextField = this;
+            else if (session.KeyboardTextField == this)
+                session.KeyboardTextField = null;
+        }
+        if (focused)
+        {
+            // The keys of the frame that gave the focus (a Tab, a press) belong to the box that had it.
+            _focusFrame = Albedo.Engine.Timing.Time.FrameCount;
+            OnFocused?.Invoke(this);
+        }
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (!_focused || _focusFrame == Albedo.Engine.Timing.Time.FrameCount)
+            return;
+        var typed = Input.TypedText;
+        bool changed = false;
+        if (typed.Length > 0)
+        {
+            foreach (char c in typed)
+            {
+                if (!char.IsControl(c) && _text.Length < MAX_LENGTH)
+                {
+                    _text += c;
+                    changed = true;
+                }
+            }
+        }
+        if (Input.GetKeyDown(KeyCode.Backspace) && _text.Length > 0)
+        {
+            // A character outside the basic plane is two code units: both go.
+            int cut = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) && char.IsHighSurrogate(_text[^2]) ? 2 : 1;
+            _text = _text[..^cut];
+            changed = true;
+        }
+        if (changed)
+            Refresh();
+        if (Input.GetKeyDown(KeyCode.Tab))
+            OnTab?.Invoke(this);
+        else if (Input.GetKeyDown(KeyCode.Enter))
+            OnSubmit?.Invoke(this);
+    }
+
+    private void Refresh()
+    {
+        string shown = _masked ? new string('•', _text.Length) : _text;
+        _label.Text = _focused ? shown + "|" : shown;
+        _background.Color = _focused ? _focusedColor : _idleColor;
+    }
+}
