@@ -7,6 +7,7 @@ using Albedo.Engine.Scenes;
 using Albedo.Engine.Timing;
 using Albedo.Engine.Tweening;
 using GameData;
+using GameMechanics.Animations;
 using GameMechanics.Events;
 using GameMechanics.Grid;
 using GameMechanics.Grid.Movements;
@@ -111,10 +112,45 @@ public sealed class GameController : Component
         _onApplicationResume = OnApplicationResume;
     }
 
-    protected override void OnDisable() => m_solutionManager.UnregisterHandlers();
+    protected override void OnEnable() => FollowSkin();
+
+    protected override void OnDisable()
+    {
+        m_solutionManager.UnregisterHandlers();
+        StopFollowingSkin();
+    }
+
+    private GameData.PlayerLocalData? _skinSource;
+    private Action? _onSkinChanged;
+
+    // A skin picked while a board is on shows on its cubes at once.
+    private void FollowSkin()
+    {
+        var data = PlayerLocalData.Current;
+        if (ReferenceEquals(data, _skinSource))
+            return;
+        StopFollowingSkin();
+        _skinSource = data;
+        if (data is not null)
+            data.OnCurrentSkinDataChanged += _onSkinChanged ??= OnSkinChanged;
+    }
+
+    private void StopFollowingSkin()
+    {
+        if (_skinSource is { } old && _onSkinChanged is not null)
+            old.OnCurrentSkinDataChanged -= _onSkinChanged;
+        _skinSource = null;
+    }
+
+    private void OnSkinChanged()
+    {
+        if (CurrentCubesGrid is { } grid)
+            CubeVisualAnimator.RefreshLook(grid);
+    }
 
     protected override void OnDestroy()
     {
+        StopFollowingSkin();
         if (GameSession.Current is { } session)
             session.OnApplicationResume.Remove(_onApplicationResume);
         HitBoxes.Unsubscribe();

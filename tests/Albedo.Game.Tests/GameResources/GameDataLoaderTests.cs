@@ -54,10 +54,10 @@ public sealed class GameDataLoaderTests : IDisposable
         var data = GameDataLoader.Load(_folder);
         var skin = data.PremiumSkins.Single(s => s.Number == 3);
 
-        // Skin 3 of the shipped data: locked cubes #1E1F2A at contrast 1.3; colour 1 #F2B84B, its contrast
+        // Skin 3 of the shipped data: locked cubes #7C7F99 at contrast 1.3; colour 1 #F2B84B, its contrast
         // not overridden (the look table's 1.1); no entry for white cubes.
         var drawn = SkinnedBoard.Draw(skin.m_visualProperties, ('L', Cube.SubType.None), ('1', Cube.SubType.None), ('W', Cube.SubType.None));
-        Assert.Equal(new SkinnedBoard.Look(SkinnedBoard.Hex("#1E1F2A"), 1.3f), drawn[0]);
+        Assert.Equal(new SkinnedBoard.Look(SkinnedBoard.Hex("#7C7F99"), 1.3f), drawn[0]);
         Assert.Equal(new SkinnedBoard.Look(SkinnedBoard.Hex("#F2B84B"), 1.1f), drawn[1]);
         Assert.Equal(new SkinnedBoard.Look(SkinnedBoard.Hex("#F4F6F9"), 1.25f), drawn[2]);
         Assert.Equal([SkinnedBoard.Hex("#2B2F4A"), SkinnedBoard.Hex("#51466B")], skin.m_visualProperties.m_backgroundColors);
