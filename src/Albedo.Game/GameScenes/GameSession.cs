@@ -181,6 +181,18 @@ public sealed class GameSession
 
     internal bool HasScreenshotHandler => ScreenshotRequested is not null;
 
+    /// <summary>A screen short of Lumite asks for the store to open over it; the store listens.</summary>
+    public event Action? StoreRequested;
+
+    /// <summary>Asks for the store; false when no store listens (nothing opens).</summary>
+    public bool RequestStore()
+    {
+        if (StoreRequested is null)
+            return false;
+        StoreRequested();
+        return true;
+    }
+
     internal void RequestFullscreenToggle() => FullscreenToggleRequested?.Invoke();
 
     internal void RequestScreenshot(string path) => ScreenshotRequested?.Invoke(path);

@@ -97,9 +97,9 @@ public sealed class CubesInfoPanel : Component
     }
 
     /// <summary>How a cube of a type looks on the board now (its skin included).</summary>
-    internal static LudraMaterials.GameCubeProperties LookOf(Cube.Type type) =>
-        CubeLooks.Source is CubeLooks looks ? looks.GetCubeMatProps(type, Cube.SubType.None, null)
-            : ServicesManager.ResourcesManager?.GetCubeMatProps(type, Cube.SubType.None, null) ?? default;
+    internal static LudraMaterials.GameCubeProperties LookOf(Cube.Type type, VisualProperties? visual = null) =>
+        CubeLooks.Source is CubeLooks looks ? looks.GetCubeMatProps(type, Cube.SubType.None, visual)
+            : ServicesManager.ResourcesManager?.GetCubeMatProps(type, Cube.SubType.None, visual) ?? default;
 
     private Counter MakeCounter(int index)
     {

@@ -71,7 +71,7 @@ public sealed class GameDataLoaderTests : IDisposable
         { "store.json", "\"SCPack3\"", "\"SCPack9\"", "store.json: m_products[2].m_type: unknown value \"SCPack9\" for Type" },
         { "store.json", "\"SCPack3\"", "17", "store.json: m_products[2].m_type: unknown value 17" },
         { "game-variables.json", "\"#9A9A9AFF\"", "\"grey\"", "game-variables.json: m_popupBtnDisabledColor: expected a colour" },
-        { "premium-skins.json", "\"m_type\": \"Locked\"", "\"m_type\": \"Purple\"", "premium-skins.json: m_premiumSkins[1].m_visualProperties._cubeTypeMaterialPropertiesOverrideList[3].m_typePair.m_type: unknown value \"Purple\"" },
+        { "premium-skins.json", "\"m_type\": \"Locked\"", "\"m_type\": \"Purple\"", "premium-skins.json: m_premiumSkins[1].m_visualProperties._cubeTypeMaterialPropertiesOverrideList[4].m_typePair.m_type: unknown value \"Purple\"" },
         { "level-sections.json", "\"m_lastLevelNumber\": 40", "\"m_lastLevelNumber\": true", "level-sections.json: m_sectionsData[1].m_lastLevelNumber: expected a whole number but found the value true" },
         { "level-selection.json", "{", "[", "level-selection.json: (root): not valid JSON" },
     };
