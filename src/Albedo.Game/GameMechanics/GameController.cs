@@ -531,10 +531,14 @@ public sealed class GameController : Component
 
     private static readonly GameUI.GameTopBar.PanelType[] AllTopBarPanels = Enum.GetValues<GameUI.GameTopBar.PanelType>();
 
-    /// <summary>While a popup of this scene is still sliding, the scene stays: the check comes again next frame.</summary>
+    /// <summary>
+    /// While a popup of this scene is still sliding, or the top bar's counters are still going, the scene stays:
+    /// the check comes again next frame.
+    /// </summary>
     private void WaitWhileSceneCloseIsPrevented()
     {
-        if (TarnwickEngine.UI.Popup.ActivePopup is { State: TarnwickEngine.UI.Popup.AnimationState.Closing or TarnwickEngine.UI.Popup.AnimationState.Opening })
+        if (TarnwickEngine.UI.Popup.ActivePopup is { State: TarnwickEngine.UI.Popup.AnimationState.Closing or TarnwickEngine.UI.Popup.AnimationState.Opening }
+            || GameUI.GameTopBar.Instance is { PreventingSceneClose: true })
             GameUI.CanvasBackground.Instance?.AddBeforeSceneLoadAction(WaitWhileSceneCloseIsPrevented);
     }
 

@@ -232,7 +232,7 @@ public sealed class SingleSkin : Component
         ServicesManager.GameEventsManager?.FireEvent(GameEventType.OnSkinPurchasedEvent);
     }
 
-    /// <summary>The carousel: full size inside the middle stretch of the list, shrinking to nothing at its edges.</summary>
+    /// <summary>The carousel: full size in the middle of the list, down to the list's least scale one place away.</summary>
     public void OnScrollPositionChanged(SkinsScrollListParams listParams, float x)
     {
         float scale = 0f;
@@ -252,6 +252,7 @@ public sealed class SingleSkin : Component
             }
             break;
         }
+        scale = listParams.m_minScale + (1f - listParams.m_minScale) * scale;
         if (scale == _contentScale)
             return;
         _contentScale = scale;

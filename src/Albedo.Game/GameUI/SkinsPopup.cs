@@ -47,8 +47,9 @@ public sealed class SkinsPopup : PopupLudra
     public Image _previewPurchaseBtnFace = null!;
     public RectTransform _previewLeftGoToImgBtn = null!;
     public RectTransform _previewRightGoToImgBtn = null!;
+    public Label? _currencyTxt;
     /// <summary>The levels the four preview pages show, by their number.</summary>
-    public int[] _previewLevelNumbers = [4, 17, 38, 66];
+    public int[] _previewLevelNumbers = [50, 68, 87, 108];
 
     private int _imageIndex;
     private SingleSkin? _previewedSingleSkin;
@@ -63,6 +64,15 @@ public sealed class SkinsPopup : PopupLudra
     {
         _language = new LanguageListener(RefreshSkins);
         _onRestore = () => ResetSkinsScrollLists(false);
+        _onCurrencyChanged = _ => RefreshCurrency();
+    }
+
+    private readonly Action<bool> _onCurrencyChanged;
+
+    private void RefreshCurrency()
+    {
+        if (_currencyTxt is { } label)
+            label.Text = UITexts.Lumite(PlayerLocalData.Current?.GetCurrency() ?? 0);
     }
 
     public static SkinsPopup? Instance => WorldInstance.Get<SkinsPopup>();
@@ -124,8 +134,12 @@ public sealed class SkinsPopup : PopupLudra
             StopFollowingRestore();
             _restoreSource = data;
             if (data is not null)
+            {
                 data.OnRestore += _onRestore;
+                data.OnCurrencyChanged += _onCurrencyChanged;
+            }
         }
+        RefreshCurrency();
     }
 
     protected override void OnDisable()
@@ -137,7 +151,10 @@ public sealed class SkinsPopup : PopupLudra
     private void StopFollowingRestore()
     {
         if (_restoreSource is { } old)
+        {
             old.OnRestore -= _onRestore;
+            old.OnCurrencyChanged -= _onCurrencyChanged;
+        }
         _restoreSource = null;
     }
 
@@ -165,6 +182,7 @@ public sealed class SkinsPopup : PopupLudra
             return;
         foreach (var list in _skinsScrollLists)
             list.RefreshTexts();
+        RefreshCurrency();
         if (_previewedSingleSkin is { } skin)
             ShowPreviewTexts(skin);
     }

@@ -47,6 +47,20 @@ public static class SkinsPopupBuilder
         list._itemTemplate = MakeEntry;
         popup._skinsScrollLists = [list];
 
+        // The balance, under the list: what the prices are weighed against.
+        var balancePill = Rect("Balance", listPanel).GameObject.AddComponent<Image>();
+        balancePill.Sprite = SpriteLibrary.Get("ui_panel");
+        balancePill.Type = ImageType.Sliced;
+        balancePill.Color = GameBarsBuilder.Ink;
+        balancePill.RaycastTarget = false;
+        PopupFrame.Top(balancePill.RectTransform, 130f + LIST_HEIGHT + 22f, 220f, 64f);
+        var balance = MakeLabel("Lumite", balancePill.RectTransform, "", 32, new Color(0.62f, 0.86f, 1f), bold: true);
+        balance.RichText = true;
+        balance.RectTransform.Stretch();
+        balance.RectTransform.OffsetMin = new Vector2(12f, 4f);
+        balance.RectTransform.OffsetMax = new Vector2(-12f, -4f);
+        popup._currencyTxt = balance;
+
         var (close, _, _) = PopupFrame.TextButton("CloseBtn", listPanel, UITexts.CLOSE, GameBarsBuilder.Ink, new Vector2(0.5f, 0f),
             new Vector2(0f, 84f), new Vector2(260f, 100f), LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
         popup._backBtnRt = close;

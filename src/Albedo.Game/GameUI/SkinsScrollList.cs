@@ -18,6 +18,9 @@ public sealed class SkinsScrollListParams
 
     public SkinsData.Type m_skinsType = SkinsData.Type.Premium;
     public ItemsPosRangeProperties[] m_itemsPosRangeProperties = [];
+
+    /// <summary>The scale an entry keeps outside every stretch (and the least it shrinks to in one).</summary>
+    public float m_minScale = 0.8f;
 }
 
 /// <summary>A recycled entry of the skins list.</summary>
@@ -177,8 +180,8 @@ public sealed class SkinsScrollList : VirtualScrollList<SingleSkin.Data, SingleS
         }
     }
 
-    // Full size while the entry lies inside the viewport, shrinking to nothing as it crosses either edge; the
-    // stretches follow the viewport's width (a window resize).
+    // Full size in the middle, shrinking as the entry moves one place away to either side; the stretches follow
+    // the viewport's width (a window resize).
     private void FitRanges(bool force)
     {
         if (Settings is null)
@@ -187,12 +190,11 @@ public sealed class SkinsScrollList : VirtualScrollList<SingleSkin.Data, SingleS
         if (!force && width == _rangesWidth)
             return;
         _rangesWidth = width;
-        float inner = MathF.Max(0f, width - ITEM_WIDTH);
+        float middle = (width - ITEM_WIDTH) * 0.5f, stride = ITEM_WIDTH + ITEM_SPACING;
         _params.m_itemsPosRangeProperties =
         [
-            new() { m_rangePositionsX = [-ITEM_WIDTH, 0f], m_lerpScale = true },
-            new() { m_rangePositionsX = [0f, inner] },
-            new() { m_rangePositionsX = [inner, width], m_lerpScale = true, m_inverseLerpScale = true },
+            new() { m_rangePositionsX = [middle - stride, middle], m_lerpScale = true },
+            new() { m_rangePositionsX = [middle, middle + stride], m_lerpScale = true, m_inverseLerpScale = true },
         ];
         ApplyCarousel();
     }
