@@ -14,7 +14,8 @@ namespace GameUI;
 /// <summary>
 /// One entry of the skins list: the skin's background, three sample cubes in its colours turning slowly, its
 /// name with an "in use" badge when the player owns it, or its price when not. A tap picks an owned skin and
-/// opens the preview of one not owned. The texts come ready from the list, so scrolling makes none.
+/// opens the preview of one not owned. The texts come ready from the list, and the list follows the current
+/// skin for its entries, so scrolling (entries switched off and on again) makes no garbage.
 /// </summary>
 public sealed class SingleSkin : Component
 {
@@ -71,15 +72,9 @@ public sealed class SingleSkin : Component
     private PanelType _currentSubPanelType;
     private float _contentScale = 1f;
     private float _turn;
-    private readonly Action _onCurrentSkinChanged;
     private readonly Action _onSkinPurchased;
-    private PlayerLocalData? _skinSource;
 
-    public SingleSkin()
-    {
-        _onCurrentSkinChanged = RefreshBadge;
-        _onSkinPurchased = OnSkinPurchased;
-    }
+    public SingleSkin() => _onSkinPurchased = OnSkinPurchased;
 
     public Data SkinData { get; private set; }
 
@@ -99,31 +94,6 @@ public sealed class SingleSkin : Component
         _panelDict[PanelType.Premium] = _premiumSkinPanel;
         _panelDict[PanelType.SubPremiumUnlocked] = _premiumSkinUnlockedPanel;
         _panelDict[PanelType.SubPremiumLocked] = _premiumSkinLockedPanel;
-    }
-
-    protected override void OnEnable()
-    {
-        var data = PlayerLocalData.Current;
-        if (!ReferenceEquals(data, _skinSource))
-        {
-            Unsubscribe();
-            _skinSource = data;
-            if (data is not null)
-                data.OnCurrentSkinDataChanged += _onCurrentSkinChanged;
-        }
-        if (SkinData.m_premiumSkin is not null)
-            RefreshBadge();
-    }
-
-    protected override void OnDisable() => Unsubscribe();
-
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (_skinSource is { } old)
-            old.OnCurrentSkinDataChanged -= _onCurrentSkinChanged;
-        _skinSource = null;
     }
 
     /// <summary>Shows a skin: its background, name or price, its sample cubes, and the badge when it is in use.</summary>
@@ -169,7 +139,8 @@ public sealed class SingleSkin : Component
         prop.m_meshRenderer.Paint(props);
     }
 
-    private void RefreshBadge()
+    /// <summary>Shows the "in use" badge exactly when this owned skin is the current one (the list calls it on a change).</summary>
+    public void RefreshBadge()
     {
         var data = PlayerLocalData.Current;
         bool current = _currentSubPanelType == PanelType.SubPremiumUnlocked && data is not null

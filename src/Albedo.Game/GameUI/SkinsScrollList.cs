@@ -50,7 +50,44 @@ public sealed class SkinsScrollList : VirtualScrollList<SingleSkin.Data, SingleS
     private float _rangesWidth = float.NaN;
     private bool _initialized;
 
+    private readonly Action _onCurrentSkinChanged;
+    private GameData.PlayerLocalData? _skinSource;
+
+    public SkinsScrollList() => _onCurrentSkinChanged = RefreshBadges;
+
     public ListItemStore<SingleSkin.Data> Data => Items;
+
+    // The entries on screen follow a change of the skin in use while the list is on.
+    protected override void OnEnable()
+    {
+        var data = GameData.PlayerLocalData.Current;
+        if (!ReferenceEquals(data, _skinSource))
+        {
+            StopFollowingSkin();
+            _skinSource = data;
+            if (data is not null)
+                data.OnCurrentSkinDataChanged += _onCurrentSkinChanged;
+        }
+        if (Settings is not null)
+            RefreshBadges();
+    }
+
+    protected override void OnDisable() => StopFollowingSkin();
+
+    protected override void OnDestroy() => StopFollowingSkin();
+
+    private void StopFollowingSkin()
+    {
+        if (_skinSource is { } old)
+            old.OnCurrentSkinDataChanged -= _onCurrentSkinChanged;
+        _skinSource = null;
+    }
+
+    private void RefreshBadges()
+    {
+        for (int i = 0; i < VisibleItemsCount; i++)
+            GetItemViewsHolder(i).m_uiSingleSkin.RefreshBadge();
+    }
 
     public bool Initialized => _initialized;
 
