@@ -133,6 +133,8 @@ public static class MainMenuSceneBuilder
 
         root.SetActive(true);
         canvasObject.SetActive(false);
+        // The menu's notifications: a skin bought from the home screen says so.
+        InGameNotificationsBuilder.Build();
     }
 
     private static RectTransform LevelLabelAnchor(string name, RectTransform parent)
