@@ -15,19 +15,29 @@ namespace Albedo.Desktop;
 internal sealed class SkinSwitchBench(int number, int startFrame)
 {
     private const int FramesBetween = 90;
+    private const int SettleFrames = 60;
 
     private SkinsData.SerializableData _from;
     private int _step;
     private double _callMs;
     private long _bytesBefore;
     private string _what = "";
+    private int _settledSince = -1;
+    private int _startedAt;
 
     /// <summary>After each frame; returns false when the bench is over.</summary>
     public bool AfterFrame(GameHost host)
     {
         if (PlayerLocalData.Current is not { } data)
             return true;
+        // The screen settles first: no scene change and no popup on its way in or out for a second.
+        if (_step == 0 && (GameUI.CanvasBackground.Instance is { IsLoading: true }
+            || TarnwickEngine.UI.Popup.ActivePopup is { State: TarnwickEngine.UI.Popup.AnimationState.Opening or TarnwickEngine.UI.Popup.AnimationState.Closing }))
+            _settledSince = -1;
+        else if (_settledSince < 0)
+            _settledSince = host.FramesRun;
         int frame = host.FramesRun;
+        bool ready = _settledSince >= 0 && frame - _settledSince >= SettleFrames && frame >= startFrame;
         if (_step == 1 || _step == 3)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesBefore;
@@ -36,7 +46,7 @@ internal sealed class SkinSwitchBench(int number, int startFrame)
             _step++;
             return _step < 4;
         }
-        if (_step == 0 && frame >= startFrame || _step == 2 && frame >= startFrame + FramesBetween)
+        if (_step == 0 && ready || _step == 2 && frame >= _startedAt + FramesBetween)
         {
             SkinsData.SerializableData target;
             if (_step == 0)
@@ -53,6 +63,7 @@ internal sealed class SkinSwitchBench(int number, int startFrame)
                 target = _from;
                 _what = $"{number} -> {_from.Number}";
             }
+            _startedAt = _step == 0 ? frame : _startedAt;
             _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             data.SetCurrentSkinData(target.Type, target.Number);
