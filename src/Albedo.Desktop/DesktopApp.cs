@@ -208,6 +208,7 @@ public static class DesktopApp
         double? firstFrameMs = null;
         var switchBench = options.BenchSwitch is { } switchTo ? new LanguageSwitchBench(switchTo, BenchWarmupFrames) : null;
         var sceneBench = options.BenchSceneChange is { } rounds ? new SceneChangeBench(rounds) : null;
+        var skinBench = options.BenchSkin is { } skin ? new SkinSwitchBench(skin, BenchWarmupFrames) : null;
         host.Run(h =>
         {
             session.AfterFrame();
@@ -215,6 +216,8 @@ public static class DesktopApp
                 return switchBench.AfterFrame(h);
             if (sceneBench is not null)
                 return sceneBench.AfterFrame(h);
+            if (skinBench is not null)
+                return skinBench.AfterFrame(h);
             if (BootTrace.Enabled && !session.IsPlayable)
                 BootTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"frame {h.FramesRun} ({h.LastFrameWallMs:F1} ms step+draw, {h.LastFrameCpuMs:F1} ms cpu)"));
             if (session.QuitRequested)

@@ -83,6 +83,9 @@ public sealed record DesktopOptions
     /// <summary>After the warm-up, switch to this language and back, and print what each switch cost.</summary>
     public string? BenchSwitch { get; init; }
 
+    /// <summary>The skin number to switch to and back for <c>--bench-skin</c>.</summary>
+    public int? BenchSkin { get; init; }
+
     /// <summary>Once the level is playable, go to the menu's level list and back this many times, timing each change.</summary>
     public int? BenchSceneChange { get; init; }
 
@@ -102,7 +105,9 @@ public sealed record DesktopOptions
                                   level-selection-last-section (the list alone, at the last section),
                                   level-selection-scroll (the list scrolling at full speed, for --bench-frames),
                                   loading (the way back to the menu behind the loading panel),
-                                  statistics (the player's statistics over the menu's settings)
+                                  statistics (the player's statistics over the menu's settings), skins,
+                                  skins-preview (the preview of the first skin not owned), counters (the level
+                                  played up to its last move), skin-N (the level in the skin numbered N)
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
           --cloud-url URL         sign in to the storage account at URL (a WebDAV server, https unless on
                                   this computer, or a folder); the app password is read from the
@@ -117,6 +122,7 @@ public sealed record DesktopOptions
           --exit-after-boot       print the time from start to the first drawn frame and exit
           --bench-frames N        after a warm-up, run N frames and print CPU time and allocations per frame
           --bench-switch CODE     after a warm-up, switch to a language and back and print what each switch cost
+          --bench-skin N          after a warm-up, pick the skin numbered N and the first again, printing each change's cost
           --bench-scene-change N  go from the level to the level list and back N times, timing each change
           --print-cube-positions  with --screenshot: print where the camera shows the demo's top cubes
           --headless              run without a window (nothing is drawn)
@@ -254,6 +260,11 @@ public sealed record DesktopOptions
                     if (Next() is not { Length: > 0 } switchTo)
                         return Need("--bench-switch needs a language tag like ar or ja", out error);
                     o = o with { BenchSwitch = switchTo };
+                    break;
+                case "--bench-skin":
+                    if (!TryParseCount(Next(), out int skinNumber))
+                        return Need("--bench-skin needs a skin's number, like 5", out error);
+                    o = o with { BenchSkin = skinNumber };
                     break;
                 case "--bench-scene-change":
                     if (!TryParseCount(Next(), out int rounds))

@@ -322,8 +322,11 @@ public sealed class PlayerLocalData
 
     public void AddSkinData(SkinsData.Type type, int number) => _skins.AddSkinData(type, number);
 
-    /// <summary>Buys a premium skin: spends its price and adds it. The caller checks affordability first.</summary>
-    public void PurchaseSkinData(SkinsData.Type type, int number) => _skins.PurchaseSkinData(type, number);
+    /// <summary>
+    /// Buys a premium skin: spends its price and adds it. False, with nothing spent or added, when the balance
+    /// does not cover the price, when the skin is owned already or when no such skin is shipped.
+    /// </summary>
+    public bool PurchaseSkinData(SkinsData.Type type, int number) => _skins.PurchaseSkinData(type, number);
 
     /// <summary>
     /// The look of the current skin. A skin this version does not ship (a save from another version) shows

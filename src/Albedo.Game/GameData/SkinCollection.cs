@@ -32,20 +32,32 @@ internal sealed class SkinCollection(PlayerLocalData data)
         data.RequestSave();
     }
 
-    public void PurchaseSkinData(SkinsData.Type type, int number)
+    // A balance short of the price buys nothing: spending would be refused, and the skin must not come free.
+    public bool PurchaseSkinData(SkinsData.Type type, int number)
     {
         if (type != SkinsData.Type.Premium)
-            return;
+            return false;
         if (FindPremiumSkin(number) is not { } skin)
         {
             Log.Error("PlayerLocalData.PurchaseSkinData", $"No premium skin has the number {number}; nothing was bought.");
-            return;
+            return false;
+        }
+        if (data.m_skinsData.Contains(new SkinsData.SerializableData(type, number)))
+        {
+            Log.Warning("PlayerLocalData.PurchaseSkinData", $"The skin {number} is owned already; nothing was spent.");
+            return false;
+        }
+        if (!data.HasCurrency(skin.m_scPrice))
+        {
+            Log.Warning("PlayerLocalData.PurchaseSkinData", $"The skin {number} costs {skin.m_scPrice} but the balance is {data.m_currencyAmount}; nothing was bought.");
+            return false;
         }
 
         data.SpendCurrency(skin.m_scPrice);
         AddSkinData(SkinsData.Type.Premium, number);
         data.RaiseSkinDataPurchaseMade(SkinsData.Type.Premium, number);
         data.RequestSave();
+        return true;
     }
 
     // A skin this version does not ship (a save from another version, a damaged skins file) shows as a skin

@@ -7,6 +7,7 @@ using Albedo.Engine.Scenes;
 using Albedo.Engine.Timing;
 using Albedo.Engine.Tweening;
 using GameData;
+using GameMechanics.Animations;
 using GameMechanics.Events;
 using GameMechanics.Grid;
 using GameMechanics.Grid.Movements;
@@ -127,10 +128,45 @@ public sealed class GameController : Component
         _onApplicationResume = OnApplicationResume;
     }
 
-    protected override void OnDisable() => m_solutionManager.UnregisterHandlers();
+    protected override void OnEnable() => FollowSkin();
+
+    protected override void OnDisable()
+    {
+        m_solutionManager.UnregisterHandlers();
+        StopFollowingSkin();
+    }
+
+    private GameData.PlayerLocalData? _skinSource;
+    private Action? _onSkinChanged;
+
+    // A skin picked while a board is on shows on its cubes at once.
+    private void FollowSkin()
+    {
+        var data = PlayerLocalData.Current;
+        if (ReferenceEquals(data, _skinSource))
+            return;
+        StopFollowingSkin();
+        _skinSource = data;
+        if (data is not null)
+            data.OnCurrentSkinDataChanged += _onSkinChanged ??= OnSkinChanged;
+    }
+
+    private void StopFollowingSkin()
+    {
+        if (_skinSource is { } old && _onSkinChanged is not null)
+            old.OnCurrentSkinDataChanged -= _onSkinChanged;
+        _skinSource = null;
+    }
+
+    private void OnSkinChanged()
+    {
+        if (CurrentCubesGrid is { } grid)
+            CubeVisualAnimator.RefreshLook(grid);
+    }
 
     protected override void OnDestroy()
     {
+        StopFollowingSkin();
         if (GameSession.Current is { } session)
             session.OnApplicationResume.Remove(_onApplicationResume);
         HitBoxes.Unsubscribe();
@@ -665,10 +701,14 @@ public sealed class GameController : Component
 
     private static readonly GameUI.GameTopBar.PanelType[] AllTopBarPanels = Enum.GetValues<GameUI.GameTopBar.PanelType>();
 
-    /// <summary>While a popup of this scene is still sliding, the scene stays: the check comes again next frame.</summary>
+    /// <summary>
+    /// While a popup of this scene is still sliding, or the top bar's counters are still going, the scene stays:
+    /// the check comes again next frame.
+    /// </summary>
     private void WaitWhileSceneCloseIsPrevented()
     {
-        if (TarnwickEngine.UI.Popup.ActivePopup is { State: TarnwickEngine.UI.Popup.AnimationState.Closing or TarnwickEngine.UI.Popup.AnimationState.Opening })
+        if (TarnwickEngine.UI.Popup.ActivePopup is { State: TarnwickEngine.UI.Popup.AnimationState.Closing or TarnwickEngine.UI.Popup.AnimationState.Opening }
+            || GameUI.GameTopBar.Instance is { PreventingSceneClose: true })
             GameUI.CanvasBackground.Instance?.AddBeforeSceneLoadAction(WaitWhileSceneCloseIsPrevented);
     }
 

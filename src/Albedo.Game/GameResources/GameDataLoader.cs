@@ -189,6 +189,9 @@ public static class GameDataLoader
     private static VisualProperties ReadVisualProperties(DataFileReader.DataObject o, Func<string, Material> materials) => new()
     {
         m_backgroundColors = [.. o.ValueArray("m_backgroundColors", false, (e, p) => (Color?)o.File.ReadColor(e, p, Color.White))],
+        // A damaged backdrop is logged and the board keeps the game's own.
+        m_boardBackdropColor = o.TryGet("m_boardBackdropColor", false, out var backdrop)
+            ? o.File.ReadColor(backdrop, o.FieldPath("m_boardBackdropColor"), VisualProperties.DefaultBoardBackdrop) : null,
         _cubeTypeMaterialPropertiesOverrideList = o.ValueArray("_cubeTypeMaterialPropertiesOverrideList", false,
             (e, p) => o.File.ReadStruct(e, p, entry => new VisualProperties.CubeTypeMaterialProperties
             {

@@ -72,6 +72,19 @@ public sealed class RewardsManager
     /// </summary>
     public bool TrySpendOnSolution(int price) => TrySpend(price, "in_level", "solution");
 
+    /// <summary>
+    /// Buys a premium skin with Lumite and books the spending; false, with nothing spent or added, when the
+    /// balance is short of its price (the caller sends the player to the store) or the skin is owned already.
+    /// </summary>
+    public bool TryPurchaseSkin(PremiumSkin skin)
+    {
+        var data = _data();
+        if (data is null || skin.m_scPrice < 0 || !data.PurchaseSkinData(SkinsData.Type.Premium, skin.Number))
+            return false;
+        CurrencySunk?.Invoke(new CurrencyFlow(CURRENCY_NAME, skin.m_scPrice, "skins", "skin_" + skin.Number));
+        return true;
+    }
+
     /// <summary>Spends <paramref name="price"/> when the balance covers it; false, with nothing spent, otherwise.</summary>
     public bool TrySpend(int price, string? sinkType = null, string? sinkId = null)
     {

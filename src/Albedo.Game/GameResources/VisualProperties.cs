@@ -8,6 +8,15 @@ public sealed class VisualProperties
 {
     public Color[] m_backgroundColors = [];
 
+    /// <summary>
+    /// The colour the board is played on in this look, chosen for the cubes' contrast (the menus' gradient is
+    /// often too light for white cubes); none keeps the game's own backdrop.
+    /// </summary>
+    public Color? m_boardBackdropColor;
+
+    /// <summary>The game's own board backdrop, a blue the built-in cube colours are tuned against.</summary>
+    public static readonly Color DefaultBoardBackdrop = new(0.19f, 0.30f, 0.47f);
+
     public List<CubeTypeMaterialProperties> _cubeTypeMaterialPropertiesOverrideList = [];
 
     private Dictionary<Cube.Type, Dictionary<Cube.SubType, CubeTypeMaterialProperties>>? _cubeTypeMaterialPropertiesOverrideDict;

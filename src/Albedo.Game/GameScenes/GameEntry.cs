@@ -30,6 +30,8 @@ public static class GameEntry
         if (options.Cloud is { } cloud)
             session.Cloud = cloud;
         session.Boot.SignInWaitSeconds = session.Cloud.SignInWaitSeconds;
+        // A screen short of Lumite (the skins' preview) sends the player to the store.
+        session.StoreRequested += GameUI.StorePopup.RequestOpenStore;
 
         world.Scenes.Register(BootManager.BOOT_SCENE_NAME, scene => BootSceneBuilder.Build(scene, options));
         world.Scenes.Register(BootManager.GAME_SCENE_NAME, GameSceneBuilder.Build);

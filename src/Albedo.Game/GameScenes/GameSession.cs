@@ -222,6 +222,17 @@ public sealed class GameSession
         if (Prefs.Fullscreen.Set(!Prefs.Fullscreen.Get()))
             Prefs.OnFullscreenUpdated?.Invoke();
     }
+    /// <summary>A screen short of Lumite asks for the store to open over it; the store listens.</summary>
+    public event Action? StoreRequested;
+
+    /// <summary>Asks for the store; false when no store listens (nothing opens).</summary>
+    public bool RequestStore()
+    {
+        if (StoreRequested is null)
+            return false;
+        StoreRequested();
+        return true;
+    }
 
     internal void RequestScreenshot(string path) => ScreenshotRequested?.Invoke(path);
 }

@@ -84,8 +84,11 @@ public static class MainMenuSceneBuilder
             LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
         var levels = Button(home, "LevelsBtn", new Vector2(0f, -300f), new Vector2(300f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
             MainMenuTexts.LEVELS, LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
+        var skins = Button(home, "SkinsBtn", new Vector2(0f, -405f), new Vector2(300f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
+            SkinsTexts.TITLE, LudraUIButton.Type.HomePaletteBtn, SkinsPopup.RequestOpenSkins);
         menu._homeButtonsRt.Add(play);
         menu._homeButtonsRt.Add(levels);
+        menu._homeButtonsRt.Add(skins);
 
         menu._levelSelection = LevelSelectionBuilder.Build(list, BOTTOM_BAR_HEIGHT);
         menu._levelPreviewRotationSpeed = LEVEL_PREVIEW_TURN_SPEED;
@@ -130,6 +133,8 @@ public static class MainMenuSceneBuilder
 
         root.SetActive(true);
         canvasObject.SetActive(false);
+        // The menu's notifications: a skin bought from the home screen says so.
+        InGameNotificationsBuilder.Build();
     }
 
     private static RectTransform LevelLabelAnchor(string name, RectTransform parent)

@@ -111,15 +111,18 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
     }
 
     /// <summary>
-    /// True while the gradient shows the skin's colours (the menus); false while it shows the board's backdrop,
-    /// which a change of skin leaves alone so the cubes keep their contrast.
+    /// True while the gradient shows the skin's colours (the menus); false while it shows the board's backdrop
+    /// (the skin's own, chosen for the cubes' contrast).
     /// </summary>
     public bool FollowsSkin { get; private set; } = true;
 
+    // A new skin shows at once, wherever the player is: the menus' gradient or the board's backdrop.
     private void OnSkinChanged()
     {
         if (FollowsSkin)
             LerpBackgroundToSkin(SKIN_CHANGE_TIME);
+        else
+            LerpBackgroundToGame(SKIN_CHANGE_TIME);
     }
 
     public const float SKIN_CHANGE_TIME = 1f;
@@ -132,16 +135,20 @@ public sealed class CanvasBackground : SceneSingleton<CanvasBackground>
     }
 
     /// <summary>
-    /// The colour the board is played on (the in-game camera's backdrop, tuned for the cubes' contrast): the game
-    /// scene sets it as it takes over, and the way into a level blends to it.
+    /// The game's own board backdrop (the in-game camera's, tuned for the built-in cube colours): the game scene
+    /// sets it as it takes over. A skin with a backdrop of its own replaces it (<see cref="BoardBackdrop"/>).
     /// </summary>
-    public Color GameBackdrop { get; set; } = new(0.19f, 0.30f, 0.47f);
+    public Color GameBackdrop { get; set; } = VisualProperties.DefaultBoardBackdrop;
+
+    /// <summary>The colour the board is played on now: the skin's backdrop, else the game's own.</summary>
+    public Color BoardBackdrop => PlayerLocalData.Current?.GetCurrentVisualProperties()?.m_boardBackdropColor ?? GameBackdrop;
 
     /// <summary>Blends both colours of the gradient to the board's backdrop.</summary>
     public void LerpBackgroundToGame(float duration)
     {
         FollowsSkin = false;
-        _backgroundMatPropertiesSetter.LerpToColors(GameBackdrop, GameBackdrop, duration);
+        var backdrop = BoardBackdrop;
+        _backgroundMatPropertiesSetter.LerpToColors(backdrop, backdrop, duration);
     }
 
     public void HideUISpinner(float duration)

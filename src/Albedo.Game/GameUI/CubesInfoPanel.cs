@@ -2,6 +2,7 @@ using System.Numerics;
 using Albedo.Engine.Core;
 using Albedo.Engine.Scenes;
 using Albedo.Engine.UI;
+using GameMechanics;
 using GameMechanics.Animations;
 using GameMechanics.Grid;
 using GameResources;
@@ -10,10 +11,11 @@ using static GameUI.UILayout;
 namespace GameUI;
 
 /// <summary>
-/// A row of counters, one per coloured cube type of a level in the order the types first appear: a small
-/// swatch painted like the type with its inside mark, and under it the number of cubes of that type. A locked
-/// level shows each counter painted as a locked cube with "?" for its count; a level of white cubes only
-/// shows none. The counters are made once and reused by every refresh.
+/// A row of counters (<see cref="CubeInfo"/>), one per coloured cube type of a level in the order the types
+/// first appear: a small swatch painted like the type with its inside mark, and under it the number of cubes of
+/// that type, or in a level the captures so far against it. A locked level shows each counter painted as a
+/// locked cube with "?" for its count; a level of white cubes only shows none. The counters are made once and
+/// reused by every refresh.
 /// </summary>
 public sealed class CubesInfoPanel : Component
 {
@@ -24,27 +26,23 @@ public sealed class CubesInfoPanel : Component
     public Color _textColor = Color.White;
 
     public readonly List<CubeInfoData> _cubesInfoData = [];
-    private readonly List<Counter> _pooledCubesInfo = [];
+    private readonly List<CubeInfo> _pooledCubesInfo = [];
     private int _shown;
 
-    /// <summary>One shown type: the type it is painted as and its count.</summary>
+    /// <summary>One shown type: the type it is painted as, its count, the captures so far and its counter.</summary>
     public struct CubeInfoData
     {
         public Cube.Type m_type;
         public int m_objectiveAmount;
-    }
-
-    /// <summary>One counter as a player sees it: its swatch's colour, its mark's texture and its label.</summary>
-    public sealed class Counter
-    {
-        public RectTransform m_root = null!;
-        public Image m_swatch = null!;
-        public Image m_mark = null!;
-        public Label m_label = null!;
+        public int m_currentAmount;
+        public bool m_displayCurrent;
+        public CubeInfo? m_linkedCubeInfo;
     }
 
     /// <summary>The counters shown now, in order.</summary>
-    public IEnumerable<Counter> ShownCounters => _pooledCubesInfo.Take(_shown);
+    public IEnumerable<CubeInfo> ShownCounters => _pooledCubesInfo.Take(_shown);
+
+    public int ShownCount => _shown;
 
     /// <summary>Removes what the container holds (placeholders of the layout).</summary>
     public void Initialize()
@@ -55,57 +53,90 @@ public sealed class CubesInfoPanel : Component
         _shown = 0;
     }
 
-    /// <summary>Rebuilds the counters for a level: the bare counts, or "?" on locked-looking counters.</summary>
-    public void Refresh(Level level, bool locked)
+    /// <summary>
+    /// Rebuilds the counters for a level: the captures against each count (in a level), the bare counts, or "?"
+    /// on locked-looking counters.
+    /// </summary>
+    public void Refresh(Level level, bool displayCurrent, bool locked)
     {
         _cubesInfoData.Clear();
         foreach (var (type, count) in level.m_cubeTypesAmountDict)
         {
             if (type == Cube.Type.Base)
                 continue;
-            _cubesInfoData.Add(new CubeInfoData { m_type = locked ? Cube.Type.Locked : type, m_objectiveAmount = count });
+            _cubesInfoData.Add(new CubeInfoData
+            {
+                m_type = locked ? Cube.Type.Locked : type,
+                m_objectiveAmount = count,
+                m_displayCurrent = displayCurrent,
+            });
         }
 
         int n = _cubesInfoData.Count;
         while (_pooledCubesInfo.Count < n)
             _pooledCubesInfo.Add(MakeCounter(_pooledCubesInfo.Count));
         float x = COUNTER_WIDTH * 0.5f * (1 - n);
-                for (int i = 0; i < _pooledCubesInfo.Count; i++)
+        for (int i = 0; i < _pooledCubesInfo.Count; i++)
         {
             var counter = _pooledCubesInfo[i];
             if (i >= n)
             {
-                counter.m_root.GameObject.SetActive(false);
+                counter.GameObject.SetActive(false);
                 continue;
             }
 
             var data = _cubesInfoData[i];
-            var props = LookOf(data.m_type);
-            counter.m_root.AnchoredPosition = new Vector2(x, 0f);
-            counter.m_swatch.Color = props.m_mainProperties.m_color.WithAlpha(1f);
-            var inside = props.m_insideTextureProperties;
-            counter.m_mark.Sprite = inside.m_texture is { } texture ? SpriteLibrary.Get(texture) : null;
-            counter.m_mark.Color = inside.m_worldReflectionProperties.m_color.WithAlpha(1f);
-            counter.m_mark.GameObject.SetActive(inside.m_texture is not null);
-            counter.m_label.Text = data.m_type == Cube.Type.Locked ? LevelMenuTexts.UNKNOWN : UITexts.Number(data.m_objectiveAmount);
-            counter.m_label.Color = _textColor;
-            counter.m_root.GameObject.SetActive(true);
+            ((RectTransform)counter.Transform).AnchoredPosition = new Vector2(x, 0f);
+            counter.GameObject.SetActive(true);
+            counter.Initialize(LookOf(data.m_type), data.m_objectiveAmount, data.m_displayCurrent, _textColor, data.m_currentAmount,
+                data.m_type == Cube.Type.Locked);
+            data.m_linkedCubeInfo = counter;
+            _cubesInfoData[i] = data;
             x += COUNTER_WIDTH;
         }
 
         _shown = n;
     }
 
-    /// <summary>How a cube of a type looks on the board now (its skin included).</summary>
-    internal static LudraMaterials.GameCubeProperties LookOf(Cube.Type type) =>
-        CubeLooks.Source is CubeLooks looks ? looks.GetCubeMatProps(type, Cube.SubType.None, null)
-            : ServicesManager.ResourcesManager?.GetCubeMatProps(type, Cube.SubType.None, null) ?? default;
+    /// <summary>
+    /// The captures of each type as the game state counts them: a changed count shows on its counter; a capture
+    /// (not an undo) also bounces the counter and plays its ring. Types the captures do not name stay as they are.
+    /// </summary>
+    public void RefreshCubesInfoData(Dictionary<Cube.Type, int> capturesDict, bool undoing)
+    {
+        for (int i = 0; i < _cubesInfoData.Count; i++)
+        {
+            var data = _cubesInfoData[i];
+            if (!data.m_displayCurrent || !capturesDict.TryGetValue(data.m_type, out int count) || count == data.m_currentAmount)
+                continue;
+            data.m_currentAmount = count;
+            _cubesInfoData[i] = data;
+            if (data.m_linkedCubeInfo is not { } counter)
+                continue;
+            counter.RefreshCurrentAmount(count, instantly: false);
+            if (!undoing)
+                counter.PlayCaptureFeedback();
+        }
+    }
 
-    private Counter MakeCounter(int index)
+    /// <summary>How a cube of a type looks on the board now (its skin included), or under the given look.</summary>
+    internal static LudraMaterials.GameCubeProperties LookOf(Cube.Type type, VisualProperties? visual = null) =>
+        CubeLooks.Source is CubeLooks looks ? looks.GetCubeMatProps(type, Cube.SubType.None, visual)
+            : ServicesManager.ResourcesManager?.GetCubeMatProps(type, Cube.SubType.None, visual) ?? default;
+
+    private CubeInfo MakeCounter(int index)
     {
         var root = Rect("CubeInfo" + index, _cubesInfoContainer);
         CenterOn(root, Vector2.Zero, new Vector2(COUNTER_WIDTH, SWATCH_SIZE + 44f));
-        var swatch = Rect("Cube", root).GameObject.AddComponent<Image>();
+        var holder = Rect("CubeContainer", root);
+        CenterOn(holder, Vector2.Zero, new Vector2(COUNTER_WIDTH, SWATCH_SIZE + 44f));
+        var ring = Rect("CaptureAnimation", holder).GameObject.AddComponent<Image>();
+        ring.Sprite = SpriteLibrary.Get("ui_ring");
+        ring.Color = Color.White.WithAlpha(0f);
+        ring.RaycastTarget = false;
+        CenterOn(ring.RectTransform, new Vector2(0f, 20f), new Vector2(SWATCH_SIZE * 1.3f, SWATCH_SIZE * 1.3f));
+        ring.GameObject.SetActive(false);
+        var swatch = Rect("Cube", holder).GameObject.AddComponent<Image>();
         swatch.Sprite = SpriteLibrary.Get("ui_panel");
         swatch.Type = ImageType.Sliced;
         swatch.RaycastTarget = false;
@@ -116,6 +147,20 @@ public sealed class CubesInfoPanel : Component
         CenterOn(mark.RectTransform, Vector2.Zero, new Vector2(SWATCH_SIZE * 0.8f, SWATCH_SIZE * 0.8f));
         var label = MakeLabel("Amount", root, "", 28, _textColor, bold: true);
         CenterOn(label.RectTransform, new Vector2(0f, -(SWATCH_SIZE * 0.5f) + 2f), new Vector2(COUNTER_WIDTH - 8f, 34f));
-        return new Counter { m_root = root, m_swatch = swatch, m_mark = mark, m_label = label };
+        var check = Rect("CheckMark", root).GameObject.AddComponent<Image>();
+        check.Sprite = SpriteLibrary.GetFrame("ui_icons", LevelSectionsPopupBuilder.ICON_CHECK);
+        check.PreserveAspect = true;
+        check.RaycastTarget = false;
+        CenterOn(check.RectTransform, new Vector2(0f, -(SWATCH_SIZE * 0.5f) + 2f), new Vector2(32f, 32f));
+        check.GameObject.SetActive(false);
+
+        var counter = root.GameObject.AddComponent<CubeInfo>();
+        counter._meshRenderer = swatch;
+        counter._markImg = mark;
+        counter._objectiveTxt = label;
+        counter._cubeContainerTransform = holder;
+        counter._captureAnimationTransform = ring;
+        counter._checkMarkImg = check;
+        return counter;
     }
 }

@@ -22,6 +22,8 @@ public static class GameBarsBuilder
     public static readonly Color Danger = new(0.86f, 0.33f, 0.33f);
 
     public const float TOP_BAR_HEIGHT = 150f;
+    /// <summary>The counters' row under the bar's panels.</summary>
+    public const float COUNTERS_HEIGHT = 104f;
     public const float BOTTOM_BAR_HEIGHT = 150f;
     public const float BANNER_WIDTH = 180f;
     public const float BUTTON_SIZE = 100f;
@@ -48,16 +50,38 @@ public static class GameBarsBuilder
         safeRt.Stretch();
         var sizer = safeRt.GameObject.AddComponent<LudraSafeAreaAutoSizer>();
         sizer._rectTransform = safeRt;
-        layout.TopBar = BuildTopBar(safeRt, rootRt);
+        var bannerCanvas = BuildBannerCanvas(out var bannerParent);
+        layout.TopBar = BuildTopBar(safeRt, rootRt, bannerParent);
+        layout.TopBar._gameTargetBannerCanvas = bannerCanvas;
         layout.BottomBar = BuildBottomBar(safeRt, rootRt);
         sizer._safeAreaAutoSizersToNotify = [layout.TopBar];
+        bannerCanvas.GameObject.SetActive(true);
         root.SetActive(true);
         return layout;
     }
 
     // ----- Top bar -----
 
-    private static GameTopBar BuildTopBar(RectTransform parent, RectTransform root)
+    /// <summary>
+    /// The target banner's own canvas, laid out exactly like the bars' (the same scale, safe area and bar
+    /// rectangle), so the banner keeps its place while its canvas is drawn above a popup.
+    /// </summary>
+    private static Canvas BuildBannerCanvas(out RectTransform barParent)
+    {
+        var root = new GameObject("GameTargetBannerCanvas", RectTransform.Factory);
+        root.SetActive(false);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = GameTopBar.BANNER_SORTING_ORDER;
+        GameCanvasScaling.AddTo(root);
+        var safe = Rect("SafeArea", (RectTransform)root.Transform);
+        safe.Stretch();
+        safe.GameObject.AddComponent<LudraSafeAreaAutoSizer>()._rectTransform = safe;
+        barParent = Rect("GameTopBar", safe);
+        barParent.Stretch();
+        return canvas;
+    }
+
+    private static GameTopBar BuildTopBar(RectTransform parent, RectTransform root, RectTransform bannerParent)
     {
         var barRt = Rect("GameTopBar", parent);
         barRt.Stretch();
@@ -100,9 +124,24 @@ public static class GameBarsBuilder
         bar._movesPanelMainRectTransform = moves;
         bar._movesUnitTxt = movesNumber;
 
-        // The target banner, between the panels, behind them; it fades in beside the moves panel (GameTopBar.Banner).
-        var banner = Rect("TargetBanner", barRt);
-        banner.SetSiblingIndex(0);
+        // The cube counters, in a row of their own under the others, in the middle.
+        var counters = PanelSlot("CubesInfoPanel", barRt, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(480f, TOP_BAR_HEIGHT + COUNTERS_HEIGHT));
+        var countersFace = Face("Face", counters, new Vector2(120f, COUNTERS_HEIGHT - 12f), Ink.WithAlpha(0.72f));
+        Place(countersFace, 0, -(TOP_BAR_HEIGHT - 12f));
+        countersFace.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        var container = Rect("Counters", countersFace);
+        CenterOn(container, new Vector2(0f, 0f), new Vector2(0f, 0f));
+        var cubesInfo = counters.GameObject.AddComponent<CubesInfoPanel>();
+        cubesInfo._cubesInfoContainer = container;
+        cubesInfo._textColor = Color.White;
+        bar._cubesInfoPanelMainRectTransform = counters;
+        bar._cubesInfoPanel = cubesInfo;
+        bar._cubesInfoPanelFace = countersFace;
+        bar.Height = TOP_BAR_HEIGHT + COUNTERS_HEIGHT;
+
+        // The target banner, between the panels; it fades in beside the moves panel (GameTopBar.Banner). It has
+        // a canvas of its own, drawn above the bars and, over a popup about Lumite, above the popup too.
+        var banner = Rect("TargetBanner", bannerParent);
         banner.AnchorMin = banner.AnchorMax = new Vector2(0.5f, 1f);
         banner.Pivot = new Vector2(0.5f, 1f);
         banner.SizeDelta = new Vector2(BANNER_WIDTH, 104f);
@@ -113,12 +152,16 @@ public static class GameBarsBuilder
         bannerFace.Color = Ink;
         bannerFace.RaycastTarget = false;
         var target = MakeLabel("Target", banner, "", 28, Color.White, HorizontalAlignment.Center, bold: false);
-        Place(target.RectTransform, 0f, -10f, BANNER_WIDTH, 40f, topLeft: true);
+        CenterOn(target.RectTransform, Vector2.Zero, new Vector2(BANNER_WIDTH, 40f));
+        target.RectTransform.AnchorMin = target.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        target.RectTransform.AnchoredPosition = new Vector2(0f, -30f);
         var balance = MakeLabel("Lumite", banner, "", 28, new Color(0.62f, 0.86f, 1f), HorizontalAlignment.Center, bold: true);
         Place(balance.RectTransform, 0f, -54f, BANNER_WIDTH, 40f, topLeft: true);
         bar._gameTargetBannerRectTransform = banner;
         bar._gameTargetBannerCanvasGroup = banner.GameObject.AddComponent<CanvasGroup>();
         bar._objectiveMovesUnitTxt = target;
+        bar._gameTargetBannerBackgroundImg = bannerFace;
+        bar._gameTargetBannerTargetStarsPanelRT = target.RectTransform;
         bar._softCurrencyTxt = balance;
         return bar;
     }

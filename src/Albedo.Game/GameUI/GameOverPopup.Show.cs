@@ -52,7 +52,7 @@ public sealed partial class GameOverPopup
             ShowGift();
         _sliderEnded = _fireworksFired = _starsCueFired = _fairyDustStarted = false;
         float target = _sliderFillAmountTarget;
-        _highscoreValueTxt.Transform.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutSine).SetTarget(this);
+        ShowHighScore();
         if (target < 0f)
         {
             // Past the budget: the slider stays empty and its cursor hidden.
@@ -64,6 +64,39 @@ public sealed partial class GameOverPopup
         Tweens.To(this, static (p, v) => p.OnSliderStep(v), 0f, target, Math.Max(target, 0.01f))
             .SetEase(Ease.Linear).SetTarget(this).OnComplete(StartSliderEnd);
     }
+
+    /// <summary>
+    /// A new best grows in past its size and then swings for as long as the result shows, between its size and a
+    /// little more and between its two colours; an older best grows in with the stars it earned.
+    /// </summary>
+    private void ShowHighScore()
+    {
+        var label = _highscoreValueTxt.Transform;
+        if (!_newHighScore)
+        {
+            label.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutSine).SetTarget(this);
+            _highScoreContainerCanvas?.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.OutSine).SetTarget(this);
+            return;
+        }
+        _highscoreValueTxt.Color = _newHighscoreColor;
+        label.TweenLocalScale(new Vector3(1.1f, 1.1f, 1f), 0.2f).SetEase(Ease.OutSine).SetTarget(this)
+            .OnComplete(_startNewBestLoop ??= StartNewBestLoop);
+    }
+
+    private Action? _startNewBestLoop;
+
+    private void StartNewBestLoop()
+    {
+        if (State != AnimationState.Opened)
+            return;
+        _newBestLoop = _highscoreValueTxt.Transform.TweenLocalScale(Vector3.One, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(this);
+        _highscoreValueTxt.TweenColor(_newHighscoreColor2, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(this);
+    }
+
+    private TweenHandle _newBestLoop;
+
+    /// <summary>Whether the new best's title is swinging.</summary>
+    public bool NewBestLooping => _newBestLoop.IsPlaying;
 
     private void OnSliderStep(float value)
     {
@@ -86,6 +119,11 @@ public sealed partial class GameOverPopup
         {
             BoardEvents.Fire(cue);
             return;
+        }
+        if (info.m_mainParticleSystem is { } sparks)
+        {
+            sparks.GameObject.SetActive(true);
+            sparks.Burst();
         }
         var rt = info.m_fillImg.RectTransform;
         var seq = Tweens.Sequence().SetTarget(this);
@@ -148,6 +186,7 @@ public sealed partial class GameOverPopup
         }
         else
         {
+            ShowSunshine(instantly: false);
             comment.LocalScale = new Vector3(3f);
             _gameCommentWinTxt.Color = _gameCommentWinTxt.Color.WithAlpha(0f);
             _gameCommentWinTxt.TweenAlpha(1f, 0.2f).SetTarget(this);
@@ -173,7 +212,36 @@ public sealed partial class GameOverPopup
         _gameCommentWinTxt.Transform.LocalScale = Vector3.One;
         _gameCommentWinTxt.Color = _gameCommentWinTxt.Color.WithAlpha(1f);
         if (_stars == Stars.ThreeStars)
+        {
+            ShowSunshine(instantly: true);
             FireFireworks();
+        }
+    }
+
+    /// <summary>Three stars: the rays grow in behind the slider and the markers glow.</summary>
+    private void ShowSunshine(bool instantly)
+    {
+        if (_sunshine3StarsParticleSystem is { } sunshine)
+        {
+            var t = sunshine.Transform;
+            Tweens.Kill(t);
+            if (instantly)
+                t.LocalScale = _sunshine3StarsEndScale;
+            else
+            {
+                t.LocalScale = Vector3.Zero;
+                t.TweenLocalScale(_sunshine3StarsEndScale, 0.2f).SetTarget(this);
+            }
+            sunshine.GameObject.SetActive(true);
+        }
+        foreach (var glow in _starsBackgroundsBlurry)
+        {
+            Tweens.Kill(glow.Transform);
+            glow.Transform.LocalScale = instantly ? Vector3.One : Vector3.Zero;
+            glow.GameObject.SetActive(true);
+            if (!instantly)
+                glow.Transform.TweenLocalScale(Vector3.One, 0.2f).SetEase(Ease.Linear).SetTarget(this);
+        }
     }
 
     private bool SliderStopsOnMarker(float target)
@@ -191,6 +259,13 @@ public sealed partial class GameOverPopup
         if (_fireworksFired)
             return;
         _fireworksFired = true;
+        foreach (var rt in _confettToScaleParticleSystems)
+        {
+            rt.LocalScale = Vector3.One;
+            rt.GameObject.SetActive(true);
+        }
+        _confetti3StarsInsideParticleSystem?.Burst();
+        _confetti3StarsOutsideParticleSystem?.StartRain();
         BoardEvents.Fire(GameEventType.OnFireworksLaunch);
     }
 
@@ -246,6 +321,10 @@ public sealed partial class GameOverPopup
         _cursorScaleTween = default;
 
         _highscoreValueTxt.Transform.LocalScale = Vector3.One;
+        if (_highScoreContainerCanvas is { } bestStars)
+            bestStars.LocalScale = Vector3.One;
+        if (_newHighScore)
+            StartNewBestLoop();
         float target = _sliderFillAmountTarget;
         if (target >= 0f)
         {
@@ -397,6 +476,15 @@ public sealed partial class GameOverPopup
         Tweens.Kill(this);
         _nextBtnSequence = default;
         _gameCommentWinTxt.Transform.LocalScale = Vector3.Zero;
+        // The celebration shrinks away with the result; no more confetti falls.
+        _confetti3StarsOutsideParticleSystem?.Stop(clear: false);
+        foreach (var rt in _confettToScaleParticleSystems)
+        {
+            if (rt.GameObject.ActiveSelf && rt.LocalScale.X != 0f)
+                rt.TweenLocalScale(Vector3.Zero, LoadTime * 0.5f);
+        }
+        if (_sunshine3StarsParticleSystem is { GameObject.ActiveSelf: true } sunshine)
+            sunshine.Transform.TweenLocalScale(Vector3.Zero, LoadTime * 0.5f);
         // The notifications of this result leave with it; after Next, those still waiting are dropped too.
         if (LudraInGameNotificationsManager.Instance is { } notifications)
         {
@@ -414,6 +502,7 @@ public sealed partial class GameOverPopup
     {
         base.OnClosed();
         _gameOverGiftContainer?.OnGameOverPopupClosed();
+        ResetCelebration();
         _contentRoot.GameObject.SetActive(false);
     }
 

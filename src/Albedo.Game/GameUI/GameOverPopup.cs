@@ -2,6 +2,7 @@ using System.Numerics;
 using Albedo.Engine.Core;
 using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Scenes;
+using Albedo.Engine.Tweening;
 using Albedo.Engine.UI;
 using GameData;
 using GameMechanics;
@@ -47,8 +48,10 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
     }
 
     /// <summary>One star count's marker on the slider.</summary>
-    public sealed class StarInfo(RectTransform fillRectTransform, Image fillImg, Label fillTxt)
+    public sealed class StarInfo(RectTransform fillRectTransform, Image fillImg, Label fillTxt, UIParticleBurst? mainParticleSystem = null)
     {
+        /// <summary>The sparks thrown when the slider reaches the marker.</summary>
+        public readonly UIParticleBurst? m_mainParticleSystem = mainParticleSystem;
         public int m_maxMoves;
         public int m_minRemainingMoves;
         public float m_fillAmount;
@@ -96,6 +99,19 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
     public Color _starOffColor = new(0.8f, 0.82f, 0.87f);
     public Color _newHighscoreColor = new(0.29f, 0.47f, 0.93f);
     public GameOverGiftContainer? _gameOverGiftContainer;
+    /// <summary>A new best's title swings between its two colours.</summary>
+    public Color _newHighscoreColor2 = new(0.95f, 0.62f, 0.12f);
+    public UIParticleBurst? _star1ParticleSystem, _star2ParticleSystem, _star3ParticleSystem;
+    public UIParticleBurst? _confetti3StarsInsideParticleSystem;
+    public UIParticleBurst? _confetti3StarsOutsideParticleSystem;
+    public RectTransform[] _confettToScaleParticleSystems = [];
+    public UISunshine? _sunshine3StarsParticleSystem;
+    public Image[] _starsBackgroundsBlurry = [];
+    /// <summary>The stars of the best before this result, beside "Best N".</summary>
+    public RectTransform? _highScoreContainerCanvas;
+    public Image? _highScoreStar1Img, _highScoreStar2Img, _highScoreStar3Img;
+    private Vector3 _sunshine3StarsEndScale = Vector3.One;
+    private Stars _previousHighscoreStars;
 
     // ----- Runtime -----
     private GameController? _controller;
@@ -178,9 +194,12 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
     /// <summary>Called by the builder once every reference is in place.</summary>
     public void Initialize()
     {
-        _starsInfo[Stars.OneStar] = new StarInfo((RectTransform)_fillStar1Img.Transform.Parent!, _fillStar1Img, _fillStar1Txt);
-        _starsInfo[Stars.TwoStars] = new StarInfo((RectTransform)_fillStar2Img.Transform.Parent!, _fillStar2Img, _fillStar2Txt);
-        _starsInfo[Stars.ThreeStars] = new StarInfo((RectTransform)_fillStar3Img.Transform.Parent!, _fillStar3Img, _fillStar3Txt);
+        _starsInfo[Stars.OneStar] = new StarInfo((RectTransform)_fillStar1Img.Transform.Parent!, _fillStar1Img, _fillStar1Txt, _star1ParticleSystem);
+        _starsInfo[Stars.TwoStars] = new StarInfo((RectTransform)_fillStar2Img.Transform.Parent!, _fillStar2Img, _fillStar2Txt, _star2ParticleSystem);
+        _starsInfo[Stars.ThreeStars] = new StarInfo((RectTransform)_fillStar3Img.Transform.Parent!, _fillStar3Img, _fillStar3Txt, _star3ParticleSystem);
+        if (_sunshine3StarsParticleSystem is { } sunshine)
+            _sunshine3StarsEndScale = sunshine.Transform.LocalScale;
+        ResetCelebration();
         _contentRoot.GameObject.SetActive(false);
     }
 
@@ -296,6 +315,9 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         _highscoreValueTxt.Text = _newHighScore ? UITexts.Get(UITexts.GAME_OVER_NEW_BEST) : UITexts.Best(_previousHighscore);
         _highscoreValueTxt.Color = _newHighScore ? _newHighscoreColor : GameBarsBuilder.Muted;
         _highscoreValueTxt.Transform.LocalScale = Vector3.Zero;
+        _previousHighscoreStars = _previousHighscore > 0 && level is not null ? level.GetStarsFromScore(_previousHighscore) : Stars.None;
+        LayOutHighScore();
+        ResetCelebration();
         _bottomPanelsContainer.LocalScale = Vector3.Zero;
         _reloadBtnRt.LocalScale = Vector3.Zero;
         if (_levelsBtnRt is { } levels)
@@ -304,6 +326,81 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         _nextBtn.GameObject.SetActive(_nextLevelIsAvailable);
     }
 
+    /// <summary>
+    /// A new best reads alone in the middle; an older best reads "Best N" with the stars it earned beside it.
+    /// </summary>
+    private void LayOutHighScore()
+    {
+        var label = _highscoreValueTxt.RectTransform;
+        bool stars = !_newHighScore && _previousHighscore > 0 && _highScoreContainerCanvas is not null;
+        if (_highScoreContainerCanvas is { } row)
+        {
+            row.GameObject.SetActive(stars);
+            row.LocalScale = Vector3.Zero;
+        }
+        float width = GameOverPopupBuilder.PANEL_WIDTH - 60f;
+        if (!stars)
+        {
+            label.SizeDelta = new Vector2(width, label.SizeDelta.Y);
+            label.AnchoredPosition = new Vector2(0f, label.AnchoredPosition.Y);
+            _highscoreValueTxt.HorizontalAlignment = Albedo.Engine.Text.HorizontalAlignment.Center;
+            return;
+        }
+        // The label ends where the stars begin.
+        float left = -width * 0.5f, right = GameOverPopupBuilder.HIGH_SCORE_SPLIT_X;
+        label.SizeDelta = new Vector2(right - left, label.SizeDelta.Y);
+        label.AnchoredPosition = new Vector2((left + right) * 0.5f, label.AnchoredPosition.Y);
+        _highscoreValueTxt.HorizontalAlignment = Albedo.Engine.Text.HorizontalAlignment.Right;
+        int earned = (int)_previousHighscoreStars;
+        SetHighScoreStar(_highScoreStar1Img, earned >= 1);
+        SetHighScoreStar(_highScoreStar2Img, earned >= 2);
+        SetHighScoreStar(_highScoreStar3Img, earned >= 3);
+    }
+
+    private void SetHighScoreStar(Image? star, bool earned)
+    {
+        if (star is not null)
+            star.Color = earned ? _starOnColor : _starOffColor;
+    }
+
+    /// <summary>The stars the best score had before this result (none when there was none).</summary>
+    public Stars PreviousHighscoreStars => _previousHighscoreStars;
+
+    public bool PreviousBestStarsShown => _highScoreContainerCanvas is { } row && row.GameObject.ActiveSelf;
+
+    /// <summary>The confetti, the rays and the glows: all off, at rest, ready for a three-star result.</summary>
+    private void ResetCelebration()
+    {
+        foreach (var rt in _confettToScaleParticleSystems)
+        {
+            Tweens.Kill(rt);
+            rt.LocalScale = Vector3.One;
+            rt.GameObject.SetActive(false);
+        }
+        if (_sunshine3StarsParticleSystem is { } sunshine)
+        {
+            Tweens.Kill(sunshine.Transform);
+            sunshine.GameObject.SetActive(false);
+        }
+        foreach (var glow in _starsBackgroundsBlurry)
+        {
+            Tweens.Kill(glow.Transform);
+            glow.GameObject.SetActive(false);
+        }
+        for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
+        {
+            if (_starsInfo.TryGetValue(k, out var info) && info.m_mainParticleSystem is { } sparks)
+                sparks.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Whether the three-star celebration shows: the rays, the glows and the confetti.</summary>
+    public bool SunshineShown => _sunshine3StarsParticleSystem is { } s && s.GameObject.ActiveInHierarchy;
+
+    public int ConfettiInFlight => (_confetti3StarsInsideParticleSystem?.AliveCount ?? 0) + (_confetti3StarsOutsideParticleSystem?.AliveCount ?? 0);
+
+    public bool StarsGlowShown => _starsBackgroundsBlurry.Length > 0 && _starsBackgroundsBlurry[0].GameObject.ActiveInHierarchy;
+
     private static int SliderSpan(Level? level) => level is null ? 0 : level.TotalMoves - level.MinMovesToFinish;
 
     private void InitializeFillStar(Stars k, int span)
@@ -311,6 +408,9 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         var info = _starsInfo[k];
         info.m_fillAmount = span > 0 ? info.m_minRemainingMoves / (float)span : 1f;
         PlaceOnCurve(info.m_fillRectTransform, info.m_fillAmount);
+        int glow = (int)k - 1;
+        if ((uint)glow < (uint)_starsBackgroundsBlurry.Length)
+            PlaceOnCurve(_starsBackgroundsBlurry[glow].RectTransform, info.m_fillAmount);
         info.m_fillTxt.Text = UITexts.Number(info.m_maxMoves);
         info.m_fillImg.Color = _starOffColor;
         info.m_fillImg.RectTransform.AnchoredPosition = Vector2.Zero;

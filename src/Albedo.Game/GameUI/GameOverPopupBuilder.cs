@@ -28,6 +28,44 @@ public static class GameOverPopupBuilder
     public const float ARC_FILL_SHARE = 0.5f;
 
     private static readonly Color Track = new(0.86f, 0.88f, 0.93f);
+
+    /// <summary>The confetti's colours: the cubes' three, the accent and white.</summary>
+    private static readonly Color[] Confetti =
+    [
+        new(1f, 0.82f, 0.29f), new(1f, 0.48f, 0.30f), new(0.97f, 0.50f, 0.84f), new(0.29f, 0.47f, 0.93f), new(0.96f, 0.97f, 0.98f),
+    ];
+
+    private static readonly Color[] StarSparks = [new(1f, 0.82f, 0.29f), new(1f, 0.93f, 0.6f), Color.White];
+
+    /// <summary>Beside "Best N": the stars that best earned, small.</summary>
+    private static void BuildHighScoreStars(GameOverPopup popup)
+    {
+        var row = Rect("HighScoreStars", popup._highscoreValueTxt.RectTransform.Parent as RectTransform ?? throw new InvalidOperationException());
+        row.AnchorMin = row.AnchorMax = new Vector2(0.5f, 1f);
+        row.Pivot = new Vector2(0f, 0.5f);
+        row.SizeDelta = new Vector2(100f, 30f);
+        row.AnchoredPosition = new Vector2(HIGH_SCORE_SPLIT_X + 14f, -84f - 15f);
+        var star = SpriteLibrary.GetFrame("ui_icons", GameBarsBuilder.ICON_STAR);
+        var images = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var img = Rect("Star" + (i + 1), row).GameObject.AddComponent<Image>();
+            img.Sprite = star;
+            img.PreserveAspect = true;
+            img.RaycastTarget = false;
+            var rt = img.RectTransform;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0.5f);
+            rt.Pivot = new Vector2(0f, 0.5f);
+            rt.SizeDelta = new Vector2(28f, 28f);
+            rt.AnchoredPosition = new Vector2(i * 31f, 0f);
+            images[i] = img;
+        }
+        popup._highScoreContainerCanvas = row;
+        (popup._highScoreStar1Img, popup._highScoreStar2Img, popup._highScoreStar3Img) = (images[0], images[1], images[2]);
+    }
+
+    /// <summary>Where "Best N" ends and its stars begin, from the panel's middle.</summary>
+    public const float HIGH_SCORE_SPLIT_X = 40f;
     private static readonly Color Backdrop = new(0.08f, 0.09f, 0.14f, 0.45f);
 
     public static GameOverPopup Build()
@@ -66,8 +104,52 @@ public static class GameOverPopupBuilder
         Top(popup._titleTxt.RectTransform, 24f, PANEL_WIDTH - 60f, 60f);
         popup._highscoreValueTxt = MakeLabel("Best", panel, "", 26, GameBarsBuilder.Muted, bold: true);
         Top(popup._highscoreValueTxt.RectTransform, 84f, PANEL_WIDTH - 60f, 30f);
+        BuildHighScoreStars(popup);
+
+        // Behind the slider: the rays of a three-star result, kept inside the card.
+        var sunshineClip = Rect("SunshineClip", panel);
+        sunshineClip.Stretch();
+        sunshineClip.OffsetMin = new Vector2(8f, 8f);
+        sunshineClip.OffsetMax = new Vector2(-8f, -8f);
+        sunshineClip.GameObject.AddComponent<RectMask>();
+        var sunshine = Rect("Sunshine", sunshineClip);
+        sunshine.AnchorMin = sunshine.AnchorMax = new Vector2(0.5f, 1f);
+        sunshine.Pivot = new Vector2(0.5f, 0.5f);
+        sunshine.SizeDelta = Vector2.Zero;
+        sunshine.AnchoredPosition = new Vector2(0f, -292f);
+        var rays = sunshine.GameObject.AddComponent<UISunshine>();
+        rays.Build(28, 420f, new Color(1f, 0.8f, 0.3f, 0.17f));
+        popup._sunshine3StarsParticleSystem = rays;
 
         BuildSlider(popup, panel, arcCentreFromTop: 330f);
+
+        // Confetti: a burst out of the slider, and a rain over the whole screen, both for three stars.
+        var inside = Rect("ConfettiInside", panel);
+        inside.AnchorMin = inside.AnchorMax = new Vector2(0.5f, 1f);
+        inside.Pivot = new Vector2(0.5f, 0.5f);
+        inside.SizeDelta = new Vector2(PANEL_WIDTH, PANEL_HEIGHT);
+        inside.AnchoredPosition = new Vector2(0f, -300f);
+        var insideBurst = inside.GameObject.AddComponent<UIParticleBurst>();
+        insideBurst._speedMin = 500f;
+        insideBurst._speedMax = 1100f;
+        insideBurst._spread = 75f;
+        insideBurst._gravity = -1300f;
+        insideBurst._lifetime = 2.2f;
+        insideBurst.Build(70, null, new Vector2(16f, 9f), Confetti, seed: 17);
+        popup._confetti3StarsInsideParticleSystem = insideBurst;
+        var outside = Rect("ConfettiOutside", content);
+        outside.Stretch();
+        var rain = outside.GameObject.AddComponent<UIParticleBurst>();
+        rain._direction = 270f;
+        rain._spread = 30f;
+        rain._speedMin = 80f;
+        rain._speedMax = 200f;
+        rain._gravity = -160f;
+        rain._lifetime = 6f;
+        rain._rainRate = 24f;
+        rain.Build(120, null, new Vector2(14f, 8f), Confetti, seed: 29);
+        popup._confetti3StarsOutsideParticleSystem = rain;
+        popup._confettToScaleParticleSystems = [inside, outside];
 
         popup._gameCommentWinTxt = MakeLabel("Comment", panel, "", 46, GameBarsBuilder.Accent, bold: true);
         Top(popup._gameCommentWinTxt.RectTransform, 408f, PANEL_WIDTH - 60f, 58f);
@@ -137,9 +219,26 @@ public static class GameOverPopupBuilder
         CenterOn(dot.RectTransform, Vector2.Zero, new Vector2(ARC_THICKNESS - 10f, ARC_THICKNESS - 10f));
         popup._starsFillCurveCursor = cursor.RectTransform;
 
-        (popup._fillStar1Img, popup._fillStar1Txt) = Marker("Star1Marker", track);
-        (popup._fillStar2Img, popup._fillStar2Txt) = Marker("Star2Marker", track);
-        (popup._fillStar3Img, popup._fillStar3Txt) = Marker("Star3Marker", track);
+        // A soft glow behind each marker, lit for three stars.
+        popup._starsBackgroundsBlurry = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var glow = Rect("StarGlow" + (i + 1), track).GameObject.AddComponent<Image>();
+            glow.Sprite = SpriteLibrary.Get("ui_circle");
+            glow.Color = new Color(1f, 0.8f, 0.3f, 0.38f);
+            glow.RaycastTarget = false;
+            CenterOn(glow.RectTransform, Vector2.Zero, new Vector2(MARKER_SIZE * 1.9f, MARKER_SIZE * 1.9f));
+            var halo = Rect("Halo", glow.RectTransform).GameObject.AddComponent<Image>();
+            halo.Sprite = SpriteLibrary.Get("ui_circle");
+            halo.Color = new Color(1f, 0.85f, 0.4f, 0.4f);
+            halo.RaycastTarget = false;
+            CenterOn(halo.RectTransform, Vector2.Zero, new Vector2(MARKER_SIZE * 1.35f, MARKER_SIZE * 1.35f));
+            popup._starsBackgroundsBlurry[i] = glow;
+        }
+
+        (popup._fillStar1Img, popup._fillStar1Txt, popup._star1ParticleSystem) = Marker("Star1Marker", track, 101);
+        (popup._fillStar2Img, popup._fillStar2Txt, popup._star2ParticleSystem) = Marker("Star2Marker", track, 202);
+        (popup._fillStar3Img, popup._fillStar3Txt, popup._star3ParticleSystem) = Marker("Star3Marker", track, 303);
     }
 
     private static Image Arc(string name, RectTransform track, float size, Color color)
@@ -157,7 +256,7 @@ public static class GameOverPopupBuilder
     }
 
     /// <summary>A star marker on the track: a round badge (the marker) with the star, and the moves it asks for under it.</summary>
-    private static (Image star, Label moves) Marker(string name, RectTransform track)
+    private static (Image star, Label moves, UIParticleBurst sparks) Marker(string name, RectTransform track, uint seed)
     {
         var badge = Rect(name, track).GameObject.AddComponent<Image>();
         badge.Sprite = SpriteLibrary.Get("ui_circle");
@@ -171,7 +270,17 @@ public static class GameOverPopupBuilder
         CenterOn(star.RectTransform, Vector2.Zero, new Vector2(MARKER_SIZE * 0.62f, MARKER_SIZE * 0.62f));
         var label = MakeLabel("Moves", badge.RectTransform, "0", 24, GameBarsBuilder.Ink, bold: true);
         CenterOn(label.RectTransform, new Vector2(0f, -MARKER_SIZE * 0.5f - 18f), new Vector2(90f, 30f));
-        return (star, label);
+        // The sparks a star throws as the slider reaches it.
+        var sparksRt = Rect("Sparks", badge.RectTransform);
+        CenterOn(sparksRt, Vector2.Zero, Vector2.Zero);
+        var sparks = sparksRt.GameObject.AddComponent<UIParticleBurst>();
+        sparks._speedMin = 140f;
+        sparks._speedMax = 300f;
+        sparks._gravity = -260f;
+        sparks._lifetime = 0.7f;
+        sparks.Build(12, SpriteLibrary.GetFrame("ui_icons", GameBarsBuilder.ICON_STAR), new Vector2(18f, 18f), StarSparks, seed);
+        sparksRt.GameObject.SetActive(false);
+        return (star, label, sparks);
     }
 
     private static RectTransform BuildRetryButton(GameOverPopup popup, RectTransform panel)

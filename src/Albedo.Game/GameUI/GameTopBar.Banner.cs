@@ -30,6 +30,86 @@ public sealed partial class GameTopBar
     public Label? _softCurrencyTxt;
     /// <summary>Fades the banner with its texts.</summary>
     public CanvasGroup? _gameTargetBannerCanvasGroup;
+    /// <summary>The banner's own canvas, laid out like the bar's: lifted above the popups about Lumite.</summary>
+    public Canvas? _gameTargetBannerCanvas;
+    public Image? _gameTargetBannerBackgroundImg;
+    /// <summary>The target part of the banner, which gives way to the balance over a popup about Lumite.</summary>
+    public RectTransform? _gameTargetBannerTargetStarsPanelRT;
+
+    public const int BANNER_SORTING_ORDER = 11;
+    /// <summary>Above every popup but the dialogs.</summary>
+    public const int BANNER_LIFTED_SORTING_ORDER = 44;
+    public const float CURRENCY_ONLY_TIME = 0.2f;
+    public const float CURRENCY_ONLY_TARGET_TIME = 0.15f;
+    public const float CURRENCY_ONLY_HEIGHT = 64f;
+    public const float CURRENCY_ONLY_BALANCE_Y = -12f;
+
+    private float _currencyOnly;
+    private TweenHandle _currencyOnlyTween;
+    private Action<float>? _currencyOnlyStep;
+    private Action? _currencyOnlyDone;
+    private float _bannerFullHeight = float.NaN;
+    private float _balanceFullY;
+
+    /// <summary>How far the banner has gone to show only the balance (0 the whole banner, 1 the balance alone).</summary>
+    public float CurrencyOnlyProgress => _currencyOnly;
+
+    /// <summary>Whether the banner is drawn above the popups.</summary>
+    public bool BannerLifted => _gameTargetBannerCanvas is { SortingOrder: BANNER_LIFTED_SORTING_ORDER };
+
+    /// <summary>
+    /// Over a popup about Lumite (hints, store) the banner shows only the balance, above the popup: lifted at the
+    /// start, the target shrinks away and the banner closes up around the balance; back again as the popup
+    /// closes, dropped under the popups at the end. One reusable animation, played either way from where it is.
+    /// </summary>
+    private void PlayCurrencyOnlySequence(bool forwards)
+    {
+        if (_gameTargetBannerRectTransform is not { } banner || _softCurrencyTxt is not { } balance)
+            return;
+        if (float.IsNaN(_bannerFullHeight))
+        {
+            _bannerFullHeight = banner.SizeDelta.Y;
+            _balanceFullY = balance.RectTransform.AnchoredPosition.Y;
+        }
+        _currencyOnlyStep ??= StepCurrencyOnly;
+        _currencyOnlyDone ??= OnCurrencyOnlyDone;
+        if (forwards && _gameTargetBannerCanvas is { } canvas)
+            canvas.SortingOrder = BANNER_LIFTED_SORTING_ORDER;
+        _currencyOnlyTween.Kill();
+        float target = forwards ? 1f : 0f;
+        float duration = MathF.Abs(target - _currencyOnly) * CURRENCY_ONLY_TIME;
+        if (duration <= 0f)
+        {
+            StepCurrencyOnly(target);
+            OnCurrencyOnlyDone();
+            return;
+        }
+        _currencyOnlyTween = Tweens.To(_currencyOnlyStep, _currencyOnly, target, duration).SetTarget(this).OnComplete(_currencyOnlyDone);
+    }
+
+    private void StepCurrencyOnly(float t)
+    {
+        _currencyOnly = t;
+        if (_gameTargetBannerRectTransform is { } banner)
+            banner.SizeDelta = new Vector2(banner.SizeDelta.X, _bannerFullHeight + (CURRENCY_ONLY_HEIGHT - _bannerFullHeight) * t);
+        if (_softCurrencyTxt is { } balance)
+        {
+            var rt = balance.RectTransform;
+            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, _balanceFullY + (CURRENCY_ONLY_BALANCE_Y - _balanceFullY) * t);
+        }
+        if (_gameTargetBannerTargetStarsPanelRT is { } targetPart)
+        {
+            // The target is gone by three quarters of the way.
+            float s = MathF.Max(0f, 1f - t * (CURRENCY_ONLY_TIME / CURRENCY_ONLY_TARGET_TIME));
+            targetPart.LocalScale = new Vector3(s, s, 1f);
+        }
+    }
+
+    private void OnCurrencyOnlyDone()
+    {
+        if (_currencyOnly <= 0f && _gameTargetBannerCanvas is { } canvas)
+            canvas.SortingOrder = BANNER_SORTING_ORDER;
+    }
 
     /// <summary>The share of the time before the slide out reaches the moves panel over which the banner fades away.</summary>
     public const float BANNER_FADE_OUT_SHARE = 0.9f;

@@ -14,8 +14,9 @@ using TarnwickEngine.Localization;
 namespace GameUI;
 
 /// <summary>
-/// The strip at the top of the game scene: the level number with the player's best stars for it, and the
-/// number of moves made so far. The panels slide down into view when a level starts and back up at its end.
+/// The strip at the top of the game scene: the level number with the player's best stars for it, the cube
+/// counters (the captures of each colour against its count) and the number of moves made so far. The panels
+/// slide down into view when a level starts and back up at its end.
 /// </summary>
 public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAutoSizer
 {
@@ -37,6 +38,10 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
     public Label? _currentLevelNumberTxt;
     public RectTransform? _movesPanelMainRectTransform;
     public Label? _movesUnitTxt;
+    public RectTransform? _cubesInfoPanelMainRectTransform;
+    public CubesInfoPanel? _cubesInfoPanel;
+    /// <summary>The counters' face, as wide as the counters it holds.</summary>
+    public RectTransform? _cubesInfoPanelFace;
     public Image? _highscoreStar1;
     public Image? _highscoreStar2;
     public Image? _highscoreStar3;
@@ -61,6 +66,10 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
     private readonly GameEventsManager.Event _onLevelReloaded;
     private readonly GameEventsManager.Event _onLevelLoaded;
     private readonly GameEventsManager.Event _onNewLevelLoaded;
+    private readonly GameEventsManager.Event _onCubeCaptured;
+    private readonly GameEventsManager.Event _onMoveCompleted;
+    private readonly GameEventsManager.Event _onCurrencyPopupOpened;
+    private readonly GameEventsManager.Event _onCurrencyPopupClosing;
     private readonly Action _onGameOverAnimationEnded;
     private GameMechanics.Events.LevelNotifications? _levelEvents;
     private readonly LanguageListener _language;
@@ -71,9 +80,21 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
         _onMovesShrunk = OnMovesShrunk;
         _onMoveStart = p =>
         {
-            if (p is GameEventData.OnMoveStart start)
-                SetMovesUnitTxt(start.m_moveNumber, false, false);
+            if (p is not GameEventData.OnMoveStart start)
+                return;
+            SetMovesUnitTxt(start.m_moveNumber, false, false);
+            if (start.m_undoing)
+                RefreshCounters(undoing: true);
         };
+        _onCubeCaptured = _ => RefreshCounters(undoing: false);
+        // An undo gives its captures back as its cubes land: the counters follow then too.
+        _onMoveCompleted = p =>
+        {
+            if (p is GameEventData.OnMoveComplete { m_undoing: true })
+                RefreshCounters(undoing: true);
+        };
+        _onCurrencyPopupOpened = _ => PlayCurrencyOnlySequence(forwards: true);
+        _onCurrencyPopupClosing = _ => PlayCurrencyOnlySequence(forwards: false);
         _onLevelReloaded = p =>
         {
             if (p is not GameEventData.OnLevelReload { m_gameOverReload: true })
@@ -86,8 +107,13 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
             if (p is GameEventData.OnLevelLoad { m_level: { } level })
                 OnLevelLoaded(level);
         };
-        // The banner comes when the start-of-level banner has shown the target and left.
-        _onNewLevelLoaded = _ => RequestShow(true, false, NoPanels);
+        // The banner comes when the start-of-level banner has shown the target and left. The lesson shows the
+        // panels itself.
+        _onNewLevelLoaded = _ =>
+        {
+            if (!GameMechanics.GameController.TutorialRunning())
+                RequestShow(true, false, NoPanels);
+        };
         _refreshCurrency = RefreshCurrency;
         _onGameOverAnimationEnded = () => RequestHide(false, NoPanels);
         _language = new LanguageListener(OnLanguageChanged);
@@ -109,11 +135,21 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
 
     public Level? ShownLevel => _level;
 
+    /// <summary>The counters panel (the captures of each colour in the level on the board).</summary>
+    public CubesInfoPanel? CubesInfoPanel => _cubesInfoPanel;
+
+    /// <summary>
+    /// True while the counters panel is still sliding out: the level controller waits for it before it changes
+    /// scene, so the counters go back whole.
+    /// </summary>
+    public bool PreventingSceneClose => _cubesInfoPanelMainRectTransform is { } rt && rt.GameObject.ActiveInHierarchy && Tweens.IsTweening(rt);
+
     /// <summary>The bar's full height in canvas units, the room it takes from the board.</summary>
     public float Height { get; set; } = 150f;
 
     protected override void OnAwake()
     {
+        _cubesInfoPanel?.Initialize();
         InitBanner();
         RequestHide(true, NoPanels);
         SetMovesUnitTxt(0, true, true);
@@ -149,7 +185,11 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
                 .Add(GameEventType.OnMoveStart, _onMoveStart)
                 .Add(GameEventType.OnLevelReloaded, _onLevelReloaded)
                 .Add(GameEventType.OnLevelLoaded, _onLevelLoaded)
-                .Add(GameEventType.OnNewLevelLoaded, _onNewLevelLoaded))
+                .Add(GameEventType.OnNewLevelLoaded, _onNewLevelLoaded)
+                .Add(GameEventType.OnCubeCaptured, _onCubeCaptured)
+                .Add(GameEventType.OnMoveCompleted, _onMoveCompleted)
+                .Add(GameEventType.OnCurrencyRelatedPopupOpened, _onCurrencyPopupOpened)
+                .Add(GameEventType.OnCurrencyRelatedPopupClosing, _onCurrencyPopupClosing))
             .RegisterOn(BoardEvents.Bus);
         // The panels stay while the won board plays its end animation and go when it has left.
         var events = GameScenes.GameSession.Current?.LevelEvents;
@@ -191,9 +231,25 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
             SetStar(_highscoreStar2, s >= 2);
             SetStar(_highscoreStar3, s >= 3);
         }
+        if (_cubesInfoPanel is { } counters)
+        {
+            counters.Refresh(level, true, false);
+            // The face holds the counters; a level of white cubes only has none to show.
+            if (_cubesInfoPanelFace is { } face)
+            {
+                face.GameObject.SetActive(counters.ShownCount > 0);
+                face.SizeDelta = new Vector2(counters.ShownCount * CubesInfoPanel.COUNTER_WIDTH + 24f, face.SizeDelta.Y);
+            }
+        }
         SetMovesUnitTxt(0, false, false);
         RefreshObjective(level.GetObjective());
         SubscribeCurrency();
+    }
+
+    private void RefreshCounters(bool undoing)
+    {
+        if (_cubesInfoPanel is { } counters && GameScenes.GameSession.Current?.GameState is { } state)
+            counters.RefreshCubesInfoData(state.m_capturesDict, undoing);
     }
 
     private static void SetStarColor(Image? star, Color color)
@@ -237,6 +293,7 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
     public RectTransform? GetButtonFromType(PanelType type) => type switch
     {
         PanelType.Level => _levelPanelMainRectTransform,
+        PanelType.CubesInfo => _cubesInfoPanelMainRectTransform,
         PanelType.Moves => _movesPanelMainRectTransform,
         _ => null,
     };
@@ -253,9 +310,10 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
             }
             return;
         }
-        // The counters panel has no place on this bar yet.
         if (_movesPanelMainRectTransform is { } moves)
             _regularPanels.Add(moves);
+        if (_cubesInfoPanelMainRectTransform is { } counters)
+            _regularPanels.Add(counters);
         if (_levelPanelMainRectTransform is { } level)
             _regularPanels.Add(level);
     }
@@ -301,7 +359,8 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
 
     private Action DeactivateAction(RectTransform rt)
     {
-        int i = ReferenceEquals(rt, _levelPanelMainRectTransform) ? 0 : ReferenceEquals(rt, _movesPanelMainRectTransform) ? 2 : 1;
+        int i = ReferenceEquals(rt, _levelPanelMainRectTransform) ? (int)PanelType.Level
+            : ReferenceEquals(rt, _movesPanelMainRectTransform) ? (int)PanelType.Moves : (int)PanelType.CubesInfo;
         return _deactivate[i] ??= () => rt.GameObject.SetActive(false);
     }
 

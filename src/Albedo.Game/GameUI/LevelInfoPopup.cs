@@ -156,7 +156,7 @@ public sealed class LevelInfoPopup : PopupLudra
         }
         else
         {
-            _cubesInfoPanel.Refresh(level, Locked);
+            _cubesInfoPanel.Refresh(level, false, Locked);
             // Only a new level or a new lock state starts the preview again; a change of language leaves it turning.
             if (_levelPreviewPanel.ShownLevel != level || _levelPreviewPanel.ShownLocked != Locked)
                 _levelPreviewPanel.Refresh(level, Locked, returnToPoolBeforeRefresh: false);

@@ -44,6 +44,9 @@ public sealed class LevelPreviewPanel : Component
     /// <summary>The rectangle the preview fits in.</summary>
     public RectTransform _previewAnchor = null!;
 
+    /// <summary>The look the cubes are painted in; none paints them in the player's skin.</summary>
+    public VisualProperties? _visualProperties;
+
     private readonly List<(Image edge, Image face)> _faces = [];
     private Vector3[] _centres = [];
     private Color[] _colors = [];
@@ -115,7 +118,7 @@ public sealed class LevelPreviewPanel : Component
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
             var type = locked ? Cube.Type.Locked : defs[i].Type;
-            _colors[i] = CubesInfoPanel.LookOf(type).m_mainProperties.m_color.WithAlpha(1f);
+            _colors[i] = CubesInfoPanel.LookOf(type, _visualProperties).m_mainProperties.m_color.WithAlpha(1f);
             ShownCubes.Add((p, type));
         }
 

@@ -86,7 +86,7 @@ public static class LevelSelectionBuilder
         var settingsBtn = settings.GameObject.AddComponent<LudraUIButton>();
         settingsBtn._type = LudraUIButton.Type.MainMenuSettingsBtn;
         settingsBtn._overrideTransform = cogFace.Transform;
-        settingsBtn._onClickEvents.Add(MainMenuSettingsPopup.RequestOpenSettings);
+        settingsBtn._onClickEvents.Add(bar.RequestSettingsPanelOpen);
         bar._leftBtn = settings;
 
         // The title, in the middle.

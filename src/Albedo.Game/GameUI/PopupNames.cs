@@ -1,6 +1,7 @@
 using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Timing;
 using GameMechanics;
+using GameResources;
 using TarnwickEngine.UI;
 
 namespace GameUI;
@@ -59,11 +60,25 @@ public static class PopupNames
     /// <summary>The menu's settings, then the storage account's form over them.</summary>
     public const string CLOUD_ACCOUNT = "cloud-account";
 
+    /// <summary>The skins over the home screen, and the preview of the first skin not owned.</summary>
+    public const string SKINS = "skins";
+    public const string SKINS_PREVIEW = "skins-preview";
+    /// <summary>The level with a few of its cubes captured, to see the counters count.</summary>
+    public const string COUNTERS = "counters";
+    /// <summary>"skin-N": the level in the shipped skin numbered N (owned and picked for the look).</summary>
+    public const string SKIN_PREFIX = "skin-";
+
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
         SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, RATING, DISPLAY_SETTINGS, STATISTICS,
-        KEYS, KEYBOARD, KEYBOARD_BUTTONS, STORE, HINTS, GIFT, GIFT_BOX, AD_CARD, CLOUD_SYNC, CLOUD_ACCOUNT];
+        KEYS, KEYBOARD, KEYBOARD_BUTTONS, STORE, HINTS, GIFT, GIFT_BOX, AD_CARD, CLOUD_SYNC, CLOUD_ACCOUNT, SKINS, SKINS_PREVIEW, COUNTERS,
+        SKIN_PREFIX + "N"];
 
-    public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
+    public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0 || SkinNumber(name) is not null;
+
+    private static int? SkinNumber(string name) =>
+        name.StartsWith(SKIN_PREFIX, StringComparison.Ordinal)
+        && int.TryParse(name.AsSpan(SKIN_PREFIX.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+            ? n : null;
 
     /// <summary>Opens the popup named <paramref name="name"/> over the running level. Returns false for an unknown name.</summary>
     public static bool Open(string name, GameController controller)
@@ -165,6 +180,16 @@ public static class PopupNames
                 // The list alone over the level: the last section in view, or scrolling by script for a bench.
                 LevelSelectionOverlay.Open(name == LEVEL_SELECTION_LAST_SECTION, name == LEVEL_SELECTION_SCROLL);
                 return true;
+            case SKINS:
+            case SKINS_PREVIEW:
+                controller.LoadMainMenu();
+                FrameTasks.Run(SkinsOnceInMenuCo(name == SKINS_PREVIEW), null, SKINS);
+                return true;
+            case COUNTERS:
+                FrameTasks.Run(CountersCo(controller), null, COUNTERS);
+                return true;
+            case var _ when SkinNumber(name) is int skinNumber:
+                return PickSkin(skinNumber);
             default:
                 Log.Error("PopupNames.Open", "No popup is called " + name + "; the names are " + string.Join(", ", All));
                 return false;
@@ -261,6 +286,67 @@ public static class PopupNames
             yield return FrameTasks.NextFrame;
         if (GameOverGiftContainer.Instance is not { IsShown: true })
             popup.ShowGift();
+    }
+
+    /// <summary>Once the menu is in view, home and its skins; with the preview, the first skin not owned is tapped.</summary>
+    private static IEnumerator<float> SkinsOnceInMenuCo(bool preview)
+    {
+        while (MainMenuManager.Instance is not { IsViewOnLevelSelectionPanel: true, MovingToNextPanel: false } || CanvasBackground.Instance is { IsLoading: true })
+            yield return FrameTasks.NextFrame;
+        MainMenuManager.Instance.LevelSelectionBackBtnClicked();
+        SkinsPopup.RequestOpenSkins();
+        if (!preview)
+            yield break;
+        while (SkinsPopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        var popup = SkinsPopup.Instance;
+        var data = GameData.PlayerLocalData.Current;
+        foreach (var list in popup._skinsScrollLists)
+        {
+            for (int k = 0; k < list.VisibleItemsCount; k++)
+            {
+                var entry = list.GetItemViewsHolder(k).m_uiSingleSkin;
+                if (data is not null && !data.IsSkinDataUnlocked(entry.SkinData.m_type, entry.SkinData.Number))
+                {
+                    entry.OnClick();
+                    yield break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Plays the level's stored solution up to its last move, so the counters show captures and checks.</summary>
+    private static IEnumerator<float> CountersCo(GameController controller)
+    {
+        var level = controller.CurrentLevel;
+        var moves = level?.Solution?.Moves;
+        if (level is null || moves is null || moves.Count < 2)
+            yield break;
+        for (int i = 0; i < moves.Count - 1; i++)
+        {
+            while (!controller.IsPlayable || controller.CurrentCubesGrid is not { GridMovementManager.Moving: false })
+                yield return FrameTasks.NextFrame;
+            var grid = controller.CurrentCubesGrid;
+            if (moves[i].SelectedCubesPositions is not { } cells)
+                yield break;
+            grid.Selection.SelectCubes(moves[i].MoveUnit, cells, clearSelectedCubes: true);
+            grid.GridMovementManager.MoveSelectedCubes(moves[i].MoveUnit, checkOrphansAfterMove: false);
+            yield return FrameTasks.WaitSeconds(0.6f);
+        }
+    }
+
+    // The look of a shipped skin on the running level: owned and picked, as after a purchase.
+    private static bool PickSkin(int number)
+    {
+        if (GameData.PlayerLocalData.Current is not { } data || ServicesManager.ResourcesManager?.m_premiumSkins.Find(s => s.Number == number) is null)
+        {
+            Log.Error("PopupNames.Open", $"No shipped skin has the number {number}.");
+            return false;
+        }
+        if (!data.IsSkinDataUnlocked(GameResources.SkinsData.Type.Premium, number))
+            data.AddSkinData(GameResources.SkinsData.Type.Premium, number);
+        data.SetCurrentSkinData(GameResources.SkinsData.Type.Premium, number);
+        return true;
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

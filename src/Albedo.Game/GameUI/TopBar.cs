@@ -9,6 +9,9 @@ public class TopBar : UIBar
 
     public RectTransform? _rootCanvasRectTransform;
 
+    /// <summary>The settings cog: the main menu's settings open.</summary>
+    public void RequestSettingsPanelOpen() => MainMenuSettingsPopup.RequestOpenSettings();
+
     protected override void CalculateAnchoredPositions()
     {
         _endAnchoredPositionY = 0f;

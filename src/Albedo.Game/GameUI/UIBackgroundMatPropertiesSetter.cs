@@ -24,16 +24,16 @@ public sealed class UIBackgroundMatPropertiesSetter : Component
 
     public Color Color2 => _color2;
 
-    /// <summary>Makes the bands under this rectangle, top first.</summary>
-    public void Build()
+    /// <summary>Makes the bands under this rectangle, top first (a small rectangle needs fewer).</summary>
+    public void Build(int bands = BANDS)
     {
         var rt = (RectTransform)Transform;
-        _bands = new Image[BANDS];
-        for (int i = 0; i < BANDS; i++)
+        _bands = new Image[bands];
+        for (int i = 0; i < bands; i++)
         {
             var band = UILayout.Rect("Band" + i, rt);
-            band.AnchorMin = new System.Numerics.Vector2(0f, 1f - (i + 1) / (float)BANDS);
-            band.AnchorMax = new System.Numerics.Vector2(1f, 1f - i / (float)BANDS);
+            band.AnchorMin = new System.Numerics.Vector2(0f, 1f - (i + 1) / (float)bands);
+            band.AnchorMax = new System.Numerics.Vector2(1f, 1f - i / (float)bands);
             // A hair of overlap so no seam shows between two bands at any scale.
             band.OffsetMin = new System.Numerics.Vector2(0f, -1f);
             band.OffsetMax = System.Numerics.Vector2.Zero;

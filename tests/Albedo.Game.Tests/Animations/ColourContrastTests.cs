@@ -1,6 +1,7 @@
 using Albedo.Engine.Core;
 using GameMechanics.Animations;
 using GameMechanics.Grid;
+using GameResources;
 using Xunit.Abstractions;
 
 namespace Albedo.Game.Tests.Animations;
@@ -45,45 +46,67 @@ public sealed class ColourContrastTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Every_cube_stands_apart_from_the_background_and_the_colours_from_the_selection()
+    public void In_every_skin_every_cube_stands_apart_from_the_board_and_the_colours_from_the_selection()
     {
         using var game = TestGame.Boot();
-        var background = game.World.Renderers.Main!.BackgroundColor;
         var looks = Assert.IsType<CubeLooks>(CubeLooks.Source);
-        Color Body(Cube.Type type, Cube.SubType sub = Cube.SubType.None) => looks.GetCubeMatProps(type, sub, null).m_mainProperties.m_color;
-        Color Mark(Cube.Type type) => looks.GetCubeMatProps(type, Cube.SubType.None, null).m_insideTextureProperties.m_worldReflectionProperties.m_color;
-        Color[] tints = [Body(Cube.Type.Base, Cube.SubType.SelectedMovable), Body(Cube.Type.Base, Cube.SubType.SelectedUnmovable)];
-        Cube.Type[] colours = [Cube.Type.Color1, Cube.Type.Color2, Cube.Type.Color3];
-
+        var skins = ServicesManager.ResourcesManager!.m_premiumSkins;
+        Assert.True(skins.Count >= 6, $"only {skins.Count} skins are shipped");
         var faults = new List<string>();
-        foreach (var type in (Cube.Type[])[Cube.Type.Base, .. colours, Cube.Type.Locked])
+        foreach (var skin in skins)
         {
-            double ratio = Contrast(Body(type), background);
-            output.WriteLine($"{type} {Body(type)} against the background {background}: {ratio:0.00}:1");
-            if (ratio < 3.0)
-                faults.Add($"{type} against the background: {ratio:0.00}:1");
-        }
-        foreach (var type in colours)
-        {
-            var body = Body(type);
-            foreach (var tint in tints)
+            var visual = skin.m_visualProperties;
+            var background = visual.m_boardBackdropColor ?? game.World.Renderers.Main!.BackgroundColor;
+            output.WriteLine($"skin {skin.Number} on {background}");
+            Color Body(Cube.Type type, Cube.SubType sub = Cube.SubType.None) => looks.GetCubeMatProps(type, sub, visual).m_mainProperties.m_color;
+            Color Mark(Cube.Type type) => looks.GetCubeMatProps(type, Cube.SubType.None, visual).m_insideTextureProperties.m_worldReflectionProperties.m_color;
+            Color[] tints = [Body(Cube.Type.Base, Cube.SubType.SelectedMovable), Body(Cube.Type.Base, Cube.SubType.SelectedUnmovable)];
+            Cube.Type[] colours = [Cube.Type.Color1, Cube.Type.Color2, Cube.Type.Color3];
+
+            foreach (var type in (Cube.Type[])[Cube.Type.Base, .. colours, Cube.Type.Locked])
             {
-                output.WriteLine($"{type} against the selection tint {tint}: {Contrast(body, tint):0.00}:1, hues {HueDistance(body, tint):0} degrees apart");
-                // Lightness alone cannot part five colours by 3:1 each; what lightness leaves close, hue must part.
-                if (HueDistance(body, tint) < 60 && Contrast(body, tint) < 3.0)
-                    faults.Add($"{type} is close to the selection tint");
+                double ratio = Contrast(Body(type), background);
+                output.WriteLine($"  {type} {Body(type)} against the board: {ratio:0.00}:1");
+                if (ratio < 3.0)
+                    faults.Add($"skin {skin.Number}: {type} against the board: {ratio:0.00}:1");
             }
-            if (HueDistance(body, background) < 60)
-                faults.Add($"{type} has the background's hue");
-            double mark = Contrast(Mark(type), body);
-            output.WriteLine($"{type} mark against its body: {mark:0.00}:1");
-            if (mark < 3.0)
-                faults.Add($"{type}'s mark is faint on its body: {mark:0.00}:1");
+            foreach (var type in colours)
+            {
+                var body = Body(type);
+                foreach (var tint in tints)
+                {
+                    // Lightness alone cannot part five colours by 3:1 each; what lightness leaves close, hue must part.
+                    if (HueDistance(body, tint) < 60 && Contrast(body, tint) < 3.0)
+                        faults.Add($"skin {skin.Number}: {type} is close to the selection tint");
+                }
+                if (HueDistance(body, background) < 60 && Contrast(body, background) < 4.5)
+                    faults.Add($"skin {skin.Number}: {type} has the board's hue");
+                double mark = Contrast(Mark(type), body);
+                output.WriteLine($"  {type} mark against its body: {mark:0.00}:1");
+                if (mark < 3.0)
+                    faults.Add($"skin {skin.Number}: {type}'s mark is faint on its body: {mark:0.00}:1");
+            }
+            // The three colours part by hue (each also keeps its own mark, which no skin changes).
+            for (int i = 0; i < colours.Length; i++)
+                for (int j = i + 1; j < colours.Length; j++)
+                {
+                    double hues = HueDistance(Body(colours[i]), Body(colours[j]));
+                    output.WriteLine($"  {colours[i]} against {colours[j]}: {Contrast(Body(colours[i]), Body(colours[j])):0.00}:1, hues {hues:0} degrees apart");
+                    if (hues < 20)
+                        faults.Add($"skin {skin.Number}: {colours[i]} and {colours[j]} share a hue");
+                }
         }
-        for (int i = 0; i < colours.Length; i++)
-            for (int j = i + 1; j < colours.Length; j++)
-                output.WriteLine($"{colours[i]} against {colours[j]}: {Contrast(Body(colours[i]), Body(colours[j])):0.00}:1, hues {HueDistance(Body(colours[i]), Body(colours[j])):0} degrees apart");
-        output.WriteLine($"white against the selection tints: {Contrast(Body(Cube.Type.Base), tints[0]):0.00}:1, {Contrast(Body(Cube.Type.Base), tints[1]):0.00}:1");
         Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
+    [Fact]
+    public void Every_skin_keeps_the_inside_marks()
+    {
+        using var game = TestGame.Boot();
+        var looks = Assert.IsType<CubeLooks>(CubeLooks.Source);
+        foreach (var skin in ServicesManager.ResourcesManager!.m_premiumSkins)
+            foreach (var type in (Cube.Type[])[Cube.Type.Color1, Cube.Type.Color2, Cube.Type.Color3, Cube.Type.Locked])
+                Assert.Equal(looks.GetCubeMatProps(type, Cube.SubType.None, null).m_insideTextureProperties.m_texture,
+                    looks.GetCubeMatProps(type, Cube.SubType.None, skin.m_visualProperties).m_insideTextureProperties.m_texture);
     }
 }

@@ -58,10 +58,10 @@ public sealed class GameDataLoaderTests : IDisposable
         var data = GameDataLoader.Load(_folder);
         var skin = data.PremiumSkins.Single(s => s.Number == 3);
 
-        // Skin 3 of the shipped data: locked cubes #1E1F2A at contrast 1.3; colour 1 #F2B84B, its contrast
+        // Skin 3 of the shipped data: locked cubes #7C7F99 at contrast 1.3; colour 1 #F2B84B, its contrast
         // not overridden (the look table's 1.1); no entry for white cubes.
         var drawn = SkinnedBoard.Draw(skin.m_visualProperties, ('L', Cube.SubType.None), ('1', Cube.SubType.None), ('W', Cube.SubType.None));
-        Assert.Equal(new SkinnedBoard.Look(SkinnedBoard.Hex("#1E1F2A"), 1.3f), drawn[0]);
+        Assert.Equal(new SkinnedBoard.Look(SkinnedBoard.Hex("#7C7F99"), 1.3f), drawn[0]);
         Assert.Equal(new SkinnedBoard.Look(SkinnedBoard.Hex("#F2B84B"), 1.1f), drawn[1]);
         Assert.Equal(new SkinnedBoard.Look(SkinnedBoard.Hex("#F4F6F9"), 1.25f), drawn[2]);
         Assert.Equal([SkinnedBoard.Hex("#2B2F4A"), SkinnedBoard.Hex("#51466B")], skin.m_visualProperties.m_backgroundColors);
@@ -75,7 +75,7 @@ public sealed class GameDataLoaderTests : IDisposable
         { "store.json", "\"SCPack3\"", "\"SCPack9\"", "store.json: m_products[2].m_type: unknown value \"SCPack9\" for Type" },
         { "store.json", "\"SCPack3\"", "17", "store.json: m_products[2].m_type: unknown value 17" },
         { "game-variables.json", "\"#9A9A9AFF\"", "\"grey\"", "game-variables.json: m_popupBtnDisabledColor: expected a colour" },
-        { "premium-skins.json", "\"m_type\": \"Locked\"", "\"m_type\": \"Purple\"", "premium-skins.json: m_premiumSkins[1].m_visualProperties._cubeTypeMaterialPropertiesOverrideList[3].m_typePair.m_type: unknown value \"Purple\"" },
+        { "premium-skins.json", "\"m_type\": \"Locked\"", "\"m_type\": \"Purple\"", "premium-skins.json: m_premiumSkins[1].m_visualProperties._cubeTypeMaterialPropertiesOverrideList[4].m_typePair.m_type: unknown value \"Purple\"" },
         { "level-sections.json", "\"m_lastLevelNumber\": 40", "\"m_lastLevelNumber\": true", "level-sections.json: m_sectionsData[1].m_lastLevelNumber: expected a whole number but found the value true" },
         { "level-selection.json", "{", "[", "level-selection.json: (root): not valid JSON" },
         // An address the game would open must be the kind its entry says, and nothing more.

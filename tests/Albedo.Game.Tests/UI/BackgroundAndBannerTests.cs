@@ -80,18 +80,18 @@ public sealed class BackgroundAndBannerTests
     }
 
     [Fact]
-    public void A_skin_change_blends_the_menus_gradient_from_the_colours_shown_and_leaves_the_board_backdrop()
+    public void A_skin_change_blends_the_menus_gradient_from_the_colours_shown_and_the_board_takes_the_skins_backdrop()
     {
         using var game = TestGame.Boot();
         var background = CanvasBackground.Instance!;
         var gradient = background._backgroundMatPropertiesSetter;
-        var backdrop = background.GameBackdrop;
 
-        // In the game scene the board's backdrop stays whatever the skin.
+        // In the game scene the board's backdrop becomes the skin's own.
         game.Save.SetCurrentSkinData(SkinsData.Type.Premium, 3);
         game.Step(90);
-        Assert.Equal(backdrop, gradient.Color1);
-        Assert.Equal(backdrop, gradient.Color2);
+        var backdrop = game.Save.GetCurrentVisualProperties()!.m_boardBackdropColor!.Value;
+        Assert.Equal(backdrop, background.BoardBackdrop);
+        Assert.True(Distance(backdrop, gradient.Color1) < 1e-4f && Distance(backdrop, gradient.Color2) < 1e-4f, "the board did not take the skin's backdrop");
 
         // Behind the menus the gradient takes the skin's two colours.
         background.LerpBackgroundToSkin(0.5f);

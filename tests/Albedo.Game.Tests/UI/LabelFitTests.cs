@@ -320,6 +320,44 @@ public sealed class LabelFitTests
         Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
     }
 
+    /// <summary>Every language on the skins list (each skin's name and price in turn) and on a skin's preview.</summary>
+    [Theory]
+    [MemberData(nameof(LanguageScreens))]
+    public void Every_language_fits_the_skins_and_their_preview(int width, int height)
+    {
+        using var game = TestGame.Boot(width: width, height: height);
+        game.StepUntilPlayable();
+        var texts = global::TarnwickEngine.Localization.LocalizationManager.Instance!;
+        var languages = texts._localizationData.m_availableLanguages;
+        var faults = new List<string>();
+        var popup = SkinsPopupTests.Open(game);
+        var list = popup._skinsScrollLists[0];
+        foreach (int language in languages)
+        {
+            texts.SetLanguage(language);
+            game.Step();
+            for (int i = 0; i < list.Data.Count; i++)
+            {
+                list.ScrollTo(i, 0.5f, 0.5f);
+                game.Step();
+                faults.AddRange(LabelFaults(game, $"the skins at skin {i + 1} in {texts.CurrentTag}", out _));
+            }
+        }
+        texts.SetLanguage(texts._localizationData.m_defaultLanguage);
+        list.ScrollTo(1, 0.5f, 0.5f);
+        game.Step();
+        list.GetItemViewsHolderIfVisible(1)!.m_uiSingleSkin.OnClick();
+        Assert.True(game.StepUntil(() => popup.CurrentSubPanel == SkinsPopup.SubPanelType.PreviewPanel, 60));
+        game.Step(30);
+        foreach (int language in languages)
+        {
+            texts.SetLanguage(language);
+            game.Step();
+            faults.AddRange(LabelFaults(game, "a skin's preview in " + texts.CurrentTag, out _));
+        }
+        Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
+    }
+
     /// <summary>Every label on screen now, with what is wrong with each listed together.</summary>
     internal static void AssertLabelsFit(TestGame game, string when)
     {

@@ -233,10 +233,10 @@ public sealed class LevelMenuPopupsTests
         for (int i = 0; i < types.Count; i++)
         {
             var paintedAs = locked ? Cube.Type.Locked : types[i].Key;
-            Assert.Equal(locked ? "?" : types[i].Value.ToString(), counters[i].m_label.Text);
-            Assert.Equal(CubesInfoPanel.LookOf(paintedAs).m_mainProperties.m_color.WithAlpha(1f), counters[i].m_swatch.Color);
+            Assert.Equal(locked ? "?" : types[i].Value.ToString(), counters[i].ShownText);
+            Assert.Equal(CubesInfoPanel.LookOf(paintedAs).m_mainProperties.m_color.WithAlpha(1f), counters[i].SwatchColor);
         }
-        Assert.True(counters[0].m_root.WorldRect.Center.X < counters[^1].m_root.WorldRect.Center.X);
+        Assert.True(((RectTransform)counters[0].Transform).WorldRect.Center.X < ((RectTransform)counters[^1].Transform).WorldRect.Center.X);
     }
 
     [Fact]

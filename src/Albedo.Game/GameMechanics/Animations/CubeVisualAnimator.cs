@@ -115,6 +115,20 @@ public sealed partial class CubeVisualAnimator
         }
     }
 
+    /// <summary>A new skin: every cube of the board takes its new look at once.</summary>
+    public static void RefreshLook(CubesGrid cubesGrid)
+    {
+        var cubes = cubesGrid.Cubes;
+        for (int i = 0; i < cubes.Length; i++)
+        {
+            if (cubes[i] is { Animator: { } animator } c)
+            {
+                animator.SetNewMatTweenerTargets(Looks.GetCubeMatProps(c), mainTweenerOnly: false);
+                animator.InstantlyRefreshPropertiesToTarget(false);
+            }
+        }
+    }
+
     public void OnFirstSelectedMouseHeldStateChanged(bool state)
     {
         _movementCircleInsideTweener.Kill();

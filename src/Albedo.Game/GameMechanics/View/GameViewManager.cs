@@ -46,9 +46,17 @@ public sealed class GameViewManager : SceneSingleton<GameViewManager>
             var camera = m_mainCamera ?? InGameMainCamera.Instance;
             if (controller is not null && camera is not null)
             {
-                // Measured against where the camera stands to frame the board (the bars may offset it).
+                // Measured against where the camera stands to frame the board's cubes (the bars may offset it, and
+                // the cubes' middle need not be the board's pivot): the camera's own goal, for this board.
                 var p = controller.Transform.Position;
-                var a = camera.m_camera is { } cam ? camera.CameraPositionFor(new Vector2(p.X, p.Y), cam.OrthographicSize) : new Vector2(p.X, p.Y);
+                Vector2 a;
+                if (camera.m_camera is not null)
+                {
+                    camera.RefreshCameraSizeAndPositionTargets(controller.m_cubesGrid, false);
+                    a = camera.PositionGoal;
+                }
+                else
+                    a = new Vector2(p.X, p.Y);
                 var b = camera.Transform.Position;
                 float dx = a.X - b.X, dy = a.Y - b.Y;
                 if (dx * dx + dy * dy <= GameConstants.ROTATIONALCONTROLLER_CATCHUP_CAMERADISTANCE_SQR)

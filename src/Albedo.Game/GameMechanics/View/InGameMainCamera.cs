@@ -181,6 +181,9 @@ public sealed class InGameMainCamera : SceneSingleton<InGameMainCamera>
     /// Where the camera stands to show the board's target point in the middle of the free room: the safe
     /// area's insets and the two bars are rarely the same at the top and the bottom (or left and right).
     /// </summary>
+    /// <summary>Where the camera is heading now: its board target framed in the free room at its current size.</summary>
+    public Vector2 PositionGoal => CameraPositionFor(_posSnapTargetValue, m_camera?.OrthographicSize ?? _sizeSnapTargetValue);
+
     public Vector2 CameraPositionFor(Vector2 boardTarget, float orthographicSize)
     {
         if (!World.HasCurrent)
