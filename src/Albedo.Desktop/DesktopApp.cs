@@ -134,6 +134,8 @@ public static class DesktopApp
         world.UI.TextEngine = textLifetime.Wait();
         BootTrace.Mark("text engine");
         var app = new AppServices();
+        if (!options.Headless)
+            app.Clipboard = new RaylibClipboard();
         var session = new DesktopSession(host, app) { Language = options.Language };
         switch (options.Scene)
         {

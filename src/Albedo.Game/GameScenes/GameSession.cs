@@ -130,6 +130,17 @@ public sealed class GameSession
     /// <summary>Number (1-based) of the level to play when the game scene starts.</summary>
     public int LevelNumberToLoad { get; set; } = 1;
 
+    /// <summary>
+    /// A level from outside the main list (a code, a day's puzzle, the player's own) that the game scene plays
+    /// instead of a main level; null plays <see cref="LevelNumberToLoad"/>. A main level played clears it.
+    /// </summary>
+    public ExtraLevel? ExtraLevelToPlay { get; set; }
+
+    /// <summary>The results of the days' puzzles, read from the data folder the first time they are asked for.</summary>
+    public GameData.DailyResults DailyResults => _dailyResults ??= GameData.DailyResults.Load(Path.Combine(DataDir, GameData.DailyResults.FileName));
+
+    private GameData.DailyResults? _dailyResults;
+
     /// <summary>The level menu popups' doors: the level the information popup shows, its play request, the section picked.</summary>
     public GameUI.LevelInfoEvents LevelInfo { get; } = new();
 
