@@ -149,7 +149,7 @@ public static class DesktopApp
             default:
                 if (options.ShowcaseFolder is { } folder)
                     return new Showcase(host, session, folder).Run(options.DataDir);
-                session.StartGame(options.DataDir, resourcesAhead, options.Level, options.Rotate, options.Open, options.Turn, options.Select);
+                session.StartGame(options.DataDir, resourcesAhead, options.Level, options.Rotate, options.Open, options.Turn, options.Select, options.Daily, options.Today);
                 break;
         }
         BootTrace.Mark("scenes registered");

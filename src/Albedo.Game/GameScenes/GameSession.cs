@@ -136,6 +136,9 @@ public sealed class GameSession
     /// </summary>
     public ExtraLevel? ExtraLevelToPlay { get; set; }
 
+    /// <summary>Today's date for the daily puzzle: the computer's own, unless a test or a picture sets one.</summary>
+    public Func<DateOnly> Today { get; set; } = static () => DateOnly.FromDateTime(DateTime.Now);
+
     /// <summary>The results of the days' puzzles, read from the data folder the first time they are asked for.</summary>
     public GameData.DailyResults DailyResults => _dailyResults ??= GameData.DailyResults.Load(Path.Combine(DataDir, GameData.DailyResults.FileName));
 

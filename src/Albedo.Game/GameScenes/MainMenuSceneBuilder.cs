@@ -84,8 +84,17 @@ public static class MainMenuSceneBuilder
             LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
         var levels = Button(home, "LevelsBtn", new Vector2(0f, -300f), new Vector2(300f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
             MainMenuTexts.LEVELS, LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
+        var daily = Button(home, "DailyBtn", new Vector2(-150f, -410f), new Vector2(280f, 84f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 32,
+            ExtrasTexts.DAILY_TITLE, LudraUIButton.Type.HomePlayBtn, DailyPopup.RequestOpenDaily);
+        var code = Button(home, "LevelCodeBtn", new Vector2(150f, -410f), new Vector2(280f, 84f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 32,
+            ExtrasTexts.CODE_TITLE, LudraUIButton.Type.HomePlayBtn, LevelCodePopup.RequestOpenCode);
         menu._homeButtonsRt.Add(play);
         menu._homeButtonsRt.Add(levels);
+        menu._homeButtonsRt.Add(daily);
+        menu._homeButtonsRt.Add(code);
+        var homeMirror = home.GameObject.AddComponent<ReadingDirectionMirror>();
+        homeMirror.m_mirroredRects.AddRange([daily, code]);
+        homeMirror.Refresh();
 
         menu._levelSelection = LevelSelectionBuilder.Build(list, BOTTOM_BAR_HEIGHT);
         menu._levelPreviewRotationSpeed = LEVEL_PREVIEW_TURN_SPEED;

@@ -66,6 +66,13 @@ public sealed class GameSettingsPopup : PopupLudra
         GameController.Instance?.LoadMainMenu();
     }
 
+    /// <summary>The level's code to share, and a code to paste, over the settings.</summary>
+    public void OnLevelCodeBtnClicked()
+    {
+        if (State == AnimationState.Opened)
+            LevelCodePopup.RequestOpenCode();
+    }
+
     public void OnCloseBtnClicked()
     {
         if (State == AnimationState.Opened)

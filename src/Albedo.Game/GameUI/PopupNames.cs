@@ -29,9 +29,15 @@ public static class PopupNames
     public const string SETTINGS = "settings";
     public const string GAME_SETTINGS = "game-settings";
     public const string CREDITS = "credits";
+    /// <summary>The level's code over the level.</summary>
+    public const string LEVEL_CODE = "level-code";
+    /// <summary>A bad code pasted: the code popup with its message.</summary>
+    public const string LEVEL_CODE_BAD = "level-code-bad";
+    /// <summary>The daily puzzle's calendar over the level.</summary>
+    public const string DAILY = "daily";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, LEVEL_CODE, LEVEL_CODE_BAD, DAILY];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -77,6 +83,16 @@ public static class PopupNames
                 return true;
             case CREDITS:
                 CreditsPopup.RequestOpenCredits();
+                return true;
+            case LEVEL_CODE:
+                LevelCodePopup.RequestOpenCode();
+                return true;
+            case LEVEL_CODE_BAD:
+                LevelCodePopup.RequestOpenCode();
+                FrameTasks.Run(BadCodeOnceOpenCo(), null, LEVEL_CODE_BAD);
+                return true;
+            case DAILY:
+                DailyPopup.RequestOpenDaily();
                 return true;
             case GAME_SETTINGS:
                 GameSettingsPopup.RequestOpenSettings();
@@ -125,6 +141,16 @@ public static class PopupNames
         while (MainMenuManager.Instance is not { IsViewOnLevelSelectionPanel: true, MovingToNextPanel: false } || CanvasBackground.Instance is { IsLoading: true })
             yield return FrameTasks.NextFrame;
         MainMenuSettingsPopup.RequestOpenSettings();
+    }
+
+    /// <summary>Once the code popup is open, a code with a mistyped letter is pasted.</summary>
+    private static IEnumerator<float> BadCodeOnceOpenCo()
+    {
+        while (LevelCodePopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        var popup = LevelCodePopup.Instance;
+        string code = popup.ShownCode;
+        popup.OpenCode(code.Length > 3 ? code[..3] + (code[3] == 'A' ? 'B' : 'A') + code[4..] : "not a code");
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

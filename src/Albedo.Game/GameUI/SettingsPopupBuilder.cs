@@ -18,7 +18,7 @@ public static class SettingsPopupBuilder
     public const int SORTING_ORDER = 36;
     public const float PANEL_WIDTH = 600f;
     public const float MAIN_MENU_PANEL_HEIGHT = 680f;
-    public const float IN_GAME_PANEL_HEIGHT = 520f;
+    public const float IN_GAME_PANEL_HEIGHT = 640f;
     public const float ROW_HEIGHT = 100f;
     public const float CLOUD_SLOT_HEIGHT = 0f;
 
@@ -74,6 +74,9 @@ public static class SettingsPopupBuilder
         popup._popupTitleTxt = PopupFrame.Title(panel, SettingsTexts.SETTINGS, PANEL_WIDTH);
         popup._musicSetting = Switch("Music", panel, 130f, SettingsTexts.MUSIC, PlayerLocalPrefs.Type.Music);
         popup._soundSetting = Switch("Sound", panel, 130f + ROW_HEIGHT + 20f, SettingsTexts.SOUND, PlayerLocalPrefs.Type.SFX);
+        PopupFrame.TextButton("LevelCodeBtn", panel, ExtrasTexts.CODE_TITLE, GameBarsBuilder.Accent, new Vector2(0.5f, 1f),
+            new Vector2(0f, -(130f + 2f * (ROW_HEIGHT + 20f) + 50f)), new Vector2(PANEL_WIDTH - 120f, 96f), LudraUIButton.Type.PopupBackBtn,
+            popup.OnLevelCodeBtnClicked);
 
         var bottom = new Vector2(0.5f, 0f);
         var (close, _, _) = PopupFrame.TextButton("CloseBtn", panel, UITexts.CLOSE, GameBarsBuilder.Ink, bottom,
