@@ -92,7 +92,8 @@ public sealed record DesktopOptions
                                   level-selection-last-section (the list alone, at the last section),
                                   level-selection-scroll (the list scrolling at full speed, for --bench-frames),
                                   loading (the way back to the menu behind the loading panel), dialog,
-                                  settings, game-settings, credits, level-code, level-code-bad, daily
+                                  settings, game-settings, credits, level-code, level-code-bad, daily,
+                                  editor, editor-checked (a copy of the level, checked), my-levels
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
           --turn DX,DY            once the level is playable, turn the board by a drag of DX,DY pixels
                                   (with --open main-menu: spin the menu's logo by that drag)

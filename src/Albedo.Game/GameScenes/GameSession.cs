@@ -144,6 +144,11 @@ public sealed class GameSession
 
     private GameData.DailyResults? _dailyResults;
 
+    /// <summary>The player's own levels, in the data folder's levels/custom.</summary>
+    public GameData.CustomLevels CustomLevels => _customLevels ??= new GameData.CustomLevels(DataDir);
+
+    private GameData.CustomLevels? _customLevels;
+
     /// <summary>The level menu popups' doors: the level the information popup shows, its play request, the section picked.</summary>
     public GameUI.LevelInfoEvents LevelInfo { get; } = new();
 

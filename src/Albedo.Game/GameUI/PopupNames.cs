@@ -1,6 +1,7 @@
 using Albedo.Engine.Diagnostics;
 using Albedo.Engine.Timing;
 using GameMechanics;
+using GameResources;
 using TarnwickEngine.UI;
 
 namespace GameUI;
@@ -35,9 +36,15 @@ public static class PopupNames
     public const string LEVEL_CODE_BAD = "level-code-bad";
     /// <summary>The daily puzzle's calendar over the level.</summary>
     public const string DAILY = "daily";
+    /// <summary>The level editor on an empty board.</summary>
+    public const string EDITOR = "editor";
+    /// <summary>The editor holding a copy of a shipped level, checked: its result shown.</summary>
+    public const string EDITOR_CHECKED = "editor-checked";
+    /// <summary>The player's own levels.</summary>
+    public const string MY_LEVELS = "my-levels";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, LEVEL_CODE, LEVEL_CODE_BAD, DAILY];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, LEVEL_CODE, LEVEL_CODE_BAD, DAILY, EDITOR, EDITOR_CHECKED, MY_LEVELS];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -94,6 +101,19 @@ public static class PopupNames
             case DAILY:
                 DailyPopup.RequestOpenDaily();
                 return true;
+            case EDITOR:
+                LevelEditorPopup.RequestOpenEditor();
+                return true;
+            case EDITOR_CHECKED:
+                // The level on the board, to edit and check.
+                if (controller.CurrentLevel is not { } shown)
+                    return false;
+                LevelEditorPopup.RequestOpenEditor(LevelSolver.LevelText.TryParse(LevelReader.Write(shown), out _));
+                FrameTasks.Run(CheckOnceOpenCo(), null, EDITOR_CHECKED);
+                return true;
+            case MY_LEVELS:
+                MyLevelsPopup.RequestOpenMyLevels();
+                return true;
             case GAME_SETTINGS:
                 GameSettingsPopup.RequestOpenSettings();
                 return true;
@@ -141,6 +161,14 @@ public static class PopupNames
         while (MainMenuManager.Instance is not { IsViewOnLevelSelectionPanel: true, MovingToNextPanel: false } || CanvasBackground.Instance is { IsLoading: true })
             yield return FrameTasks.NextFrame;
         MainMenuSettingsPopup.RequestOpenSettings();
+    }
+
+    /// <summary>Once the editor is open, its check.</summary>
+    private static IEnumerator<float> CheckOnceOpenCo()
+    {
+        while (LevelEditorPopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        LevelEditorPopup.Instance.OnCheckClicked();
     }
 
     /// <summary>Once the code popup is open, a code with a mistyped letter is pasted.</summary>
