@@ -100,6 +100,9 @@ public static class LevelEditorPopupBuilder
             label.FontSize = 26f;
             label.MaxSize = 26f;
             label.MinSize = 12f;
+            // A long word for "locked" needs the whole face.
+            label.RectTransform.OffsetMin = new Vector2(4f, 6f);
+            label.RectTransform.OffsetMax = new Vector2(-4f, -6f);
             if (type is PuzzleCube.Base or LevelEditorPopup.ERASE)
                 label.Color = GameBarsBuilder.Ink;
             popup._palette.Add((type, face));

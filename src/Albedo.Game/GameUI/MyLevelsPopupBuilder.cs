@@ -34,13 +34,14 @@ public static class MyLevelsPopupBuilder
             name.RectTransform.AnchorMin = new Vector2(0f, 0f);
             name.RectTransform.AnchorMax = new Vector2(1f, 1f);
             name.RectTransform.OffsetMin = new Vector2(20f, 6f);
-            name.RectTransform.OffsetMax = new Vector2(-330f, -6f);
+            name.RectTransform.OffsetMax = new Vector2(-350f, -6f);
             name.HorizontalAlignment = HorizontalAlignment.Left;
             int captured = i;
-            var (play, _, _) = PopupFrame.TextButton("PlayBtn", rowRt, EditorTexts.PLAY, GameBarsBuilder.Accent, new Vector2(1f, 0.5f),
-                new Vector2(-235f, 0f), new Vector2(150f, 72f), LudraUIButton.Type.LevelInfoPlayBtn, () => popup.OnPlayClicked(captured));
-            var (edit, _, _) = PopupFrame.TextButton("EditBtn", rowRt, EditorTexts.EDIT, GameBarsBuilder.Ink.WithAlpha(0.6f), new Vector2(1f, 0.5f),
-                new Vector2(-80f, 0f), new Vector2(140f, 72f), LudraUIButton.Type.PopupBackBtn, () => popup.OnEditClicked(captured));
+            var (play, _, playLabel) = PopupFrame.TextButton("PlayBtn", rowRt, EditorTexts.PLAY, GameBarsBuilder.Accent, new Vector2(1f, 0.5f),
+                new Vector2(-265f, 0f), new Vector2(150f, 72f), LudraUIButton.Type.LevelInfoPlayBtn, () => popup.OnPlayClicked(captured));
+            var (edit, _, editLabel) = PopupFrame.TextButton("EditBtn", rowRt, EditorTexts.EDIT, GameBarsBuilder.Ink.WithAlpha(0.6f), new Vector2(1f, 0.5f),
+                new Vector2(-95f, 0f), new Vector2(170f, 72f), LudraUIButton.Type.PopupBackBtn, () => popup.OnEditClicked(captured));
+            playLabel.MinSize = editLabel.MinSize = 14f;
             popup._rows[i] = new MyLevelsPopup.Row { Root = rowRt, Name = name, PlayBtn = play, EditBtn = edit };
             var rowMirror = rowRt.GameObject.AddComponent<ReadingDirectionMirror>();
             rowMirror.m_mirroredRects.AddRange([play, edit]);
