@@ -84,11 +84,11 @@ public static class MainMenuSceneBuilder
             LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
         var levels = Button(home, "LevelsBtn", new Vector2(0f, -300f), new Vector2(300f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
             MainMenuTexts.LEVELS, LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
-        var daily = Button(home, "DailyBtn", new Vector2(-222f, -408f), new Vector2(214f, 80f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
+        var daily = Button(home, "DailyBtn", new Vector2(-222f, -390f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
             ExtrasTexts.DAILY_TITLE, LudraUIButton.Type.HomePlayBtn, DailyPopup.RequestOpenDaily);
-        var code = Button(home, "LevelCodeBtn", new Vector2(0f, -408f), new Vector2(214f, 80f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
+        var code = Button(home, "LevelCodeBtn", new Vector2(0f, -390f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
             ExtrasTexts.CODE_TITLE, LudraUIButton.Type.HomePlayBtn, LevelCodePopup.RequestOpenCode);
-        var mine = Button(home, "MyLevelsBtn", new Vector2(222f, -408f), new Vector2(214f, 80f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
+        var mine = Button(home, "MyLevelsBtn", new Vector2(222f, -390f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
             EditorTexts.MY_LEVELS, LudraUIButton.Type.HomePlayBtn, MyLevelsPopup.RequestOpenMyLevels);
         menu._homeButtonsRt.Add(play);
         menu._homeButtonsRt.Add(levels);

@@ -21,6 +21,8 @@ public sealed class DailyPopup : PopupLudra
     public Label _monthTxt = null!;
     public RectTransform _nextMonthBtnRt = null!;
     public Label _statusTxt = null!;
+    public Label _previousMonthTxt = null!;
+    public Label _nextMonthTxt = null!;
     public readonly DayCell[] _cells = new DayCell[CELLS];
 
     private readonly LanguageListener _language;
@@ -175,6 +177,10 @@ public sealed class DailyPopup : PopupLudra
         var today = Today;
         var results = GameSession.Current?.DailyResults;
         _monthTxt.Text = UITexts.IsoDate(_month, withDay: false);
+        // The arrows point the way the months run in the reading direction.
+        bool rtl = LocalizationManager.Instance?.IsRightToLeft ?? false;
+        _previousMonthTxt.Text = rtl ? ">" : "<";
+        _nextMonthTxt.Text = rtl ? "<" : ">";
         _nextMonthBtnRt.GameObject.SetActive(_month < new DateOnly(today.Year, today.Month, 1));
         // Monday first: the cells before the 1st stay empty.
         int lead = ((int)_month.DayOfWeek + 6) % 7;

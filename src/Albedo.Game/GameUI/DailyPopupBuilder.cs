@@ -32,10 +32,10 @@ public static class DailyPopupBuilder
         PopupFrame.Top(popup._monthTxt.RectTransform, 104f, 320f, 64f);
         var (previous, _, previousLabel) = PopupFrame.TextButton("PreviousMonthBtn", panel, "", GameBarsBuilder.Ink.WithAlpha(0.5f), top,
             new Vector2(-220f, -136f), new Vector2(90f, 64f), LudraUIButton.Type.PopupBackBtn, popup.OnPreviousMonthClicked);
-        previousLabel.Text = "<";
+        popup._previousMonthTxt = previousLabel;
         var (next, _, nextLabel) = PopupFrame.TextButton("NextMonthBtn", panel, "", GameBarsBuilder.Ink.WithAlpha(0.5f), top,
             new Vector2(220f, -136f), new Vector2(90f, 64f), LudraUIButton.Type.PopupBackBtn, popup.OnNextMonthClicked);
-        nextLabel.Text = ">";
+        popup._nextMonthTxt = nextLabel;
         popup._nextMonthBtnRt = next;
         mirror.m_mirroredRects.AddRange([previous, next]);
 

@@ -79,7 +79,6 @@ public static class LevelEditorPopupBuilder
         TopLeft(up, SIDE_LEFT + SIDE_WIDTH - 54f, layerTop, 54f, 60f);
         popup._layerTxt = MakeLabel("LayerTxt", panel, "", 26, GameBarsBuilder.Ink, bold: true);
         TopLeft(popup._layerTxt.RectTransform, SIDE_LEFT + 58f, layerTop, SIDE_WIDTH - 116f, 60f);
-        mirror.m_mirroredRects.AddRange([down, up]);
 
         var palette = new (int type, string key, string text)[]
         {

@@ -22,6 +22,8 @@ public sealed class MyLevelsPopup : PopupLudra
     public Label _pageTxt = null!;
     public RectTransform _previousBtnRt = null!;
     public RectTransform _nextBtnRt = null!;
+    public Label _previousTxt = null!;
+    public Label _nextTxt = null!;
 
     private readonly LanguageListener _language;
     private List<CustomLevels.Entry> _entries = [];
@@ -151,6 +153,9 @@ public sealed class MyLevelsPopup : PopupLudra
             row.PlayBtn.GameObject.SetActive(entry.Level is not null);
             row.EditBtn.GameObject.SetActive(entry.Level is not null);
         }
+        bool rtl = LocalizationManager.Instance?.IsRightToLeft ?? false;
+        _previousTxt.Text = rtl ? ">" : "<";
+        _nextTxt.Text = rtl ? "<" : ">";
         int pages = Math.Max(1, (_entries.Count + ROWS - 1) / ROWS);
         _pageTxt.Text = pages > 1 ? UITexts.Number(_page + 1) + " / " + UITexts.Number(pages) : "";
         _previousBtnRt.GameObject.SetActive(_page > 0);

@@ -59,10 +59,10 @@ public static class MyLevelsPopupBuilder
         PopupFrame.Top(popup._pageTxt.RectTransform, pagerTop, 200f, 60f);
         var (previous, _, previousLabel) = PopupFrame.TextButton("PreviousBtn", panel, "", GameBarsBuilder.Ink.WithAlpha(0.5f), new Vector2(0.5f, 1f),
             new Vector2(-160f, -pagerTop - 30f), new Vector2(80f, 60f), LudraUIButton.Type.PopupBackBtn, popup.OnPreviousClicked);
-        previousLabel.Text = "<";
+        popup._previousTxt = previousLabel;
         var (next, _, nextLabel) = PopupFrame.TextButton("NextBtn", panel, "", GameBarsBuilder.Ink.WithAlpha(0.5f), new Vector2(0.5f, 1f),
             new Vector2(160f, -pagerTop - 30f), new Vector2(80f, 60f), LudraUIButton.Type.PopupBackBtn, popup.OnNextClicked);
-        nextLabel.Text = ">";
+        popup._nextTxt = nextLabel;
         popup._previousBtnRt = previous;
         popup._nextBtnRt = next;
 
