@@ -15,6 +15,19 @@ public sealed class DailyPuzzleTests
         Assert.NotEqual(first, DailyPuzzle.Generate(date.AddDays(1)).Level.ToJson());
     }
 
+    /// <summary>
+    /// Pinned: the checksum of one day's level text as this game first made it. A change of the generator,
+    /// the solver's order or the runtime that would give players a different puzzle for the same date fails here.
+    /// </summary>
+    [Fact]
+    public void ADayGivesTheSameLevelItAlwaysGave()
+    {
+        var text = System.Text.Encoding.UTF8.GetBytes(DailyPuzzle.Generate(new DateOnly(2027, 3, 14)).Level.ToJson());
+        Assert.Equal(PinnedCrc, LevelCode.Crc32(text).ToString("X8", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private const string PinnedCrc = "14252892";
+
     [Fact]
     public void AYearOfDatesAllGivePlayableLevelsWithProvenShortestSolutionsThatFollowTheWeekday()
     {

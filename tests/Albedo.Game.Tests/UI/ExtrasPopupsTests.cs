@@ -75,6 +75,8 @@ public sealed class ExtrasPopupsTests
         Assert.Equal(fifth.MinMovesToFinish, game.Level.MinMovesToFinish);
         Win(game);
         Assert.Equal(Stars.ThreeStars, GameOverPopup.LastStars);
+        Assert.Equal(UITexts.Get(ExtrasTexts.CODE_TITLE), GameOverPopup.Instance!._titleTxt.Text);
+        Assert.Equal("-", GameTopBar.Instance!._currentLevelNumberTxt!.Text);
         Assert.Equal(highScoreBefore, game.Save.GetLevelHighScore(fifth.GuidHash));
         Assert.Equal(lockedBefore, game.Save.IsLevelLocked(fifth.GuidHash));
         Assert.False(game.Save.IsLevelUnlocked(game.Session.Resources.MainGameMode.m_levelsInfo.Levels[5].GuidHash));
