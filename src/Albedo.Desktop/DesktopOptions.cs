@@ -93,7 +93,7 @@ public sealed record DesktopOptions
                                   level-selection-scroll (the list scrolling at full speed, for --bench-frames),
                                   loading (the way back to the menu behind the loading panel), dialog,
                                   settings, game-settings, credits, level-code, level-code-bad, daily,
-                                  editor, editor-checked (a copy of the level, checked), my-levels
+                                  editor, editor-checked (a copy of the level, checked), editor-check-later, my-levels
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
           --turn DX,DY            once the level is playable, turn the board by a drag of DX,DY pixels
                                   (with --open main-menu: spin the menu's logo by that drag)

@@ -40,11 +40,13 @@ public static class PopupNames
     public const string EDITOR = "editor";
     /// <summary>The editor holding a copy of a shipped level, checked: its result shown.</summary>
     public const string EDITOR_CHECKED = "editor-checked";
+    /// <summary>As <see cref="EDITOR_CHECKED"/>, the check started five seconds after the editor opened (for --bench-frames).</summary>
+    public const string EDITOR_CHECK_LATER = "editor-check-later";
     /// <summary>The player's own levels.</summary>
     public const string MY_LEVELS = "my-levels";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
-        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, LEVEL_CODE, LEVEL_CODE_BAD, DAILY, EDITOR, EDITOR_CHECKED, MY_LEVELS];
+        SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, LEVEL_CODE, LEVEL_CODE_BAD, DAILY, EDITOR, EDITOR_CHECKED, EDITOR_CHECK_LATER, MY_LEVELS];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -105,11 +107,12 @@ public static class PopupNames
                 LevelEditorPopup.RequestOpenEditor();
                 return true;
             case EDITOR_CHECKED:
+            case EDITOR_CHECK_LATER:
                 // The level on the board, to edit and check.
                 if (controller.CurrentLevel is not { } shown)
                     return false;
                 LevelEditorPopup.RequestOpenEditor(LevelSolver.LevelText.TryParse(LevelReader.Write(shown), out _));
-                FrameTasks.Run(CheckOnceOpenCo(), null, EDITOR_CHECKED);
+                FrameTasks.Run(CheckOnceOpenCo(name == EDITOR_CHECK_LATER ? 5f : 0f), null, name);
                 return true;
             case MY_LEVELS:
                 MyLevelsPopup.RequestOpenMyLevels();
@@ -164,11 +167,13 @@ public static class PopupNames
     }
 
     /// <summary>Once the editor is open, its check.</summary>
-    private static IEnumerator<float> CheckOnceOpenCo()
+    private static IEnumerator<float> CheckOnceOpenCo(float delay)
     {
         while (LevelEditorPopup.Instance is not { State: Popup.AnimationState.Opened })
             yield return FrameTasks.NextFrame;
-        LevelEditorPopup.Instance.OnCheckClicked();
+        if (delay > 0f)
+            yield return FrameTasks.WaitSeconds(delay);
+        LevelEditorPopup.Instance?.OnCheckClicked();
     }
 
     /// <summary>Once the code popup is open, a code with a mistyped letter is pasted.</summary>
