@@ -60,7 +60,7 @@ public sealed class ExtraLevel
         }
         level.Initialize(resources?.m_gSheetVars ?? new GSheetVars());
         level.IsExtra = true;
-        level.FileNumber = kind == ExtraLevelKind.Daily ? date.Day : 0;
+        level.FileNumber = 0;
         level.DailyDate = kind == ExtraLevelKind.Daily ? date : null;
         string code;
         try

@@ -124,7 +124,7 @@ public sealed partial class Level
 
     /// <summary>
     /// A level played outside the main list (a code, a day's puzzle, the player's own): it is in no game mode,
-    /// and its number is its file number alone (a day's date, 0 for the others).
+    /// and it has no number (0).
     /// </summary>
     [JsonIgnore]
     public bool IsExtra { get; set; }

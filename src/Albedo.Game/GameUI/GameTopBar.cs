@@ -104,7 +104,7 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
         RefreshCurrency(true);
     }
 
-    // A level from outside the main list shows its day's date, or a dash when it has no number.
+    // A level from outside the main list has no number: a dash stands in its place.
     private static string NumberOf(Level level) => level.IsExtra && level.GetNumber() <= 0 ? "-" : UITexts.Number(level.GetNumber());
 
     /// <summary>The number the moves panel shows (after its bump has played).</summary>
