@@ -136,6 +136,7 @@ public sealed class ExtraLevelJob
     {
         var proof = Solver.Solve(puzzle, new SolverOptions
         {
+            NodeLimit = LevelEditorCheck.GameNodeLimit,
             Threads = Math.Max(1, Environment.ProcessorCount - 1),
             Cancellation = token,
             Progress = (_, nodes) => Interlocked.Exchange(ref _nodes, nodes),

@@ -21,6 +21,12 @@ public sealed class LevelEditorCheck
         Cancelled = 6,
     }
 
+    /// <summary>
+    /// States a solve in the running game may keep: the hardest shipped level needs 1.6 million; this bound
+    /// keeps a pasted or edited monster to a few hundred megabytes, and it is then called too hard.
+    /// </summary>
+    public const int GameNodeLimit = 8_000_000;
+
     private readonly CancellationTokenSource _cancel = new();
     private readonly Task<SolveResult>? _work;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -35,7 +41,7 @@ public sealed class LevelEditorCheck
         if (early != Outcome.Running)
             return;
         var token = _cancel.Token;
-        var run = (options ?? new SolverOptions()) with
+        var run = (options ?? new SolverOptions { NodeLimit = GameNodeLimit }) with
         {
             CountSolutions = true,
             Threads = Math.Max(1, Environment.ProcessorCount - 1),
