@@ -195,4 +195,55 @@ public sealed class ExtrasPopupsTests
         EveryLanguage("the calendar");
         Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
     }
+
+    /// <summary>
+    /// From the home screen (its new row fitting every language): the calendar's Play today goes through the
+    /// scene change to the day's puzzle, and its result, titled as the day's puzzle, fits every language.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LabelFitTests.LanguageScreens), MemberType = typeof(LabelFitTests))]
+    public void The_home_row_fits_every_language_and_plays_the_days_puzzle_through_the_scene_change(int width, int height)
+    {
+        string dir = TestGame.NewDataDir();
+        using (var first = TestGame.Boot(dir))
+        {
+            first.Save.m_tutorialMarkedAsDone = true;
+            first.World.NotifyQuitting();
+        }
+        using var game = TestGame.Boot(dir, width: width, height: height, untilPlayable: false);
+        Assert.True(game.StepUntil(() => MainMenuManager.Instance is { IsIdle: true, IsViewOnHomePanel: true }), "the menu never settled");
+        game.Step(30);
+        var texts = LocalizationManager.Instance!;
+        var faults = new List<string>();
+        void EveryLanguage(string when)
+        {
+            foreach (int language in texts._localizationData.m_availableLanguages)
+            {
+                texts.SetLanguage(language);
+                game.Step();
+                faults.AddRange(LabelFitTests.LabelFaults(game, when + " in " + texts.CurrentTag, out _));
+            }
+            texts.SetLanguage(texts._localizationData.m_defaultLanguage);
+        }
+        EveryLanguage("the home screen");
+
+        var today = new DateOnly(2027, 1, 11);
+        game.Session.Today = () => today;
+        var home = MainMenuManager.Instance!._mainPanel;
+        var dailyButton = home.Find("DailyBtn") as Albedo.Engine.UI.RectTransform;
+        Assert.NotNull(dailyButton);
+        Assert.True(dailyButton!.GameObject.ActiveInHierarchy);
+        dailyButton.GameObject.GetComponent<LudraUIButton>()!._onClickEvents.ForEach(static click => click());
+        var calendar = WhenOpened(game, () => DailyPopup.Instance);
+        calendar.OnPlayTodayClicked();
+        Assert.True(game.StepUntil(() => GameController.Instance is { IsPlayable: true, CurrentExtraLevel.Kind: ExtraLevelKind.Daily }, 50_000),
+            "the day's puzzle never came through the scene change");
+        game.StepUntil(static () => GameStartTargetBannerManager.Instance is not { State: not GameStartTargetBannerManager.HIDDEN }
+            && GameTopBar.Instance is not { BannerShown: false }, 600);
+        Win(game);
+        Assert.Equal(UITexts.Get(ExtrasTexts.DAILY_TITLE), GameOverPopup.Instance!._titleTxt.Text);
+        EveryLanguage("the day's result");
+        Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
+        Directory.Delete(dir, recursive: true);
+    }
 }
