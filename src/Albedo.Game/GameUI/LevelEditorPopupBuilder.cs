@@ -55,12 +55,12 @@ public static class LevelEditorPopupBuilder
         previewBg.Sprite = SpriteLibrary.Get("ui_panel");
         previewBg.Type = ImageType.Sliced;
         previewBg.Color = PreviewBackground;
-        previewBg.RaycastTarget = false;
         TopLeft(previewBg.RectTransform, SIDE_LEFT, GRID_TOP, SIDE_WIDTH, SIDE_WIDTH);
         var anchor = Rect("PreviewAnchor", previewBg.RectTransform);
         CenterOn(anchor, Vector2.Zero, new Vector2(SIDE_WIDTH - 30f, SIDE_WIDTH - 30f));
         popup._preview = previewBg.GameObject.AddComponent<LevelPreviewPanel>();
         popup._preview._previewAnchor = anchor;
+        previewBg.GameObject.AddComponent<PreviewDragTurn>()._preview = popup._preview;
 
         popup._viewTxt = MakeLabel("ViewTxt", panel, "", 28, GameBarsBuilder.Ink, bold: true);
         TopLeft(popup._viewTxt.RectTransform, SIDE_LEFT, GRID_TOP + SIDE_WIDTH + 10f, SIDE_WIDTH, 44f);

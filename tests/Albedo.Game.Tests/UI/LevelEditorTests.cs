@@ -56,6 +56,13 @@ public sealed class LevelEditorTests
         Assert.Equal(1, board.TypeAt(start + new Cell3(1, 0, 0)));
         Assert.Equal(PuzzleCube.Base, board.TypeAt(start + new Cell3(1, 0, 1)));
 
+        // A drag across the picture turns it further.
+        var picture = ((Albedo.Engine.UI.RectTransform)editor._preview.Transform).WorldRect;
+        game.Host.Pointer.PressAt(picture.Center).DragTo(picture.Center + new System.Numerics.Vector2(60f, 0f)).Release();
+        game.Host.StepInput();
+        game.Step(12);
+        Assert.NotEqual(0f, editor._preview.DragYaw);
+
         Keys(game, KeyCode.C);
         WaitForCheck(game, editor);
         game.Step(2);
