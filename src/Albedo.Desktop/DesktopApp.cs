@@ -151,6 +151,8 @@ public static class DesktopApp
         world.UI.TextEngine = textLifetime.Wait();
         BootTrace.Mark("text engine");
         var app = new AppServices();
+        if (!options.Headless)
+            app.Clipboard = new RaylibClipboard();
         var session = new DesktopSession(host, app) { Language = options.Language, Preferences = prefs, RecentLog = recentLog,
             Cloud = CloudOptionsOf(options, DataFolder.ResolveQuietly(options.DataDir).Path) };
         // The last chance: an exception nobody caught writes its crash report before the process ends.
@@ -172,7 +174,7 @@ public static class DesktopApp
             default:
                 if (options.ShowcaseFolder is { } folder)
                     return new Showcase(host, session, folder).Run(options.DataDir);
-                session.StartGame(options.DataDir, resourcesAhead, options.Level, options.Rotate, options.Open, options.Turn, options.Select);
+                session.StartGame(options.DataDir, resourcesAhead, options.Level, options.Rotate, options.Open, options.Turn, options.Select, options.Daily, options.Today);
                 break;
         }
         BootTrace.Mark("scenes registered");

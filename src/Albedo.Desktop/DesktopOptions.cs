@@ -66,6 +66,12 @@ public sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The day whose daily puzzle to play once a level is playable.</summary>
+    public DateOnly? Daily { get; init; }
+
+    /// <summary>The date the game takes for today (the daily calendar), for pictures and tries; the computer's own when null.</summary>
+    public DateOnly? Today { get; init; }
+
     /// <summary>The popup to open once the level is playable (see <see cref="GameUI.PopupNames"/>).</summary>
     public string? Open { get; init; }
 
@@ -100,6 +106,8 @@ public sealed record DesktopOptions
           --screenshot FILE       write frame N (see --frames, default 30) as a PNG and exit
           --showcase DIR          play the opening by script and write its pictures into DIR
           --level N               play main level N
+          --daily YYYY-MM-DD      play the daily puzzle of that day
+          --today YYYY-MM-DD      take that date for today (the daily calendar)
           --open NAME             open a screen once the level is playable: game-over, popup-demo, sections,
                                   level-info, level-info-locked, main-menu, level-selection (the menu's list),
                                   level-selection-last-section (the list alone, at the last section),
@@ -107,7 +115,9 @@ public sealed record DesktopOptions
                                   loading (the way back to the menu behind the loading panel),
                                   statistics (the player's statistics over the menu's settings), skins,
                                   skins-preview (the preview of the first skin not owned), counters (the level
-                                  played up to its last move), skin-N (the level in the skin numbered N)
+                                  played up to its last move), skin-N (the level in the skin numbered N), dialog,
+                                  settings, game-settings, credits, level-code, level-code-bad, daily,
+                                  editor, editor-checked (a copy of the level, checked), editor-check-later, my-levels
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
           --cloud-url URL         sign in to the storage account at URL (a WebDAV server, https unless on
                                   this computer, or a folder); the app password is read from the
@@ -194,6 +204,14 @@ public sealed record DesktopOptions
                     if (!TryParseCount(Next(), out int level))
                         return Need("--level needs a level number from 1", out error);
                     o = o with { Level = level };
+                    break;
+                case "--daily":
+                case "--today":
+                    string flag = arg;
+                    if (!DateOnly.TryParseExact(Next(), "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture,
+                            System.Globalization.DateTimeStyles.None, out var date))
+                        return Need(flag + " needs a date as YYYY-MM-DD", out error);
+                    o = flag == "--daily" ? o with { Daily = date, Scene = "game" } : o with { Today = date };
                     break;
                 case "--open":
                     if (Next() is not { Length: > 0 } popup || !GameUI.PopupNames.IsKnown(popup.ToLowerInvariant()))

@@ -35,8 +35,9 @@ internal sealed class DesktopSession
     public bool IsPlayable => GameController.Instance?.IsPlayable == true || MainMenuManager.Instance is { IsIdle: true };
 
     public void StartGame(string? dataDir, GameResources.ResourcesManager.LoadAhead? resourcesAhead = null, int? level = null, bool rotate = false,
-        string? open = null, Vector2? turn = null, GameMechanics.Grid.GridPosition? select = null)
+        string? open = null, Vector2? turn = null, GameMechanics.Grid.GridPosition? select = null, DateOnly? daily = null, DateOnly? today = null)
     {
+        _pendingDaily = daily;
         IsGame = true;
         _pendingTurn = turn;
         _pendingSelect = select;
@@ -47,6 +48,8 @@ internal sealed class DesktopSession
         _rotate = rotate;
         var game = GameEntry.Register(_host.World, StartOptions(dataDir, resourcesAhead));
         game.FullscreenRequested += on => (_host.Backend as RaylibBackend)?.SetFullscreen(on);
+        if (today is { } fixedToday)
+            game.Today = () => fixedToday;
         game.ScreenshotRequested += path => _pendingShot = path;
     }
 
@@ -67,6 +70,8 @@ internal sealed class DesktopSession
     public string? Language { get; init; }
 
     private int? _pendingLevel;
+    private DateOnly? _pendingDaily;
+    private ExtraLevelJob? _dailyJob;
     private bool _turnLogo;
     private string? _pendingOpen;
     private bool _rotate;
@@ -87,6 +92,18 @@ internal sealed class DesktopSession
                 _pendingLevel = null;
                 controller.m_gameLevelIndex = level - 1;
                 controller.ReloadCurrentLevel(new Vector2(-1f, 0f), gameOverReload: false, instantly: true);
+            }
+            else if (_pendingDaily is { } day)
+            {
+                // The day's puzzle is made on a worker thread; it plays once it is ready.
+                _dailyJob ??= ExtraLevelJob.ForDaily(day);
+                if (_dailyJob.TryFinish())
+                {
+                    _pendingDaily = null;
+                    if (_dailyJob.Level is { } extra)
+                        GameScenes.MainMenuFlow.PlayExtraLevel(extra);
+                    _dailyJob = null;
+                }
             }
             else if (_script is { Pending: > 0 })
             {
@@ -165,7 +182,7 @@ internal sealed class DesktopSession
             menu.OnPlayBtnClicked();
             return;
         }
-        if (_pendingLevel is null && _pendingOpen is null && _pendingTurn is null && _pendingSelect is null && !_rotate)
+        if (_pendingLevel is null && _pendingOpen is null && _pendingTurn is null && _pendingSelect is null && _pendingDaily is null && !_rotate)
             return;
         int current = Math.Max(1, GameData.PlayerLocalData.Current?.GetCurrentLevelNumber() ?? 1);
         // Started from the menu the level is the one asked for: nothing to reload once it plays. A level the list

@@ -44,6 +44,16 @@ public sealed class OptionParsingTests
     }
 
     [Fact]
+    public void A_day_to_play_and_the_date_taken_for_today_are_read()
+    {
+        var o = DesktopOptions.Parse(["--daily", "2027-01-10", "--today=2027-01-14"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new DateOnly(2027, 1, 10), o!.Daily);
+        Assert.Equal(new DateOnly(2027, 1, 14), o.Today);
+        Assert.Equal("game", o.Scene);
+    }
+
+    [Fact]
     public void A_turn_and_a_cell_to_tap_are_read_for_pictures_of_a_selection()
     {
         var o = DesktopOptions.Parse(["--turn", "-200, 150", "--select=2,4,2"], out var error);
@@ -69,6 +79,8 @@ public sealed class OptionParsingTests
     [InlineData("--turn needs two pixel distances", "--turn", "200")]
     [InlineData("--select needs a grid cell", "--select", "2,-4,2")]
     [InlineData("--select needs a grid cell", "--select", "2,4")]
+    [InlineData("--daily needs a date as YYYY-MM-DD", "--daily", "2027-02-30")]
+    [InlineData("--today needs a date as YYYY-MM-DD", "--today", "tomorrow")]
     [InlineData("--headless takes no value", "--headless=1")]
     [InlineData("--rotate takes no value", "--rotate=yes")]
     [InlineData("--help takes no value", "--help=please")]

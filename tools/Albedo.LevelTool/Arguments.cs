@@ -48,5 +48,5 @@ public sealed class Arguments
         return value;
     }
 
-    private static bool IsFlag(string name) => name is "count-solutions" or "write" or "table" or "verbose";
+    private static bool IsFlag(string name) => name is "count-solutions" or "write" or "table" or "verbose" or "no-solve";
 }

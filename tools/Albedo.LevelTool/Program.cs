@@ -15,6 +15,12 @@ public static class Program
                       check every level of every mode; exits 1 naming each faulty level
                   generate --out DIR --count N --min-length A --max-length B [options]
                       build new levels whose optimal length falls in [A, B] (see docs/levels.md)
+                  encode <level.json>...
+                      print the shareable code of each level
+                  decode <CODE> [--no-solve]
+                      print the level text of a code, with its proven shortest solution
+                  daily <YYYY-MM-DD> [--verbose] [--days N]
+                      print the level text of that day's puzzle; --days N times N days from it
                 """);
             return args.Length == 0 ? 2 : 0;
         }
@@ -26,6 +32,9 @@ public static class Program
                 "solve" => SolveCommand.Run(options),
                 "check" => CheckCommand.Run(options),
                 "generate" => GenerateCommand.Run(options),
+                "encode" => CodeCommands.Encode(options),
+                "decode" => CodeCommands.Decode(options),
+                "daily" => CodeCommands.Daily(options),
                 _ => Unknown(args[0]),
             };
         }

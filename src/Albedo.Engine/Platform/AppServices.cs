@@ -35,6 +35,9 @@ public sealed class AppServices
 
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>The clipboard for texts the player copies and pastes; the window's own once the backend sets it.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     public bool IsPaused { get; private set; }
 
     public bool IsQuitRequested { get; private set; }

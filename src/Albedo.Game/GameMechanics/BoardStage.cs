@@ -130,7 +130,8 @@ public sealed class BoardStage
         _controller.CurrentRotationalController = board;
         bool tutorial = GameController.TutorialRunning();
         var mode = tutorial ? ServicesManager.ResourcesManager?.GetGameMode(GameMode.Mode.Tutorial) : ServicesManager.ResourcesManager?.MainGameMode;
-        var level = GameController.GetModeLevel(mode ?? GameSettings.Active?.m_currentGameMode, levelIndex);
+        var level = GameScenes.GameSession.Current?.ExtraLevelToPlay?.Level
+            ?? GameController.GetModeLevel(mode ?? GameSettings.Active?.m_currentGameMode, levelIndex);
         if (level is null || !board.Init(level))
         {
             Log.Error("GameController.InitCurrentRotationalController", $"The level at index {levelIndex} could not be built.");

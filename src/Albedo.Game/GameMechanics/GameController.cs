@@ -103,7 +103,22 @@ public sealed class GameController : Component
     public LevelResult.WonAttempt? Won { get; private set; }
 
     /// <summary>The level at the current index of the current game mode (the main mode).</summary>
-    public Level? CurrentLevel => GetModeLevel(GameSettings.Active?.m_currentGameMode, m_gameLevelIndex);
+    public Level? CurrentLevel => GameSession.Current?.ExtraLevelToPlay?.Level ?? GetModeLevel(GameSettings.Active?.m_currentGameMode, m_gameLevelIndex);
+
+    /// <summary>The level from outside the main list being played, or null for a main level.</summary>
+    public ExtraLevel? CurrentExtraLevel => GameSession.Current?.ExtraLevelToPlay;
+
+    /// <summary>
+    /// Plays a level from outside the main list in this scene, entering from the right: the board on screen
+    /// leaves and the new one comes in.
+    /// </summary>
+    public void PlayExtraLevel(ExtraLevel extra)
+    {
+        if (GameSession.Current is not { } session)
+            return;
+        session.ExtraLevelToPlay = extra;
+        LoadNewLevel(GameEventData.OnNewLevelLoad.Source.MainMenu);
+    }
 
     /// <summary>True once the level on screen takes the player's moves.</summary>
     public bool IsPlayable =>
@@ -258,6 +273,13 @@ public sealed class GameController : Component
     /// <summary>The level after the current one, entering from the right.</summary>
     public void LoadNextLevel()
     {
+        if (GameSession.Current is { ExtraLevelToPlay: not null } session)
+        {
+            // After a level from outside the list comes the main level that was played before it.
+            session.ExtraLevelToPlay = null;
+            LoadNewLevel(GameEventData.OnNewLevelLoad.Source.GameOverMenu);
+            return;
+        }
         m_gameLevelIndex++;
         LoadNewLevel(GameEventData.OnNewLevelLoad.Source.GameOverMenu);
     }
@@ -467,6 +489,11 @@ public sealed class GameController : Component
     /// </summary>
     private void HandleDesktopKeys(InputState input, bool escapeTaken)
     {
+        // A popup over the board (the settings, a code being typed, the editor) keeps the letters: the board
+        // behind it is not restarted or undone by them.
+        bool boardKeys = TarnwickEngine.UI.Popup.ActivePopup is null && GameSession.Current is not { TextEntryActive: true };
+        if (!boardKeys)
+            return;
         if (input.Control && (input.GetKeyDown(KeyCode.Y) || (input.Shift && input.GetKeyDown(KeyCode.Z))))
             RequestRedoFromPlayer();
         else if (input.Control && input.GetKeyDown(KeyCode.Z))
@@ -658,6 +685,8 @@ public sealed class GameController : Component
             || !World.Current.Scenes.IsRegistered(BootManager.MAIN_MENU_SCENE_NAME))
             return;
         IsLoadingMainMenu = true;
+        if (GameSession.Current is { } session)
+            session.ExtraLevelToPlay = null;
         Stage.Current?.SetPlayable(false);
         if (CurrentCubesGrid is { } grid)
             grid.m_raycastUpdateEnabled = false;

@@ -84,6 +84,8 @@ public readonly record struct LevelResult
             return default;
         }
         var stars = level.GetStarsFromScore(score);
+        if (level.IsExtra)
+            return RecordExtra(level, score, stars);
         int previousHighScore = data.GetLevelHighScore(level.GuidHash);
         // The completion reports the play time as it stood before this attempt's time is booked.
         int attempts = data.GetLevelAttemptsCount(level.GuidHash);
@@ -124,6 +126,27 @@ public readonly record struct LevelResult
             NextSection = nextSection,
             NextSectionLocked = next is not null && data.IsSectionLocked((nextSection ?? default).GetSectionNumber()),
             NextLevelPlayable = next is not null && data.IsLevelUnlocked(next.GuidHash),
+        };
+    }
+
+    // A level from outside the main list unlocks nothing and leaves the main progress alone; a day's puzzle
+    // keeps its best result in the daily results.
+    private static LevelResult RecordExtra(Level level, int score, Stars stars)
+    {
+        int previous = 0;
+        bool newBest = false;
+        if (level.DailyDate is { } date && GameScenes.GameSession.Current is { } session)
+        {
+            var results = session.DailyResults;
+            previous = results.Get(date)?.Moves ?? 0;
+            newBest = results.Record(date, score, (int)stars);
+        }
+        return new LevelResult
+        {
+            Stars = stars,
+            Score = score,
+            NewHighScore = newBest,
+            PreviousHighScore = previous,
         };
     }
 }

@@ -122,8 +122,19 @@ public sealed partial class Level
     [JsonIgnore]
     public int FileNumber { get; set; }
 
+    /// <summary>
+    /// A level played outside the main list (a code, a day's puzzle, the player's own): it is in no game mode,
+    /// and it has no number (0).
+    /// </summary>
+    [JsonIgnore]
+    public bool IsExtra { get; set; }
+
+    /// <summary>The day of a daily puzzle, whose result the daily results keep; null for every other level.</summary>
+    [JsonIgnore]
+    public DateOnly? DailyDate { get; set; }
+
     /// <summary>The number the player sees: the file's number, else the place in the game mode in use.</summary>
-    public int GetNumber() => FileNumber > 0 ? FileNumber : GetIndex() + 1;
+    public int GetNumber() => FileNumber > 0 || IsExtra ? FileNumber : GetIndex() + 1;
 
     /// <summary>The number of the level at <paramref name="index"/> of an ordered list: its file's number, else its place.</summary>
     public static int NumberAt(IReadOnlyList<Level> levels, int index) =>

@@ -159,6 +159,25 @@ public sealed class GameSession
     /// <summary>Number (1-based) of the level to play when the game scene starts.</summary>
     public int LevelNumberToLoad { get; set; } = 1;
 
+    /// <summary>
+    /// A level from outside the main list (a code, a day's puzzle, the player's own) that the game scene plays
+    /// instead of a main level; null plays <see cref="LevelNumberToLoad"/>. A main level played clears it.
+    /// </summary>
+    public ExtraLevel? ExtraLevelToPlay { get; set; }
+
+    /// <summary>Today's date for the daily puzzle: the computer's own, unless a test or a picture sets one.</summary>
+    public Func<DateOnly> Today { get; set; } = static () => DateOnly.FromDateTime(DateTime.Now);
+
+    /// <summary>The results of the days' puzzles, read from the data folder the first time they are asked for.</summary>
+    public GameData.DailyResults DailyResults => _dailyResults ??= GameData.DailyResults.Load(Path.Combine(DataDir, GameData.DailyResults.FileName));
+
+    private GameData.DailyResults? _dailyResults;
+
+    /// <summary>The player's own levels, in the data folder's levels/custom.</summary>
+    public GameData.CustomLevels CustomLevels => _customLevels ??= new GameData.CustomLevels(DataDir);
+
+    private GameData.CustomLevels? _customLevels;
+
     /// <summary>The level menu popups' doors: the level the information popup shows, its play request, the section picked.</summary>
     public GameUI.LevelInfoEvents LevelInfo { get; } = new();
 

@@ -27,6 +27,28 @@ public static class MainMenuFlow
         if (MainMenuManager.Instance is not { } menu || GameUI.CanvasBackground.Instance is not { IsLoading: false })
             return false;
         session.LevelNumberToLoad = levelNumber;
+        session.ExtraLevelToPlay = null;
+        menu.LoadGameScene();
+        return true;
+    }
+
+    /// <summary>
+    /// Plays a level from outside the main list: at once when a level is on screen, else through the change to
+    /// the game scene. A press while a scene change runs does nothing.
+    /// </summary>
+    public static bool PlayExtraLevel(ExtraLevel extra)
+    {
+        var session = GameSession.Current;
+        if (session is null || GameUI.CanvasBackground.Instance is { IsLoading: true })
+            return false;
+        if (GameController.Instance is { IsDestroyed: false } controller && controller.Enabled)
+        {
+            controller.PlayExtraLevel(extra);
+            return true;
+        }
+        if (MainMenuManager.Instance is not { } menu)
+            return false;
+        session.ExtraLevelToPlay = extra;
         menu.LoadGameScene();
         return true;
     }

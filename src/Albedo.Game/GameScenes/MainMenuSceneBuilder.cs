@@ -82,13 +82,26 @@ public static class MainMenuSceneBuilder
 
         var play = Button(home, "PlayBtn", new Vector2(0f, -170f), new Vector2(380f, 130f), GameBarsBuilder.Accent, Color.White, 60, MainMenuTexts.PLAY,
             LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
-        var levels = Button(home, "LevelsBtn", new Vector2(0f, -300f), new Vector2(300f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
+        // The level list and the skins side by side, then the row of the levels from elsewhere.
+        var levels = Button(home, "LevelsBtn", new Vector2(-155f, -295f), new Vector2(290f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
             MainMenuTexts.LEVELS, LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
-        var skins = Button(home, "SkinsBtn", new Vector2(0f, -405f), new Vector2(300f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
+        var skins = Button(home, "SkinsBtn", new Vector2(155f, -295f), new Vector2(290f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
             SkinsTexts.TITLE, LudraUIButton.Type.HomePaletteBtn, SkinsPopup.RequestOpenSkins);
+        var daily = Button(home, "DailyBtn", new Vector2(-222f, -390f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
+            ExtrasTexts.DAILY_TITLE, LudraUIButton.Type.HomePlayBtn, DailyPopup.RequestOpenDaily);
+        var code = Button(home, "LevelCodeBtn", new Vector2(0f, -390f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
+            ExtrasTexts.CODE_TITLE, LudraUIButton.Type.HomePlayBtn, LevelCodePopup.RequestOpenCode);
+        var mine = Button(home, "MyLevelsBtn", new Vector2(222f, -390f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
+            EditorTexts.MY_LEVELS, LudraUIButton.Type.HomePlayBtn, MyLevelsPopup.RequestOpenMyLevels);
         menu._homeButtonsRt.Add(play);
         menu._homeButtonsRt.Add(levels);
         menu._homeButtonsRt.Add(skins);
+        menu._homeButtonsRt.Add(daily);
+        menu._homeButtonsRt.Add(code);
+        menu._homeButtonsRt.Add(mine);
+        var homeMirror = home.GameObject.AddComponent<ReadingDirectionMirror>();
+        homeMirror.m_mirroredRects.AddRange([levels, skins, daily, code, mine]);
+        homeMirror.Refresh();
 
         menu._levelSelection = LevelSelectionBuilder.Build(list, BOTTOM_BAR_HEIGHT);
         menu._levelPreviewRotationSpeed = LEVEL_PREVIEW_TURN_SPEED;

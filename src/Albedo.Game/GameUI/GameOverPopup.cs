@@ -173,13 +173,17 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
 
     private LanguageListener? _language;
     private int _shownLevelNumber;
+    // A level from outside the main list is titled by where it comes from, not by a number.
+    private string? _extraTitleKey;
+
+    private string Title() => _extraTitleKey is { } key ? UITexts.Get(key) : UITexts.LevelNumber(_shownLevelNumber);
 
     /// <summary>The texts of the result shown, again in the current language (a switch while it is open).</summary>
     private void RefreshTexts()
     {
-        if (_shownLevelNumber <= 0)
+        if (_shownLevelNumber <= 0 && _extraTitleKey is null)
             return;
-        _titleTxt.Text = UITexts.LevelNumber(_shownLevelNumber);
+        _titleTxt.Text = Title();
         _totalMovesValueTxt.Text = UITexts.Number(_score);
         _highscoreValueTxt.Text = _newHighScore ? UITexts.Get(UITexts.GAME_OVER_NEW_BEST) : UITexts.Best(_previousHighscore);
         for (var k = Stars.OneStar; k <= Stars.ThreeStars; k++)
@@ -303,7 +307,9 @@ public sealed partial class GameOverPopup : PopupLudra, IPointerClickHandler
         _sliderFillAmountTarget = span > 0 ? _remainingMoves / (float)span : (_remainingMoves >= 0 ? 1f : -1f);
 
         _shownLevelNumber = controller.CurrentLevel?.GetNumber() ?? controller.m_gameLevelIndex + 1;
-        _titleTxt.Text = UITexts.LevelNumber(_shownLevelNumber);
+        _extraTitleKey = level is { IsExtra: true } ? (level.DailyDate is not null ? ExtrasTexts.DAILY_TITLE
+            : controller.CurrentExtraLevel?.Kind == GameMechanics.ExtraLevelKind.Custom ? EditorTexts.MY_LEVELS : ExtrasTexts.CODE_TITLE) : null;
+        _titleTxt.Text = Title();
         _gameCommentWinTxt.Text = string.Empty;
         _gameCommentWinTxt.Transform.LocalScale = Vector3.Zero;
         _starsFillCurveCursor.LocalScale = Vector3.Zero;

@@ -88,6 +88,13 @@ public sealed class GameSettingsPopup : PopupLudra
             DisplaySettingsPopup.RequestOpenDisplaySettings();
     }
 
+    /// <summary>The level's code to share, and a code to paste, over the settings.</summary>
+    public void OnLevelCodeBtnClicked()
+    {
+        if (State == AnimationState.Opened)
+            LevelCodePopup.RequestOpenCode();
+    }
+
     public void OnCloseBtnClicked()
     {
         if (State == AnimationState.Opened)

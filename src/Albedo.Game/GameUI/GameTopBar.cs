@@ -123,12 +123,15 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
     private void OnLanguageChanged()
     {
         if (_level is not null && _currentLevelNumberTxt is { } number)
-            number.Text = UITexts.Number(_level.GetNumber());
+            number.Text = NumberOf(_level);
         if (_movesUnitTxt is { } moves)
             moves.Text = UITexts.Number(_movesUnit);
         RefreshObjective(_objectiveShown);
         RefreshCurrency(true);
     }
+
+    // A level from outside the main list has no number: a dash stands in its place.
+    private static string NumberOf(Level level) => level.IsExtra && level.GetNumber() <= 0 ? "-" : UITexts.Number(level.GetNumber());
 
     /// <summary>The number the moves panel shows (after its bump has played).</summary>
     public int MovesUnit => _movesUnit;
@@ -215,7 +218,7 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
     {
         _level = level;
         if (_currentLevelNumberTxt is { } number)
-            number.Text = UITexts.Number(level.GetNumber());
+            number.Text = NumberOf(level);
         int score = PlayerLocalData.Current?.GetLevelHighScore(level.GuidHash) ?? 0;
         if (score < 1)
         {

@@ -77,7 +77,7 @@ public sealed class KeyboardFocusNavigator : Component
             _focused = null;
 
         // A text box with the keyboard takes Tab, Enter and the letters itself.
-        if (EventSystemManager.IsActive() && session is not { TextEntryActive: true })
+        if (EventSystemManager.IsActive() && session is not { TextEntryActive: true } && Popup.ActivePopup is not IOwnsKeys { TakesKeys: true })
             HandleKeys(input);
         if (session is not null)
             session.UIKeyFocusEngaged = _focused is not null;

@@ -181,9 +181,12 @@ public sealed class LevelPreviewPanel : Component
     /// <summary>The faces made so far (they are kept for the next level).</summary>
     public int MadeFaces => _faces.Count;
 
-    // The menu's shared angle when the menu is on, else this preview's own.
-    private float CurrentAngle() =>
-        GameMechanics.MainMenuManager.HasInstance && GameMechanics.MainMenuManager.Instance is { } menu ? _rotationYOffset + menu.LevelPreviewCurrentRotationY : _rotationYOffset + _turn;
+    /// <summary>Degrees a drag on the picture has added to its turn (the editor's picture takes drags).</summary>
+    public float DragYaw { get; set; }
+
+    // The menu's shared angle when the menu is on, else this preview's own; plus what a drag added.
+    private float CurrentAngle() => DragYaw +
+        (GameMechanics.MainMenuManager.HasInstance && GameMechanics.MainMenuManager.Instance is { } menu ? _rotationYOffset + menu.LevelPreviewCurrentRotationY : _rotationYOffset + _turn);
 
     /// <summary>Hides every face; they stay made for the next level.</summary>
     public void ReturnObjectsToPool()

@@ -68,10 +68,25 @@ public static class PopupNames
     /// <summary>"skin-N": the level in the shipped skin numbered N (owned and picked for the look).</summary>
     public const string SKIN_PREFIX = "skin-";
 
+    /// <summary>The level's code over the level.</summary>
+    public const string LEVEL_CODE = "level-code";
+    /// <summary>A bad code pasted: the code popup with its message.</summary>
+    public const string LEVEL_CODE_BAD = "level-code-bad";
+    /// <summary>The daily puzzle's calendar over the level.</summary>
+    public const string DAILY = "daily";
+    /// <summary>The level editor on an empty board.</summary>
+    public const string EDITOR = "editor";
+    /// <summary>The editor holding a copy of a shipped level, checked: its result shown.</summary>
+    public const string EDITOR_CHECKED = "editor-checked";
+    /// <summary>As <see cref="EDITOR_CHECKED"/>, the check started five seconds after the editor opened (for --bench-frames).</summary>
+    public const string EDITOR_CHECK_LATER = "editor-check-later";
+    /// <summary>The player's own levels.</summary>
+    public const string MY_LEVELS = "my-levels";
+
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
         SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, RATING, DISPLAY_SETTINGS, STATISTICS,
         KEYS, KEYBOARD, KEYBOARD_BUTTONS, STORE, HINTS, GIFT, GIFT_BOX, AD_CARD, CLOUD_SYNC, CLOUD_ACCOUNT, SKINS, SKINS_PREVIEW, COUNTERS,
-        SKIN_PREFIX + "N"];
+        LEVEL_CODE, LEVEL_CODE_BAD, DAILY, EDITOR, EDITOR_CHECKED, EDITOR_CHECK_LATER, MY_LEVELS, SKIN_PREFIX + "N"];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0 || SkinNumber(name) is not null;
 
@@ -149,6 +164,30 @@ public static class PopupNames
                 return true;
             case AD_CARD:
                 GameMonetization.AdManager.Instance?.TryShowAd(GameMonetization.LudraAd.PlacementId.SCPackVideoAD, false);
+                return true;
+            case LEVEL_CODE:
+                LevelCodePopup.RequestOpenCode();
+                return true;
+            case LEVEL_CODE_BAD:
+                LevelCodePopup.RequestOpenCode();
+                FrameTasks.Run(BadCodeOnceOpenCo(), null, LEVEL_CODE_BAD);
+                return true;
+            case DAILY:
+                DailyPopup.RequestOpenDaily();
+                return true;
+            case EDITOR:
+                LevelEditorPopup.RequestOpenEditor();
+                return true;
+            case EDITOR_CHECKED:
+            case EDITOR_CHECK_LATER:
+                // The level on the board, to edit and check.
+                if (controller.CurrentLevel is not { } shown)
+                    return false;
+                LevelEditorPopup.RequestOpenEditor(LevelSolver.LevelText.TryParse(LevelReader.Write(shown), out _));
+                FrameTasks.Run(CheckOnceOpenCo(name == EDITOR_CHECK_LATER ? 5f : 0f), null, name);
+                return true;
+            case MY_LEVELS:
+                MyLevelsPopup.RequestOpenMyLevels();
                 return true;
             case GAME_SETTINGS:
                 GameSettingsPopup.RequestOpenSettings();
@@ -347,6 +386,26 @@ public static class PopupNames
             data.AddSkinData(GameResources.SkinsData.Type.Premium, number);
         data.SetCurrentSkinData(GameResources.SkinsData.Type.Premium, number);
         return true;
+    }
+
+    /// <summary>Once the editor is open, its check.</summary>
+    private static IEnumerator<float> CheckOnceOpenCo(float delay)
+    {
+        while (LevelEditorPopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        if (delay > 0f)
+            yield return FrameTasks.WaitSeconds(delay);
+        LevelEditorPopup.Instance?.OnCheckClicked();
+    }
+
+    /// <summary>Once the code popup is open, a code with a mistyped letter is pasted.</summary>
+    private static IEnumerator<float> BadCodeOnceOpenCo()
+    {
+        while (LevelCodePopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        var popup = LevelCodePopup.Instance;
+        string code = popup.ShownCode;
+        popup.OpenCode(code.Length > 3 ? code[..3] + (code[3] == 'A' ? 'B' : 'A') + code[4..] : "not a code");
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

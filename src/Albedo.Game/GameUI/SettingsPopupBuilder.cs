@@ -37,7 +37,7 @@ public static class SettingsPopupBuilder
     public const float MAIN_MENU_PANEL_HEIGHT = CLOUD_SLOT_TOP + CLOUD_SLOT_HEIGHT + BOTTOM_BAND;
 
     public const float IN_GAME_MUSIC_TOP = 124f;
-    public const float IN_GAME_PANEL_HEIGHT = IN_GAME_MUSIC_TOP + 3f * ROW_STEP + BOTTOM_BAND;
+    public const float IN_GAME_PANEL_HEIGHT = IN_GAME_MUSIC_TOP + 4f * ROW_STEP + BOTTOM_BAND;
 
     private static readonly Color RowColor = new(0.93f, 0.93f, 0.95f);
 
@@ -116,6 +116,9 @@ public static class SettingsPopupBuilder
         popup._musicSetting = Switch("Music", panel, IN_GAME_MUSIC_TOP, SettingsTexts.MUSIC, PlayerLocalPrefs.Type.Music);
         popup._soundSetting = Switch("Sound", panel, IN_GAME_MUSIC_TOP + ROW_STEP, SettingsTexts.SOUND, PlayerLocalPrefs.Type.SFX);
         popup._displaySettingsBtnRt = RowButton("DisplaySettingsBtn", panel, IN_GAME_MUSIC_TOP + 2f * ROW_STEP, popup.OnDisplaySettingsBtnClicked);
+        PopupFrame.TextButton("LevelCodeBtn", panel, ExtrasTexts.CODE_TITLE, GameBarsBuilder.Accent, new Vector2(0.5f, 1f),
+            new Vector2(0f, -(IN_GAME_MUSIC_TOP + 3f * ROW_STEP) - ROW_HEIGHT * 0.5f), new Vector2(PANEL_WIDTH - 60f, ROW_HEIGHT), LudraUIButton.Type.PopupBackBtn,
+            popup.OnLevelCodeBtnClicked);
 
         var bottom = new Vector2(0.5f, 0f);
         var (close, _, _) = PopupFrame.TextButton("CloseBtn", panel, UITexts.CLOSE, GameBarsBuilder.Ink, bottom,

@@ -82,6 +82,21 @@ public static class UITexts
     /// <summary>The text of a key in the current language (empty, with one error line, for an unknown key).</summary>
     public static string Get(string key) => Texts?.GetLocalizedText(key) ?? string.Empty;
 
+    /// <summary>A date as year, month and day in the language's digits, never grouped ("2027-01-04").</summary>
+    public static string IsoDate(DateOnly date, bool withDay = true)
+    {
+        string text = date.ToString(withDay ? "yyyy-MM-dd" : "yyyy-MM", CultureInfo.InvariantCulture);
+        if (Texts?.Numbers is not { AsciiDigits: false } numbers)
+            return text;
+        var chars = text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (chars[i] is >= '0' and <= '9')
+                chars[i] = numbers.Digits[chars[i] - '0'];
+        }
+        return new string(chars);
+    }
+
     /// <summary>The text of a key with one number in the current language's digits.</summary>
     public static string Get(string key, long value) => Texts?.GetLocalizedText(key, value) ?? string.Empty;
 

@@ -12,6 +12,9 @@ public static class Solver
     private const int BatchStates = 1 << 14;
     private const int ChunkStates = 256;
 
+    /// <summary>The reason a search stopped by its cancellation gives.</summary>
+    public const string CancelledReason = "cancelled";
+
     public static SolveResult Solve(Puzzle puzzle, SolverOptions? options = null)
     {
         options ??= new SolverOptions();
@@ -97,8 +100,13 @@ public static class Solver
             {
                 for (int batch = layerStart; batch < layerEnd && !limitHit; batch += BatchStates)
                 {
+                    if (_options.Cancellation.IsCancellationRequested)
+                    {
+                        return Stopped(clock, startBranching, depth, CancelledReason);
+                    }
                     int batchEnd = Math.Min(layerEnd, batch + BatchStates);
                     ExpandBatch(batch, batchEnd);
+                    _options.Progress?.Invoke(depth + 1, store.Count);
                     int chunkCount = (batchEnd - batch + ChunkStates - 1) / ChunkStates;
                     for (int c = 0; c < chunkCount; c++)
                     {

@@ -13,4 +13,13 @@ public sealed record SolverOptions
 
     /// <summary>Worker threads expanding a layer; 1 searches on the calling thread.</summary>
     public int Threads { get; init; } = 1;
+
+    /// <summary>Stops the search between batches of states; the result then says it was cancelled.</summary>
+    public CancellationToken Cancellation { get; init; }
+
+    /// <summary>
+    /// Told after each batch of states, from the searching thread: the depth being searched and the states
+    /// stored so far. Keep it cheap; it may run many times a second.
+    /// </summary>
+    public Action<int, long>? Progress { get; init; }
 }

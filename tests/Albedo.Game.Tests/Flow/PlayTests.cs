@@ -140,6 +140,23 @@ public sealed class PlayTests
         Assert.Equal(1, game.State.Reloads);
     }
 
+    /// <summary>With a popup over the board (the in-game settings), R and Ctrl+Z leave the attempt as it is.</summary>
+    [Fact]
+    public void R_and_ctrl_z_under_an_open_popup_leave_the_board_alone()
+    {
+        using var game = TestGame.Boot();
+        game.PlayMove(game.Level.Solution!.Moves![0]);
+        GameSettingsPopup.RequestOpenSettings();
+        Assert.True(game.StepUntil(() => GameSettingsPopup.Instance is { State: global::TarnwickEngine.UI.Popup.AnimationState.Opened }, 120));
+        game.Host.Input.Key(KeyCode.R);
+        game.Host.StepInput();
+        game.Host.Input.KeyDown(KeyCode.LeftControl).Key(KeyCode.Z).KeyUp(KeyCode.LeftControl);
+        game.Host.StepInput();
+        game.Step(60);
+        Assert.Equal(0, game.State.Reloads);
+        Assert.Equal(1, game.State.MovesSinceLastReload);
+    }
+
     /// <summary>
     /// R a tenth of a second into a move, while the cubes slide: the restart comes once they have landed; not
     /// after the winning move, whose result shows instead.

@@ -164,7 +164,8 @@ public class LocalizationManager : SceneSingleton<LocalizationManager>
         return available[((at + step) % available.Count + available.Count) % available.Count];
     }
 
-    private LocalizationData.NumberFormat Numbers => _current?.m_numbers ?? LocalizationData.NumberFormat.Default;
+    /// <summary>How the current language writes numbers: its digits and grouping.</summary>
+    public LocalizationData.NumberFormat Numbers => _current?.m_numbers ?? LocalizationData.NumberFormat.Default;
 
     private void ReportMissing(string key)
     {
