@@ -14,6 +14,7 @@ namespace GameUI;
 /// be pressed right now, the arrows go to the nearest one in their direction, Enter or Space presses the one in
 /// focus, and a frame around it shows which. What can be pressed is what the pointer could press at the button's
 /// centre, so a popup's dimmed backdrop keeps the screen under it out of reach and nothing is listed per popup.
+/// A slider in focus is moved by the left and right arrows; up and down leave it.
 /// In a level with nothing open the arrows, Enter and Space belong to the board; Tab brings the focus to the bars,
 /// and Esc or a press of the pointer sends it back. Esc itself keeps its own order (the top popup first).
 /// </summary>
@@ -23,6 +24,8 @@ public sealed class KeyboardFocusNavigator : Component
     private const float ARROW_CONE_COS = 0.35f;
     // Wheel steps an arrow scrolls a list by when no button lies further that way.
     private const float SCROLL_STEPS = 3f;
+    /// <summary>The share of a slider's range one left or right arrow moves it by.</summary>
+    public const float SLIDER_STEP = 0.05f;
 
     public static readonly EngineColor OuterColor = new(0.04f, 0.05f, 0.12f, 1f);
     public static readonly EngineColor InnerColor = new(1f, 0.8f, 0.12f, 1f);
@@ -101,6 +104,8 @@ public sealed class KeyboardFocusNavigator : Component
         {
             if (_focused is null)
                 Cycle(1);
+            else if (_focused is Slider slider && dir.Y == 0f)
+                Nudge(slider, dir.X);
             else
                 MoveToward(dir);
             return;
@@ -108,11 +113,22 @@ public sealed class KeyboardFocusNavigator : Component
         if (input.GetKeyDown(KeyCode.Enter) || input.GetKeyDown(KeyCode.Space))
         {
             // The first Enter only brings the focus: a screen that already takes Enter (a result's show) keeps it.
+            // A slider has nothing to press: a press would set it to wherever the pointer stands.
             if (_focused is null)
                 Cycle(1);
-            else
+            else if (_focused is not Slider)
                 Press(_focused);
         }
+    }
+
+    /// <summary>
+    /// Left or right on a slider: the knob goes one step that way on screen, so in a right-to-left slider the
+    /// right arrow lowers the value.
+    /// </summary>
+    public static void Nudge(Slider slider, float screenDirection)
+    {
+        float sign = slider.Direction == SliderDirection.RightToLeft ? -MathF.Sign(screenDirection) : MathF.Sign(screenDirection);
+        slider.NormalizedValue += sign * SLIDER_STEP;
     }
 
     private static Vector2? ArrowDirection(InputState input)
@@ -169,7 +185,7 @@ public sealed class KeyboardFocusNavigator : Component
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is IPointerClickHandler && comps[i].IsActiveAndEnabled)
+            if ((comps[i] is IPointerClickHandler or Slider) && comps[i].IsActiveAndEnabled)
                 return comps[i] is Selectable { Interactable: false } ? null : comps[i];
         }
         return null;

@@ -1,5 +1,6 @@
 using Albedo.Engine.Input;
 using Albedo.Engine.Scenes;
+using GameData;
 using GameMechanics;
 using GameUI;
 using TarnwickEngine.UI;
@@ -140,5 +141,66 @@ public sealed class KeyboardNavigationTests
         Assert.True(Under(navigator.Focused!, popup._nextBtn), $"the focus came to {navigator.Focused!.GameObject.Name}, not to Next");
         Keys(game, KeyCode.Enter);
         Assert.True(game.StepUntil(() => game.Controller.m_gameLevelIndex == index + 1 && game.Controller.IsPlayable, 900), "Next did not play the next level");
+    }
+
+    /// <summary>
+    /// The display and sound page reached by keys alone from a level: Tab and Enter open the settings and the
+    /// page, the arrows reach both volume sliders, left and right move the knob the way they point (in a
+    /// right-to-left language too) and the stored volume follows; Enter leaves a slider as it is.
+    /// </summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("ar")]
+    public void The_volume_sliders_are_reached_and_moved_by_keys(string? language)
+    {
+        using var game = TestGame.Boot(language: language);
+        var navigator = KeyboardFocusNavigator.Instance!;
+        Keys(game, KeyCode.Tab);
+        for (int i = 0; i < 10 && navigator.Focused is not LudraUIButton { _type: LudraUIButton.Type.GameBottomBarSettingsBtn }; i++)
+            Keys(game, KeyCode.Tab);
+        Keys(game, KeyCode.Enter);
+        WaitOpened(game, () => GameSettingsPopup.Instance, nameof(GameSettingsPopup));
+        var settings = GameSettingsPopup.Instance!;
+        Keys(game, KeyCode.Tab);
+        for (int i = 0; i < 10 && !Under(navigator.Focused!, settings._displaySettingsBtnRt); i++)
+            Keys(game, KeyCode.Tab);
+        Assert.True(Under(navigator.Focused!, settings._displaySettingsBtnRt), "Tab never came to the display and sound button");
+        Keys(game, KeyCode.Enter);
+        WaitOpened(game, () => DisplaySettingsPopup.Instance, nameof(DisplaySettingsPopup));
+        var display = DisplaySettingsPopup.Instance!;
+
+        var reachable = navigator.CollectReachable();
+        Assert.Contains(reachable, c => ReferenceEquals(c, display._musicVolume._slider));
+        Assert.Contains(reachable, c => ReferenceEquals(c, display._soundVolume._slider));
+        Keys(game, KeyCode.Tab);
+        Assert.Same(display._musicVolume._slider, navigator.Focused);
+
+        // The knob's place on screen, from the reading side's start or not.
+        float Knob(Albedo.Engine.UI.Slider s) => s.HandleRect!.WorldRect.Center.X;
+        var music = display._musicVolume;
+        Assert.Equal(100, music.StoredPercent);
+        float start = Knob(music._slider);
+        var (towardLess, towardMore) = language == "ar" ? (KeyCode.Right, KeyCode.Left) : (KeyCode.Left, KeyCode.Right);
+        for (int i = 0; i < 3; i++)
+            Keys(game, towardLess);
+        Assert.Equal(85, music.StoredPercent);
+        Assert.Equal(85, PlayerLocalPrefs.MusicVolume.Percent);
+        Assert.Equal(UITexts.Get(SettingsTexts.VOLUME_PERCENT, 85), music._valueTxt.Text);
+        Assert.True(language == "ar" ? Knob(music._slider) > start : Knob(music._slider) < start, "the knob did not move the way the arrow points");
+        Keys(game, towardMore);
+        Assert.Equal(90, music.StoredPercent);
+        Keys(game, KeyCode.Enter, KeyCode.Space);
+        Assert.Equal(90, music.StoredPercent);
+        Assert.Same(music._slider, navigator.Focused);
+
+        // Down leaves the slider for the next one, which moves alone; past the top and bottom the value stays in range.
+        Keys(game, KeyCode.Down);
+        Assert.Same(display._soundVolume._slider, navigator.Focused);
+        Keys(game, towardMore);
+        Assert.Equal(100, display._soundVolume.StoredPercent);
+        for (int i = 0; i < 25; i++)
+            Keys(game, towardLess);
+        Assert.Equal(0, display._soundVolume.StoredPercent);
+        Assert.Equal(90, music.StoredPercent);
     }
 }
