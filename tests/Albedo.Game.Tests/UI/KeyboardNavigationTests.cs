@@ -203,4 +203,76 @@ public sealed class KeyboardNavigationTests
         Assert.Equal(0, display._soundVolume.StoredPercent);
         Assert.Equal(90, music.StoredPercent);
     }
+
+    /// <summary>Tab until the focus is on <paramref name="target"/> (or under it); fails when Tab goes round without it.</summary>
+    private static void TabTo(TestGame game, Albedo.Engine.UI.RectTransform target, string name)
+    {
+        var navigator = KeyboardFocusNavigator.Instance!;
+        int count = navigator.CollectReachable().Count;
+        for (int i = 0; i <= count && (navigator.Focused is null || !Under(navigator.Focused, target)); i++)
+            Keys(game, KeyCode.Tab);
+        Assert.True(navigator.Focused is not null && Under(navigator.Focused, target), $"Tab never came to {name}");
+    }
+
+    /// <summary>
+    /// The main menu's settings by keys: Tab reaches the statistics, the display and sound and the support buttons
+    /// with the others; Enter on the statistics opens them and Enter on their close goes back; Enter on the display
+    /// and sound button opens that page.
+    /// </summary>
+    [Fact]
+    public void The_menu_settings_new_buttons_are_reached_and_pressed_by_keys()
+    {
+        using var game = TestGame.Boot();
+        MainMenuSettingsPopup.RequestOpenSettings();
+        WaitOpened(game, () => MainMenuSettingsPopup.Instance, nameof(MainMenuSettingsPopup));
+        var settings = MainMenuSettingsPopup.Instance!;
+        foreach (var (button, name) in new[] { (settings._statisticsBtnRt, "statistics"), (settings._displaySettingsBtnRt, "display and sound"),
+                     (settings._supportBtnRt, "support"), (settings._creditsBtnRt, "credits"), (settings._backBtnRt!, "close") })
+            TabTo(game, button, name);
+
+        TabTo(game, settings._statisticsBtnRt, "statistics");
+        Keys(game, KeyCode.Enter);
+        WaitOpened(game, () => StatisticsPopup.Instance, nameof(StatisticsPopup));
+        var statistics = StatisticsPopup.Instance!;
+        Assert.All(KeyboardFocusNavigator.Instance!.CollectReachable(), b => Assert.True(Under(b, statistics.Transform), $"{b.GameObject.Name} is outside the statistics"));
+        TabTo(game, statistics._backBtnRt!, "the statistics' close");
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => statistics.State == Popup.AnimationState.Closed && Popup.ActivePopup == settings, 180), "the statistics did not close back to the settings");
+
+        TabTo(game, settings._displaySettingsBtnRt, "display and sound");
+        Keys(game, KeyCode.Enter);
+        WaitOpened(game, () => DisplaySettingsPopup.Instance, nameof(DisplaySettingsPopup));
+    }
+
+    /// <summary>The rating questionnaire by keys: every page's buttons are reached by Tab, and Enter goes from page to page.</summary>
+    [Fact]
+    public void The_rating_pages_are_answered_with_the_keys()
+    {
+        using var game = TestGame.Boot();
+        GameRatingPopup.RequestOpenRating();
+        WaitOpened(game, () => GameRatingPopup.Instance, nameof(GameRatingPopup));
+        var popup = GameRatingPopup.Instance!;
+        Albedo.Engine.UI.RectTransform Find(Albedo.Engine.UI.RectTransform page, string name) => (Albedo.Engine.UI.RectTransform)page.Find(name)!;
+
+        foreach (var name in new[] { "LoveBtn", "DisappointedBtn", "LaterBtn" })
+            TabTo(game, Find(popup._doYouLoveLudraPanel, name), name);
+        TabTo(game, Find(popup._doYouLoveLudraPanel, "LoveBtn"), "LoveBtn");
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => popup.CurrentPanelType == GameRatingPopup.SubPanelType.OnLudraLoved, 60));
+        game.Step(30);
+        foreach (var name in new[] { "Give5StarsBtn", "NoThanksBtn", "BackBtn" })
+            TabTo(game, Find(popup._onLudraLovedPanel, name), name);
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => popup.CurrentPanelType == GameRatingPopup.SubPanelType.DoYouLoveLudra, 60));
+        game.Step(30);
+
+        TabTo(game, Find(popup._doYouLoveLudraPanel, "DisappointedBtn"), "DisappointedBtn");
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => popup.CurrentPanelType == GameRatingPopup.SubPanelType.OnLudraDisappointed, 60));
+        game.Step(30);
+        foreach (var name in new[] { "GiveMyOpinionBtn", "BackBtn", "NotNowBtn" })
+            TabTo(game, Find(popup._onLudraDisappointedPanel, name), name);
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => popup.State is Popup.AnimationState.Closing or Popup.AnimationState.Closed, 120), "Not now did not close the questionnaire");
+    }
 }
