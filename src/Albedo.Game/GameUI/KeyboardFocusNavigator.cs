@@ -348,8 +348,27 @@ public sealed class KeyboardFocusNavigator : Component
         float inner = MathF.Max(4f, MathF.Round(Math.Min(screen.Width, screen.Height) / 150f));
         float outer = inner * 2f;
         var r = rt.WorldRect;
-        var min = _canvas.ScreenToCanvas(new Vector2(r.XMin - outer, r.YMin - outer));
-        var max = _canvas.ScreenToCanvas(new Vector2(r.XMax + outer, r.YMax + outer));
+        float xMin = r.XMin, yMin = r.YMin, xMax = r.XMax, yMax = r.YMax;
+        // A slider's frame goes round the row it stands in (its caption and value with it) and round its knob
+        // wherever the knob is: half a knob past each end of the track.
+        if (_focused is Slider { HandleRect: { } handle })
+        {
+            if (rt.Parent is RectTransform row)
+            {
+                var p = row.WorldRect;
+                xMin = MathF.Min(xMin, p.XMin);
+                yMin = MathF.Min(yMin, p.YMin);
+                xMax = MathF.Max(xMax, p.XMax);
+                yMax = MathF.Max(yMax, p.YMax);
+            }
+            var h = handle.WorldRect;
+            xMin = MathF.Min(xMin, r.XMin - h.Width * 0.5f);
+            xMax = MathF.Max(xMax, r.XMax + h.Width * 0.5f);
+            yMin = MathF.Min(yMin, h.YMin);
+            yMax = MathF.Max(yMax, h.YMax);
+        }
+        var min = _canvas.ScreenToCanvas(new Vector2(xMin - outer, yMin - outer));
+        var max = _canvas.ScreenToCanvas(new Vector2(xMax + outer, yMax + outer));
         Place(0, 4, min, max, outer);
         var innerMin = min + new Vector2((outer - inner) * 0.5f);
         var innerMax = max - new Vector2((outer - inner) * 0.5f);

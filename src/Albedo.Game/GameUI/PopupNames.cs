@@ -42,10 +42,12 @@ public static class PopupNames
     public const string KEYBOARD = "keyboard";
     /// <summary>The in-game settings with the keys' focus on their first button.</summary>
     public const string KEYBOARD_BUTTONS = "keyboard-buttons";
+    /// <summary>The display and sound settings with the keys' focus on the music volume's slider.</summary>
+    public const string KEYBOARD_SLIDERS = "keyboard-sliders";
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
         SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, RATING, DISPLAY_SETTINGS, STATISTICS,
-        KEYS, KEYBOARD, KEYBOARD_BUTTONS];
+        KEYS, KEYBOARD, KEYBOARD_BUTTONS, KEYBOARD_SLIDERS];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0;
 
@@ -100,6 +102,9 @@ public static class PopupNames
             case KEYBOARD_BUTTONS:
                 GameSettingsPopup.RequestOpenSettings();
                 FrameTasks.Run(FocusOnceOpenedCo(), null, KEYBOARD_BUTTONS);
+                return true;
+            case KEYBOARD_SLIDERS:
+                FrameTasks.Run(FocusOnSliderCo(), null, KEYBOARD_SLIDERS);
                 return true;
             case GAME_SETTINGS:
                 GameSettingsPopup.RequestOpenSettings();
@@ -184,6 +189,17 @@ public static class PopupNames
     private static IEnumerator<float> FocusOnceOpenedCo()
     {
         while (GameSettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        KeyboardFocusNavigator.Instance?.Cycle(1);
+    }
+
+    /// <summary>The display and sound settings, then, once they are open, the keys' focus on their first slider.</summary>
+    private static IEnumerator<float> FocusOnSliderCo()
+    {
+        var display = DisplayOverSettingsCo();
+        while (display.MoveNext())
+            yield return display.Current;
+        while (DisplaySettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
             yield return FrameTasks.NextFrame;
         KeyboardFocusNavigator.Instance?.Cycle(1);
     }
