@@ -94,7 +94,10 @@ public sealed record DesktopOptions
                                   level-selection-last-section (the list alone, at the last section),
                                   level-selection-scroll (the list scrolling at full speed, for --bench-frames),
                                   loading (the way back to the menu behind the loading panel),
-                                  statistics (the player's statistics over the menu's settings)
+                                  dialog (the quit question), settings (the menu's), game-settings, credits,
+                                  rating, display-settings, statistics (the player's statistics over the
+                                  menu's settings), keys (the list of the keys), keyboard (a move set up by
+                                  keys), keyboard-buttons and keyboard-sliders (the keys' focus on a popup)
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
           --turn DX,DY            once the level is playable, turn the board by a drag of DX,DY pixels
                                   (with --open main-menu: spin the menu's logo by that drag)
