@@ -113,11 +113,15 @@ public sealed record DesktopOptions
                                   level-selection-last-section (the list alone, at the last section),
                                   level-selection-scroll (the list scrolling at full speed, for --bench-frames),
                                   loading (the way back to the menu behind the loading panel),
-                                  statistics (the player's statistics over the menu's settings), skins,
-                                  skins-preview (the preview of the first skin not owned), counters (the level
-                                  played up to its last move), skin-N (the level in the skin numbered N), dialog,
-                                  settings, game-settings, credits, level-code, level-code-bad, daily,
-                                  editor, editor-checked (a copy of the level, checked), editor-check-later, my-levels
+                                  dialog (the quit question), settings (the menu's), game-settings, credits,
+                                  rating, display-settings, statistics (the player's statistics over the
+                                  menu's settings), keys (the list of the keys), keyboard (a move set up by
+                                  keys), keyboard-buttons and keyboard-sliders (the keys' focus on a popup),
+                                  skins, skins-preview (the preview of the first skin not owned), counters (the
+                                  level played up to its last move), skin-N (the level in the skin numbered N),
+                                  level-code, level-code-bad, daily, editor, editor-checked (a copy of the level,
+                                  checked), editor-check-later, my-levels, store, hints, gift, gift-box, ad-card,
+                                  cloud-sync, cloud-account
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
           --cloud-url URL         sign in to the storage account at URL (a WebDAV server, https unless on
                                   this computer, or a folder); the app password is read from the

@@ -84,6 +84,9 @@ public sealed class GameController : Component
     /// <summary>Restarted attempts that Ctrl+Z can bring back once the current attempt has no move left.</summary>
     public int RestartedAttemptsCount => _restartedAttempts.Count;
 
+    /// <summary>Whether an undo has something to take back: a move of this attempt, or a restarted attempt.</summary>
+    public bool HasSomethingToUndo => m_gameStateManager.MovesSinceLastReload > 0 || _restartedAttempts.Count > 0;
+
     public RotationalController? CurrentRotationalController
     {
         get => Stage.Current;

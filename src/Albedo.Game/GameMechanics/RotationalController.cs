@@ -172,7 +172,7 @@ public class RotationalController : Component
     /// <summary>
     /// A keyboard turn: the board spins by <paramref name="worldTurn"/> (about the world's axes, as the screen shows
     /// them) with the same tween as <see cref="RotateTo"/>. Turns asked for while one runs add up, so two quick
-    /// presses turn the board by two steps.
+    /// presses turn the board by two steps. With reduced motion the board is turned at once.
     /// </summary>
     public void TurnBy(Quaternion worldTurn)
     {
@@ -181,7 +181,9 @@ public class RotationalController : Component
         _rotateTween.Kill();
         _turnTarget = Quaternion.Normalize(worldTurn * from);
         _turnRunning = true;
-        _rotateTween = Tweens.To(Transform, GetRotation, SetRotation, _turnTarget, ROTATE_TO_DURATION).OnComplete(_onTurnEnded);
+        // With reduced motion the board is turned there at once, as RotateTo does.
+        if (!GameData.PlayerLocalPrefs.ReduceMotion.IsOn)
+            _rotateTween = Tweens.To(Transform, GetRotation, SetRotation, _turnTarget, ROTATE_TO_DURATION).OnComplete(_onTurnEnded);
         if (!_rotateTween.IsActive)
         {
             Transform.Rotation = _turnTarget;

@@ -173,13 +173,17 @@ public sealed partial class GameBottomBar
         {
             SetReloadBtnState(true);
             SubscribeCurrency();
+            // Right after a restart the undo can bring the restarted attempt back: the button says so.
+            if (GameController.Instance is { HasSomethingToUndo: true } && !GameController.Instance.m_solutionManager.IsCurrentlyDisplayingSolution)
+                SetUndoBtnDisplayState(true, false, false);
         }
     }
 
     private void OnMoveStart(object? payload)
     {
+        // With the attempt's last move undone, a restarted attempt may still be there to bring back.
         if (payload is GameEventData.OnMoveStart start)
-            SetUndoBtnDisplayState(start.m_moveNumber != 0, false, true);
+            SetUndoBtnDisplayState(start.m_moveNumber != 0 || GameController.Instance is { RestartedAttemptsCount: > 0 }, false, true);
     }
 
     private void OnLevelReloaded(object? payload)

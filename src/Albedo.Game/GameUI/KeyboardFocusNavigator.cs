@@ -14,6 +14,7 @@ namespace GameUI;
 /// be pressed right now, the arrows go to the nearest one in their direction, Enter or Space presses the one in
 /// focus, and a frame around it shows which. What can be pressed is what the pointer could press at the button's
 /// centre, so a popup's dimmed backdrop keeps the screen under it out of reach and nothing is listed per popup.
+/// A slider in focus is moved by the left and right arrows; up and down leave it.
 /// In a level with nothing open the arrows, Enter and Space belong to the board; Tab brings the focus to the bars,
 /// and Esc or a press of the pointer sends it back. Esc itself keeps its own order (the top popup first).
 /// </summary>
@@ -23,6 +24,8 @@ public sealed class KeyboardFocusNavigator : Component
     private const float ARROW_CONE_COS = 0.35f;
     // Wheel steps an arrow scrolls a list by when no button lies further that way.
     private const float SCROLL_STEPS = 3f;
+    /// <summary>The share of a slider's range one left or right arrow moves it by.</summary>
+    public const float SLIDER_STEP = 0.05f;
 
     public static readonly EngineColor OuterColor = new(0.04f, 0.05f, 0.12f, 1f);
     public static readonly EngineColor InnerColor = new(1f, 0.8f, 0.12f, 1f);
@@ -102,6 +105,8 @@ public sealed class KeyboardFocusNavigator : Component
         {
             if (_focused is null)
                 Cycle(1);
+            else if (_focused is Slider slider && dir.Y == 0f)
+                Nudge(slider, dir.X);
             else
                 MoveToward(dir);
             return;
@@ -109,11 +114,22 @@ public sealed class KeyboardFocusNavigator : Component
         if (input.GetKeyDown(KeyCode.Enter) || input.GetKeyDown(KeyCode.Space))
         {
             // The first Enter only brings the focus: a screen that already takes Enter (a result's show) keeps it.
+            // A slider has nothing to press: a press would set it to wherever the pointer stands.
             if (_focused is null)
                 Cycle(1);
-            else
+            else if (_focused is not Slider)
                 Press(_focused);
         }
+    }
+
+    /// <summary>
+    /// Left or right on a slider: the knob goes one step that way on screen, so in a right-to-left slider the
+    /// right arrow lowers the value.
+    /// </summary>
+    public static void Nudge(Slider slider, float screenDirection)
+    {
+        float sign = slider.Direction == SliderDirection.RightToLeft ? -MathF.Sign(screenDirection) : MathF.Sign(screenDirection);
+        slider.NormalizedValue += sign * SLIDER_STEP;
     }
 
     private static Vector2? ArrowDirection(InputState input)
@@ -170,7 +186,7 @@ public sealed class KeyboardFocusNavigator : Component
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is IPointerClickHandler && comps[i].IsActiveAndEnabled)
+            if ((comps[i] is IPointerClickHandler or Slider) && comps[i].IsActiveAndEnabled)
                 return comps[i] is Selectable { Interactable: false } ? null : comps[i];
         }
         return null;
@@ -333,8 +349,27 @@ public sealed class KeyboardFocusNavigator : Component
         float inner = MathF.Max(4f, MathF.Round(Math.Min(screen.Width, screen.Height) / 150f));
         float outer = inner * 2f;
         var r = rt.WorldRect;
-        var min = _canvas.ScreenToCanvas(new Vector2(r.XMin - outer, r.YMin - outer));
-        var max = _canvas.ScreenToCanvas(new Vector2(r.XMax + outer, r.YMax + outer));
+        float xMin = r.XMin, yMin = r.YMin, xMax = r.XMax, yMax = r.YMax;
+        // A slider's frame goes round the row it stands in (its caption and value with it) and round its knob
+        // wherever the knob is: half a knob past each end of the track.
+        if (_focused is Slider { HandleRect: { } handle })
+        {
+            if (rt.Parent is RectTransform row)
+            {
+                var p = row.WorldRect;
+                xMin = MathF.Min(xMin, p.XMin);
+                yMin = MathF.Min(yMin, p.YMin);
+                xMax = MathF.Max(xMax, p.XMax);
+                yMax = MathF.Max(yMax, p.YMax);
+            }
+            var h = handle.WorldRect;
+            xMin = MathF.Min(xMin, r.XMin - h.Width * 0.5f);
+            xMax = MathF.Max(xMax, r.XMax + h.Width * 0.5f);
+            yMin = MathF.Min(yMin, h.YMin);
+            yMax = MathF.Max(yMax, h.YMax);
+        }
+        var min = _canvas.ScreenToCanvas(new Vector2(xMin - outer, yMin - outer));
+        var max = _canvas.ScreenToCanvas(new Vector2(xMax + outer, yMax + outer));
         Place(0, 4, min, max, outer);
         var innerMin = min + new Vector2((outer - inner) * 0.5f);
         var innerMax = max - new Vector2((outer - inner) * 0.5f);

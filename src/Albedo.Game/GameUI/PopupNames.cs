@@ -43,6 +43,8 @@ public static class PopupNames
     public const string KEYBOARD = "keyboard";
     /// <summary>The in-game settings with the keys' focus on their first button.</summary>
     public const string KEYBOARD_BUTTONS = "keyboard-buttons";
+    /// <summary>The display and sound settings with the keys' focus on the music volume's slider.</summary>
+    public const string KEYBOARD_SLIDERS = "keyboard-sliders";
 
     /// <summary>The store, over the level.</summary>
     public const string STORE = "store";
@@ -85,7 +87,7 @@ public static class PopupNames
 
     public static readonly string[] All = [GAME_OVER, POPUP_DEMO, MAIN_MENU, LEVEL_SELECTION, LEVEL_SELECTION_LAST_SECTION, LEVEL_SELECTION_SCROLL,
         SECTIONS, LEVEL_INFO, LEVEL_INFO_LOCKED, LOADING, DIALOG, SETTINGS, GAME_SETTINGS, CREDITS, RATING, DISPLAY_SETTINGS, STATISTICS,
-        KEYS, KEYBOARD, KEYBOARD_BUTTONS, STORE, HINTS, GIFT, GIFT_BOX, AD_CARD, CLOUD_SYNC, CLOUD_ACCOUNT, SKINS, SKINS_PREVIEW, COUNTERS,
+        KEYS, KEYBOARD, KEYBOARD_BUTTONS, KEYBOARD_SLIDERS, STORE, HINTS, GIFT, GIFT_BOX, AD_CARD, CLOUD_SYNC, CLOUD_ACCOUNT, SKINS, SKINS_PREVIEW, COUNTERS,
         LEVEL_CODE, LEVEL_CODE_BAD, DAILY, EDITOR, EDITOR_CHECKED, EDITOR_CHECK_LATER, MY_LEVELS, SKIN_PREFIX + "N"];
 
     public static bool IsKnown(string name) => Array.IndexOf(All, name) >= 0 || SkinNumber(name) is not null;
@@ -188,6 +190,9 @@ public static class PopupNames
                 return true;
             case MY_LEVELS:
                 MyLevelsPopup.RequestOpenMyLevels();
+                return true;
+            case KEYBOARD_SLIDERS:
+                FrameTasks.Run(FocusOnSliderCo(), null, KEYBOARD_SLIDERS);
                 return true;
             case GAME_SETTINGS:
                 GameSettingsPopup.RequestOpenSettings();
@@ -406,6 +411,17 @@ public static class PopupNames
         var popup = LevelCodePopup.Instance;
         string code = popup.ShownCode;
         popup.OpenCode(code.Length > 3 ? code[..3] + (code[3] == 'A' ? 'B' : 'A') + code[4..] : "not a code");
+    }
+
+    /// <summary>The display and sound settings, then, once they are open, the keys' focus on their first slider.</summary>
+    private static IEnumerator<float> FocusOnSliderCo()
+    {
+        var display = DisplayOverSettingsCo();
+        while (display.MoveNext())
+            yield return display.Current;
+        while (DisplaySettingsPopup.Instance is not { State: Popup.AnimationState.Opened })
+            yield return FrameTasks.NextFrame;
+        KeyboardFocusNavigator.Instance?.Cycle(1);
     }
 
     /// <summary>The first demo popup, then, once it is open, the second one over it.</summary>

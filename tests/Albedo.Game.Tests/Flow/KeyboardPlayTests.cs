@@ -221,4 +221,25 @@ public sealed class KeyboardPlayTests
         Assert.True(game.StepUntil(() => !board.Turning));
         Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(start, board.Transform.Rotation)) > 0.9999f);
     }
+
+    /// <summary>With reduced motion a quarter turn is made at once: no frame shows the board part way.</summary>
+    [Fact]
+    public void With_reduced_motion_a_quarter_turn_does_not_spin()
+    {
+        using var game = TestGame.Boot();
+        game.LoadLevelIndex(FlowLevels.CaptureLevelIndex);
+        global::GameData.PlayerLocalPrefs.ReduceMotion.Enabled = true;
+        var board = game.Controller.CurrentRotationalController!;
+        var start = board.Transform.Rotation;
+        var input = game.Driver.Input;
+        input.Key(KeyCode.E);
+        game.Driver.StepInput();
+        game.Step(1);
+        Assert.False(board.Turning);
+        float turned = MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(start, board.Transform.Rotation)), 0f, 1f)) * 2f * 180f / MathF.PI;
+        Assert.InRange(turned, 89.5f, 90.5f);
+        var after = board.Transform.Rotation;
+        game.Step(30);
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(after, board.Transform.Rotation)) > 0.99999f, "the board moved on after the turn");
+    }
 }

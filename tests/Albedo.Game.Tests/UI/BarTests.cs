@@ -92,6 +92,50 @@ public sealed class BarTests
         Assert.Equal("0", Top._movesUnitTxt!.Text);
     }
 
+    /// <summary>
+    /// Right after a restart the undo button shows, because an undo can bring the restarted attempt back; its press
+    /// does what Ctrl+Z does. Once nothing is left to take back, it goes. A restart with no move keeps nothing.
+    /// </summary>
+    [Fact]
+    public void Undo_button_brings_back_a_restarted_attempt()
+    {
+        using var game = TestGame.Boot();
+        LoadLongLevel(game);
+        var moves = game.Level.Solution!.Moves!;
+        game.PlayMove(moves[0]);
+        game.PlayMove(moves[1]);
+        var before = game.Grid.Cubes.ToArray().Select(c => (c!.m_positionInGrid, c.CurrentType)).ToHashSet();
+        Assert.True(game.StepUntil(GameBottomBar.IsReloadBtnInteractable));
+        Tap(game, GameBottomBar.ButtonType.Reload);
+        game.StepUntilPlayable();
+        Assert.Equal(0, game.State.MovesSinceLastReload);
+        Assert.True(game.StepUntil(GameBottomBar.IsUndoMoveBtnInteractable, 300), "the undo button stayed hidden after the restart");
+
+        Tap(game, GameBottomBar.ButtonType.Undo);
+        Assert.True(game.StepUntil(() => game.State.MovesSinceLastReload == 2, 60), "the undo button did not bring the attempt back");
+        Assert.Equal(before, game.Grid.Cubes.ToArray().Select(c => (c!.m_positionInGrid, c.CurrentType)).ToHashSet());
+        Assert.True(game.StepUntil(() => Top._movesUnitTxt!.Text == "2", 120), $"the moves counter shows {Top._movesUnitTxt!.Text}");
+        Assert.Equal(0, game.Controller.RestartedAttemptsCount);
+
+        // Move by move back to the start; then there is nothing left and the button goes.
+        for (int expected = 1; expected >= 0; expected--)
+        {
+            Assert.True(game.StepUntil(GameBottomBar.IsUndoMoveBtnInteractable, 300), $"the undo button was not usable with {expected + 1} moves");
+            Tap(game, GameBottomBar.ButtonType.Undo);
+            Assert.True(game.StepUntil(() => !game.State.UndoingMove && game.Controller.IsPlayable && game.State.MovesSinceLastReload == expected, 300));
+        }
+        game.Step(30);
+        Assert.False(GameBottomBar.IsUndoMoveBtnInteractable());
+
+        // A restart of an attempt with no move keeps nothing to bring back.
+        Assert.True(game.StepUntil(GameBottomBar.IsReloadBtnInteractable));
+        Tap(game, GameBottomBar.ButtonType.Reload);
+        game.StepUntilPlayable();
+        game.Step(60);
+        Assert.Equal(0, game.Controller.RestartedAttemptsCount);
+        Assert.False(GameBottomBar.IsUndoMoveBtnInteractable());
+    }
+
     [Fact]
     public void Hints_button_opens_the_hints_popup_that_buys_the_solution_with_lumite_and_replays_it()
     {

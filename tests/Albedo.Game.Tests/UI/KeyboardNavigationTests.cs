@@ -1,5 +1,6 @@
 using Albedo.Engine.Input;
 using Albedo.Engine.Scenes;
+using GameData;
 using GameMechanics;
 using GameUI;
 using TarnwickEngine.UI;
@@ -140,5 +141,138 @@ public sealed class KeyboardNavigationTests
         Assert.True(Under(navigator.Focused!, popup._nextBtn), $"the focus came to {navigator.Focused!.GameObject.Name}, not to Next");
         Keys(game, KeyCode.Enter);
         Assert.True(game.StepUntil(() => game.Controller.m_gameLevelIndex == index + 1 && game.Controller.IsPlayable, 900), "Next did not play the next level");
+    }
+
+    /// <summary>
+    /// The display and sound page reached by keys alone from a level: Tab and Enter open the settings and the
+    /// page, the arrows reach both volume sliders, left and right move the knob the way they point (in a
+    /// right-to-left language too) and the stored volume follows; Enter leaves a slider as it is.
+    /// </summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("ar")]
+    public void The_volume_sliders_are_reached_and_moved_by_keys(string? language)
+    {
+        using var game = TestGame.Boot(language: language);
+        var navigator = KeyboardFocusNavigator.Instance!;
+        Keys(game, KeyCode.Tab);
+        for (int i = 0; i < 10 && navigator.Focused is not LudraUIButton { _type: LudraUIButton.Type.GameBottomBarSettingsBtn }; i++)
+            Keys(game, KeyCode.Tab);
+        Keys(game, KeyCode.Enter);
+        WaitOpened(game, () => GameSettingsPopup.Instance, nameof(GameSettingsPopup));
+        var settings = GameSettingsPopup.Instance!;
+        Keys(game, KeyCode.Tab);
+        for (int i = 0; i < 10 && !Under(navigator.Focused!, settings._displaySettingsBtnRt); i++)
+            Keys(game, KeyCode.Tab);
+        Assert.True(Under(navigator.Focused!, settings._displaySettingsBtnRt), "Tab never came to the display and sound button");
+        Keys(game, KeyCode.Enter);
+        WaitOpened(game, () => DisplaySettingsPopup.Instance, nameof(DisplaySettingsPopup));
+        var display = DisplaySettingsPopup.Instance!;
+
+        var reachable = navigator.CollectReachable();
+        Assert.Contains(reachable, c => ReferenceEquals(c, display._musicVolume._slider));
+        Assert.Contains(reachable, c => ReferenceEquals(c, display._soundVolume._slider));
+        Keys(game, KeyCode.Tab);
+        Assert.Same(display._musicVolume._slider, navigator.Focused);
+
+        // The knob's place on screen, from the reading side's start or not.
+        float Knob(Albedo.Engine.UI.Slider s) => s.HandleRect!.WorldRect.Center.X;
+        var music = display._musicVolume;
+        Assert.Equal(100, music.StoredPercent);
+        float start = Knob(music._slider);
+        var (towardLess, towardMore) = language == "ar" ? (KeyCode.Right, KeyCode.Left) : (KeyCode.Left, KeyCode.Right);
+        for (int i = 0; i < 3; i++)
+            Keys(game, towardLess);
+        Assert.Equal(85, music.StoredPercent);
+        Assert.Equal(85, PlayerLocalPrefs.MusicVolume.Percent);
+        Assert.Equal(UITexts.Get(SettingsTexts.VOLUME_PERCENT, 85), music._valueTxt.Text);
+        Assert.True(language == "ar" ? Knob(music._slider) > start : Knob(music._slider) < start, "the knob did not move the way the arrow points");
+        Keys(game, towardMore);
+        Assert.Equal(90, music.StoredPercent);
+        Keys(game, KeyCode.Enter, KeyCode.Space);
+        Assert.Equal(90, music.StoredPercent);
+        Assert.Same(music._slider, navigator.Focused);
+
+        // Down leaves the slider for the next one, which moves alone; past the top and bottom the value stays in range.
+        Keys(game, KeyCode.Down);
+        Assert.Same(display._soundVolume._slider, navigator.Focused);
+        Keys(game, towardMore);
+        Assert.Equal(100, display._soundVolume.StoredPercent);
+        for (int i = 0; i < 25; i++)
+            Keys(game, towardLess);
+        Assert.Equal(0, display._soundVolume.StoredPercent);
+        Assert.Equal(90, music.StoredPercent);
+    }
+
+    /// <summary>Tab until the focus is on <paramref name="target"/> (or under it); fails when Tab goes round without it.</summary>
+    private static void TabTo(TestGame game, Albedo.Engine.UI.RectTransform target, string name)
+    {
+        var navigator = KeyboardFocusNavigator.Instance!;
+        int count = navigator.CollectReachable().Count;
+        for (int i = 0; i <= count && (navigator.Focused is null || !Under(navigator.Focused, target)); i++)
+            Keys(game, KeyCode.Tab);
+        Assert.True(navigator.Focused is not null && Under(navigator.Focused, target), $"Tab never came to {name}");
+    }
+
+    /// <summary>
+    /// The main menu's settings by keys: Tab reaches the statistics, the display and sound and the support buttons
+    /// with the others; Enter on the statistics opens them and Enter on their close goes back; Enter on the display
+    /// and sound button opens that page.
+    /// </summary>
+    [Fact]
+    public void The_menu_settings_new_buttons_are_reached_and_pressed_by_keys()
+    {
+        using var game = TestGame.Boot();
+        MainMenuSettingsPopup.RequestOpenSettings();
+        WaitOpened(game, () => MainMenuSettingsPopup.Instance, nameof(MainMenuSettingsPopup));
+        var settings = MainMenuSettingsPopup.Instance!;
+        foreach (var (button, name) in new[] { (settings._statisticsBtnRt, "statistics"), (settings._displaySettingsBtnRt, "display and sound"),
+                     (settings._supportBtnRt, "support"), (settings._creditsBtnRt, "credits"), (settings._backBtnRt!, "close") })
+            TabTo(game, button, name);
+
+        TabTo(game, settings._statisticsBtnRt, "statistics");
+        Keys(game, KeyCode.Enter);
+        WaitOpened(game, () => StatisticsPopup.Instance, nameof(StatisticsPopup));
+        var statistics = StatisticsPopup.Instance!;
+        Assert.All(KeyboardFocusNavigator.Instance!.CollectReachable(), b => Assert.True(Under(b, statistics.Transform), $"{b.GameObject.Name} is outside the statistics"));
+        TabTo(game, statistics._backBtnRt!, "the statistics' close");
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => statistics.State == Popup.AnimationState.Closed && Popup.ActivePopup == settings, 180), "the statistics did not close back to the settings");
+
+        TabTo(game, settings._displaySettingsBtnRt, "display and sound");
+        Keys(game, KeyCode.Enter);
+        WaitOpened(game, () => DisplaySettingsPopup.Instance, nameof(DisplaySettingsPopup));
+    }
+
+    /// <summary>The rating questionnaire by keys: every page's buttons are reached by Tab, and Enter goes from page to page.</summary>
+    [Fact]
+    public void The_rating_pages_are_answered_with_the_keys()
+    {
+        using var game = TestGame.Boot();
+        GameRatingPopup.RequestOpenRating();
+        WaitOpened(game, () => GameRatingPopup.Instance, nameof(GameRatingPopup));
+        var popup = GameRatingPopup.Instance!;
+        Albedo.Engine.UI.RectTransform Find(Albedo.Engine.UI.RectTransform page, string name) => (Albedo.Engine.UI.RectTransform)page.Find(name)!;
+
+        foreach (var name in new[] { "LoveBtn", "DisappointedBtn", "LaterBtn" })
+            TabTo(game, Find(popup._doYouLoveLudraPanel, name), name);
+        TabTo(game, Find(popup._doYouLoveLudraPanel, "LoveBtn"), "LoveBtn");
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => popup.CurrentPanelType == GameRatingPopup.SubPanelType.OnLudraLoved, 60));
+        game.Step(30);
+        foreach (var name in new[] { "Give5StarsBtn", "NoThanksBtn", "BackBtn" })
+            TabTo(game, Find(popup._onLudraLovedPanel, name), name);
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => popup.CurrentPanelType == GameRatingPopup.SubPanelType.DoYouLoveLudra, 60));
+        game.Step(30);
+
+        TabTo(game, Find(popup._doYouLoveLudraPanel, "DisappointedBtn"), "DisappointedBtn");
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => popup.CurrentPanelType == GameRatingPopup.SubPanelType.OnLudraDisappointed, 60));
+        game.Step(30);
+        foreach (var name in new[] { "GiveMyOpinionBtn", "BackBtn", "NotNowBtn" })
+            TabTo(game, Find(popup._onLudraDisappointedPanel, name), name);
+        Keys(game, KeyCode.Enter);
+        Assert.True(game.StepUntil(() => popup.State is Popup.AnimationState.Closing or Popup.AnimationState.Closed, 120), "Not now did not close the questionnaire");
     }
 }
