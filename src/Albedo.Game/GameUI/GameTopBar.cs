@@ -87,7 +87,11 @@ public sealed partial class GameTopBar : SceneSingleton<GameTopBar>, ISafeAreaAu
                 OnLevelLoaded(level);
         };
         // The banner comes when the start-of-level banner has shown the target and left.
-        _onNewLevelLoaded = _ => RequestShow(true, false, NoPanels);
+        _onNewLevelLoaded = _ =>
+        {
+            if (!GameMechanics.GameController.TutorialRunning())
+                RequestShow(true, false, NoPanels);
+        };
         _refreshCurrency = RefreshCurrency;
         _onGameOverAnimationEnded = () => RequestHide(false, NoPanels);
         _language = new LanguageListener(OnLanguageChanged);
