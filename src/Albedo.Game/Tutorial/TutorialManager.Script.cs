@@ -190,7 +190,6 @@ public sealed partial class TutorialManager
         // 15. The first selection: only the white cube under the hand answers.
         state.EnterStep(15);
         var hand = _handPointer!;
-        var handImage = hand.ImageTransform;
         if (_staticPointer is { } staticPointer)
         {
             PlaceTransformAtDistanceFromCubeToCamera(staticPointer.Transform, firstToSelect, 2f);
@@ -209,8 +208,10 @@ public sealed partial class TutorialManager
         grid.Pointer.SetRaycastConstraint(_firstSelectConstraint, RaycastConstraints.RaycastType.Cubes);
         grid.Pointer.SetActiveDisableConnectionLinesRefresh(true);
         grid.Pointer.OnMouseDownOnCube = _onFirstCubeSelected;
+        _waitingForPlayer = true;
         while (!_selected || Touching(input))
             yield return FrameTasks.NextFrame;
+        _waitingForPlayer = false;
         Tweens.Kill(_upperTxt);
         FadeOut(_upperTxt, 0.3f);
         yield return FrameTasks.WaitSeconds(0.3f);
@@ -256,8 +257,10 @@ public sealed partial class TutorialManager
             bus.RegisterEventOnce(GameEventType.OnMoveCompleted, _onFirstMoveComplete);
         }
         grid.Pointer.OnMouseDownOnMovementDot = _onFirstCubeMovementDotSelected;
+        _waitingForPlayer = true;
         while (!_firstMoveCompleted)
             yield return FrameTasks.NextFrame;
+        _waitingForPlayer = false;
         grid.ResetSelection();
         board.SetPlayable(false);
 
@@ -344,8 +347,10 @@ public sealed partial class TutorialManager
         hand.ResetLocalRotation();
         _handPointerSequence.Kill();
         _swipeSequence = BuildSwipeSequence(hand, _movingPointer?.Transform);
+        _waitingForPlayer = true;
         while (!_secondMoveStarted || Touching(input))
             yield return FrameTasks.NextFrame;
+        _waitingForPlayer = false;
         Tweens.Kill(_upperTxt);
         FadeOut(_upperTxt, 1f);
         yield return FrameTasks.WaitSeconds(1f);

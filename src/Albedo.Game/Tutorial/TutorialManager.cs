@@ -109,6 +109,7 @@ public sealed partial class TutorialManager : SceneSingleton<TutorialManager>
     private bool _done;
     private bool _leaveWhenBoardHasLeft;
     private bool _endlessTurn;
+    private bool _waitingForPlayer;
     private Cube? _firstBaseCubeToShow;
     private Cube? _firstBaseCubeToSelect;
     private Cube? _firstColoredCube;
@@ -163,6 +164,12 @@ public sealed partial class TutorialManager : SceneSingleton<TutorialManager>
 
     /// <summary>The lesson waits at a next stop.</summary>
     public bool WaitingForNext => _canRequestNext && !_nextRequested;
+
+    /// <summary>The lesson waits for the player to press or move on the board (its first selection, its two moves).</summary>
+    public bool WaitingForPlayer => _waitingForPlayer;
+
+    /// <summary>The lesson's level has been won and its board has left.</summary>
+    public bool LessonLevelWon => _onGameOverAnimationEnded;
 
     /// <summary>The pointing hand, once made.</summary>
     public HandPointer? HandPointerInstance => _handPointer;
