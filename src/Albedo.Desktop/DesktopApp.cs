@@ -134,7 +134,10 @@ public static class DesktopApp
         world.UI.TextEngine = textLifetime.Wait();
         BootTrace.Mark("text engine");
         var app = new AppServices();
-        var session = new DesktopSession(host, app) { Language = options.Language };
+        var session = new DesktopSession(host, app)
+        {
+            Language = options.Language, ReturningPlayer = options.StartsAsReturningPlayer, TutorialStep = options.TutorialStep,
+        };
         switch (options.Scene)
         {
             case "ui-gallery":
@@ -160,6 +163,9 @@ public static class DesktopApp
         int? lastFrame = options.ScreenshotPath is not null ? options.Frames ?? DesktopOptions.DefaultScreenshotFrame : options.Frames;
         if (options.BenchFrames is { } bench)
             lastFrame = BenchWarmupFrames + bench;
+        // A held lesson step sets its own last frame once it is reached.
+        if (options.TutorialStep is not null)
+            lastFrame = null;
         host.AfterRender = h =>
         {
             session.AfterRender();
@@ -206,6 +212,17 @@ public static class DesktopApp
                     return false;
                 }
                 return true;
+            }
+            if (options.TutorialStep is not null)
+            {
+                // The lesson is played up to its step first: the picture and the figures come once it is held there.
+                if (session.LessonHeldAtFrame is not { } held)
+                    return h.FramesRun < 20000;
+                lastFrame = options.BenchFrames is { } benched ? held + BenchWarmupFrames + benched
+                    : options.ScreenshotPath is not null || options.Frames is not null ? held + (options.Frames ?? 60) : null;
+                if (options.BenchFrames is { } count && h.FramesRun == held + BenchWarmupFrames)
+                    h.Stats = new FrameStats(count);
+                return lastFrame is null || h.FramesRun < lastFrame;
             }
             if (options.BenchFrames is { } n && h.FramesRun == BenchWarmupFrames)
                 h.Stats = new FrameStats(n);

@@ -24,6 +24,17 @@ public sealed record DesktopOptions
     /// <summary>The level (1-based, of the main levels) to show once the game is playable.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Plays the lesson of a first launch by script up to this step (1 to 32) and holds it there.</summary>
+    public int? TutorialStep { get; init; }
+
+    /// <summary>
+    /// Whether the game starts as a player who has finished the lesson: anything that shows another screen
+    /// (a level, a popup, a turn, a tap, the showcase, the benches without the lesson) needs the menu or a level.
+    /// </summary>
+    public bool StartsAsReturningPlayer => TutorialStep is null
+        && (Level is not null || Open is not null || Turn is not null || Select is not null || Rotate || ShowcaseFolder is not null
+            || BenchSwitch is not null || BenchSceneChange is not null);
+
     /// <summary>Keeps the board turning by a scripted drag (frame figures while rotating).</summary>
     public bool Rotate { get; init; }
 
@@ -84,6 +95,10 @@ public sealed record DesktopOptions
                                   level-selection-last-section (the list alone, at the last section),
                                   level-selection-scroll (the list scrolling at full speed, for --bench-frames),
                                   loading (the way back to the menu behind the loading panel)
+          --tutorial-step N       play the lesson of a first launch by script up to step N (1 to 32) and hold
+                                  it there (with --screenshot: the picture 60 frames, or --frames, after)
+                                  (--level, --open, --turn, --select, --rotate and --showcase start as a
+                                  player who has finished the lesson)
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
           --turn DX,DY            once the level is playable, turn the board by a drag of DX,DY pixels
                                   (with --open main-menu: spin the menu's logo by that drag)
@@ -164,6 +179,11 @@ public sealed record DesktopOptions
                     if (!TryParseCount(Next(), out int level))
                         return Need("--level needs a level number from 1", out error);
                     o = o with { Level = level };
+                    break;
+                case "--tutorial-step":
+                    if (!TryParseCount(Next(), out int tutorialStep) || tutorialStep > 32)
+                        return Need("--tutorial-step needs a step of the lesson from 1 to 32", out error);
+                    o = o with { TutorialStep = tutorialStep, Scene = "game" };
                     break;
                 case "--open":
                     if (Next() is not { Length: > 0 } popup || !GameUI.PopupNames.IsKnown(popup.ToLowerInvariant()))
