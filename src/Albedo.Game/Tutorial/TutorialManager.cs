@@ -226,8 +226,8 @@ public sealed partial class TutorialManager : SceneSingleton<TutorialManager>
         _movingPointer.SetActive(false);
         var hand = GameObject.Instantiate(_handPointerTemplate, _templatesAnchor);
         hand.Transform.LocalScale = new Vector3(0.2f);
+        // Its initial scale is the template's, recorded as it was made; it waits at 0.2 until the lesson shows it.
         _handPointer = hand.GetComponent<HandPointer>();
-        _handPointer?.Record();
         hand.SetActive(false);
         _firstCubeCaptureAnimation = GameObject.Instantiate(_firstCubeCaptureAnimationTemplate, _templatesAnchor);
         _firstCubeCaptureAnimation.SetActive(false);
