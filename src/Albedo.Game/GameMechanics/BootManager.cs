@@ -285,8 +285,8 @@ public sealed class BootManager : Component
         yield return FrameTasks.NextFrame;
         scenes.UnloadSceneAsync(BOOT_SCENE_NAME);
         yield return FrameTasks.NextFrame;
-        // The desktop has no main menu to hand over to, nor a tutorial that would keep the boot scene's name:
-        // boot names the game scene itself.
+        // Straight from boot (the lesson of a first launch) there is no menu to name the game scene: boot names
+        // it itself, so the screens and popups of the lesson and of the first level sit under "GameScene".
         ServicesManager.UIContextManager?.SetContextAtDepth(GAME_SCENE_NAME, MAIN_CONTEXT_DEPTH, nameof(BootManager));
         controller?.OnLoadedAfterPreviousSceneUnloadCo();
         boot.NotifyCompleted();
