@@ -43,13 +43,15 @@ public static class TutorialBuilder
         content.Stretch();
         var manager = root.AddComponent<TutorialManager>();
         manager._contentRT = content;
-        manager._upperTxt = Slot("UpperText", content, anchorY: 1f, offsetY: -250f, height: 190f, size: 40f, bold: true);
-        manager._headerTxt = Slot("HeaderText", content, anchorY: 1f, offsetY: -120f, height: 120f, size: 64f, bold: true);
+        // The upper and bottom slots and the next button keep to the bands the bars take in play (the camera
+        // leaves them free of the board), so in a wide window too the texts never cover the cubes.
+        manager._upperTxt = Slot("UpperText", content, anchorY: 1f, offsetY: -130f, height: 200f, size: 40f, bold: true);
+        manager._headerTxt = Slot("HeaderText", content, anchorY: 1f, offsetY: -110f, height: 120f, size: 64f, bold: true);
         manager._middleTxt = Slot("MiddleText", content, anchorY: 0.5f, offsetY: 0f, height: 300f, size: 46f, bold: true);
-        manager._bottomTxt = Slot("BottomText", content, anchorY: 0f, offsetY: 330f, height: 200f, size: 36f, bold: false);
+        manager._bottomTxt = Slot("BottomText", content, anchorY: 0f, offsetY: 195f, height: 120f, size: 36f, bold: false);
 
         var (button, _, _) = PopupFrame.TextButton("NextButton", content, TutorialTexts.NEXT, GameBarsBuilder.Accent, new Vector2(0.5f, 0f),
-            new Vector2(0f, 150f), new Vector2(280f, 96f), LudraUIButton.Type.TutorialSkipBtn, manager.OnNextBtnClick);
+            new Vector2(0f, 80f), new Vector2(280f, 96f), LudraUIButton.Type.TutorialSkipBtn, manager.OnNextBtnClick);
         button.LocalScale = Vector3.Zero;
         manager._nextBtnRT = button;
         manager._nextBtnCanvasGroup = button.GameObject.AddComponent<CanvasGroup>();
