@@ -136,7 +136,7 @@ public sealed class MainMenuFlowTests
     }
 
     [Fact]
-    public void A_first_launch_plays_level_1_and_Esc_goes_back_one_screen_at_a_time_then_asks_before_quitting()
+    public void From_level_1_Esc_goes_back_one_screen_at_a_time_then_asks_before_quitting()
     {
         using var game = TestGame.Boot();
         Assert.Equal("GameScene", game.Session.UIContexts.GetCurrentContextAtDepth(1));
