@@ -221,6 +221,24 @@ public sealed class TutorialTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_lesson_waits_for_its_clips_and_a_clip_that_cannot_load_does_not_hold_it_up(bool failLoads)
+    {
+        var audio = new Audio.RecordingAudioBackend(failLoads);
+        using var game = TestGame.Boot(tutorial: true, audio: audio);
+        var player = new LessonPlayer(game.World, game.Driver.Input) { StopAtStep = 5 };
+        PlayTo(game, player);
+        var sounds = GameAudio.AudioManager.Instance!;
+        foreach (var type in GameAudio.SoundTable.TutorialOnly)
+            Assert.True(sounds.IsAudioLoadSettled(type));
+        // The welcome's sound, the coloured cube's and the text's: played when their clips loaded.
+        Assert.Equal(failLoads ? 0 : 1, audio.Count("tutorial_intro"));
+        Assert.Equal(failLoads ? 0 : 1, audio.Count("tutorial_appear_2"));
+        Assert.Equal(failLoads ? 0 : 1, audio.Count("tutorial_text"));
+    }
+
+    [Theory]
     [InlineData(8)]
     [InlineData(15)]
     [InlineData(24)]
