@@ -154,7 +154,8 @@ public static class DesktopApp
         if (!options.Headless)
             app.Clipboard = new RaylibClipboard();
         var session = new DesktopSession(host, app) { Language = options.Language, Preferences = prefs, RecentLog = recentLog,
-            Cloud = CloudOptionsOf(options, DataFolder.ResolveQuietly(options.DataDir).Path) };
+            Cloud = CloudOptionsOf(options, DataFolder.ResolveQuietly(options.DataDir).Path),
+            ReturningPlayer = options.StartsAsReturningPlayer, TutorialStep = options.TutorialStep };
         // The last chance: an exception nobody caught writes its crash report before the process ends.
         UnhandledExceptionEventHandler lastChance = (_, e) =>
         {
@@ -194,6 +195,9 @@ public static class DesktopApp
         int? lastFrame = options.ScreenshotPath is not null ? options.Frames ?? DesktopOptions.DefaultScreenshotFrame : options.Frames;
         if (options.BenchFrames is { } bench)
             lastFrame = BenchWarmupFrames + bench;
+        // A held lesson step sets its own last frame once it is reached.
+        if (options.TutorialStep is not null)
+            lastFrame = null;
         host.AfterRender = h =>
         {
             session.AfterRender();
@@ -243,6 +247,17 @@ public static class DesktopApp
                     return false;
                 }
                 return true;
+            }
+            if (options.TutorialStep is not null)
+            {
+                // The lesson is played up to its step first: the picture and the figures come once it is held there.
+                if (session.LessonHeldAtFrame is not { } held)
+                    return h.FramesRun < 20000;
+                lastFrame = options.BenchFrames is { } benched ? held + BenchWarmupFrames + benched
+                    : options.ScreenshotPath is not null || options.Frames is not null ? held + (options.Frames ?? 60) : null;
+                if (options.BenchFrames is { } count && h.FramesRun == held + BenchWarmupFrames)
+                    h.Stats = new FrameStats(count);
+                return lastFrame is null || h.FramesRun < lastFrame;
             }
             if (options.BenchFrames is { } n && h.FramesRun == BenchWarmupFrames)
                 h.Stats = new FrameStats(n);

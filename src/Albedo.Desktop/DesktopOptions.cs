@@ -34,6 +34,17 @@ public sealed record DesktopOptions
     /// <summary>The level (1-based, of the main levels) to show once the game is playable.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Plays the lesson of a first launch by script up to this step (1 to 32) and holds it there.</summary>
+    public int? TutorialStep { get; init; }
+
+    /// <summary>
+    /// Whether the game starts as a player who has finished the lesson: anything that shows another screen
+    /// (a level, a popup, a turn, a tap, the showcase, the benches without the lesson) needs the menu or a level.
+    /// </summary>
+    public bool StartsAsReturningPlayer => TutorialStep is null
+        && (Level is not null || Open is not null || Turn is not null || Select is not null || Rotate || ShowcaseFolder is not null
+            || BenchSwitch is not null || BenchSceneChange is not null);
+
     /// <summary>Keeps the board turning by a scripted drag (frame figures while rotating).</summary>
     public bool Rotate { get; init; }
 
@@ -122,6 +133,10 @@ public sealed record DesktopOptions
                                   level-code, level-code-bad, daily, editor, editor-checked (a copy of the level,
                                   checked), editor-check-later, my-levels, store, hints, gift, gift-box, ad-card,
                                   cloud-sync, cloud-account
+          --tutorial-step N       play the lesson of a first launch by script up to step N (1 to 32) and hold
+                                  it there (with --screenshot: the picture 60 frames, or --frames, after)
+                                  (--level, --open, --turn, --select, --rotate and --showcase start as a
+                                  player who has finished the lesson)
           --language CODE         start in a language: a tag like ar, ja, pt, zh-Hans, or its number
           --cloud-url URL         sign in to the storage account at URL (a WebDAV server, https unless on
                                   this computer, or a folder); the app password is read from the
@@ -216,6 +231,11 @@ public sealed record DesktopOptions
                             System.Globalization.DateTimeStyles.None, out var date))
                         return Need(flag + " needs a date as YYYY-MM-DD", out error);
                     o = flag == "--daily" ? o with { Daily = date, Scene = "game" } : o with { Today = date };
+                    break;
+                case "--tutorial-step":
+                    if (!TryParseCount(Next(), out int tutorialStep) || tutorialStep > 32)
+                        return Need("--tutorial-step needs a step of the lesson from 1 to 32", out error);
+                    o = o with { TutorialStep = tutorialStep, Scene = "game" };
                     break;
                 case "--open":
                     if (Next() is not { Length: > 0 } popup || !GameUI.PopupNames.IsKnown(popup.ToLowerInvariant()))

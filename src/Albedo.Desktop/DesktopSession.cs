@@ -31,8 +31,12 @@ internal sealed class DesktopSession
 
     public bool QuitRequested => _app.IsQuitRequested;
 
-    /// <summary>The level takes the pointer, or the main menu does (a returning player boots into the menu).</summary>
-    public bool IsPlayable => GameController.Instance?.IsPlayable == true || MainMenuManager.Instance is { IsIdle: true };
+    /// <summary>
+    /// The level takes the pointer, or the main menu does (a returning player boots into the menu), or the lesson
+    /// of a first launch has begun (its level holds the board until the lesson lets the player touch it).
+    /// </summary>
+    public bool IsPlayable => GameController.Instance?.IsPlayable == true || MainMenuManager.Instance is { IsIdle: true }
+        || Ludra.Tutorial.TutorialManager.InTutorial && Ludra.Tutorial.TutorialManager.ScriptStep >= 2;
 
     public void StartGame(string? dataDir, GameResources.ResourcesManager.LoadAhead? resourcesAhead = null, int? level = null, bool rotate = false,
         string? open = null, Vector2? turn = null, GameMechanics.Grid.GridPosition? select = null, DateOnly? daily = null, DateOnly? today = null)
@@ -55,7 +59,8 @@ internal sealed class DesktopSession
 
     /// <summary>How this window starts the game: the data folder, and the application's focus and quit notifications.</summary>
     public GameStartOptions StartOptions(string? dataDir, GameResources.ResourcesManager.LoadAhead? resourcesAhead = null) =>
-        new() { DataDir = dataDir, AppServices = _app, ResourcesAhead = resourcesAhead, Language = Language, Preferences = Preferences, RecentLog = RecentLog, Cloud = Cloud };
+        new() { DataDir = dataDir, AppServices = _app, ResourcesAhead = resourcesAhead, Language = Language, Preferences = Preferences, RecentLog = RecentLog, Cloud = Cloud,
+            TutorialDone = ReturningPlayer };
 
     /// <summary>The stored preferences the program opened before its window, when it did.</summary>
     public Preferences? Preferences { get; init; }
@@ -65,6 +70,17 @@ internal sealed class DesktopSession
 
     /// <summary>The storage account and cloud sync the program's options ask for.</summary>
     public GameNetworking.CloudOptions? Cloud { get; init; }
+
+    /// <summary>Starts as a player who has finished the lesson (the program's other screens need it).</summary>
+    public bool ReturningPlayer { get; init; }
+
+    /// <summary>The lesson step to play up to by script, if asked.</summary>
+    public int? TutorialStep { get; init; }
+
+    /// <summary>The frame in which the scripted lesson reached its step, once it has.</summary>
+    public int? LessonHeldAtFrame { get; private set; }
+
+    private Albedo.Game.Driver.LessonPlayer? _lesson;
 
     /// <summary>The language the game starts in (the program's option), else the player's or the device's.</summary>
     public string? Language { get; init; }
@@ -83,6 +99,12 @@ internal sealed class DesktopSession
     /// <summary>After each frame: the level asked for, the popup asked for, the scripted turning, focus and minimising.</summary>
     public void AfterFrame()
     {
+        if (IsGame && TutorialStep is { } step && LessonHeldAtFrame is null && Ludra.Tutorial.TutorialManager.InTutorial)
+        {
+            _lesson ??= new Albedo.Game.Driver.LessonPlayer(_host.World, Script()) { StopAtStep = step };
+            if (_lesson.Advance())
+                LessonHeldAtFrame = _host.FramesRun;
+        }
         if (IsGame && MainMenuManager.Instance is { IsIdle: true } menu)
             ServeFromMenu(menu);
         if (IsGame && GameController.Instance is { IsPlayable: true } controller)

@@ -126,9 +126,7 @@ public sealed class GameDriver : IDisposable
     /// </summary>
     private bool StepUntilPlayableFromMenu(int maxFrames)
     {
-        bool Ready() => GameController.Instance?.IsPlayable == true
-            || MainMenuManager.Instance is { MovingToNextPanel: false } && GameUI.CanvasBackground.Instance is { IsLoading: false } && World.UI.EventSystem.Enabled;
-        if (!StepUntil(Ready, maxFrames))
+        if (!StepUntil(() => GameController.Instance?.IsPlayable == true || MenuReady(), maxFrames))
             return false;
         if (GameController.Instance?.IsPlayable == true)
             return true;
@@ -136,6 +134,22 @@ public sealed class GameDriver : IDisposable
         if (!MainMenuFlow.PlayLevel(Math.Max(1, save?.GetCurrentLevelNumber() ?? 1)))
             return false;
         return StepUntil(() => GameController.Instance?.IsPlayable == true, maxFrames);
+    }
+
+    // The menu is ready once boot has handed over to it and it takes the pointer (its start sequence done).
+    private bool MenuReady() =>
+        MainMenuManager.Instance is { IsIdle: true } && Session.Boot.BootToPlayable is not null && World.UI.EventSystem.Enabled;
+
+    /// <summary>
+    /// A returning player's boot: waits for the main menu and starts the player's current level from it, as the
+    /// play button would, without waiting for the level (the change of scene and the level's entry can be watched).
+    /// </summary>
+    public void StartCurrentLevelFromMenu(int maxFrames = DefaultMaxFrames)
+    {
+        if (!StepUntil(MenuReady, maxFrames))
+            throw new InvalidOperationException("The main menu never took the pointer.");
+        if (!MainMenuFlow.PlayLevel(Math.Max(1, Session.PlayerData?.GetCurrentLevelNumber() ?? 1)))
+            throw new InvalidOperationException("The menu did not start the current level.");
     }
 
     public void StepUntilPlayable(int maxFrames = DefaultMaxFrames)

@@ -36,12 +36,18 @@ public sealed class TestGame : IDisposable
 
     public static string NewDataDir() => Directory.CreateTempSubdirectory("albedo-game-").FullName;
 
-    /// <summary>Boots and steps until the first level takes the pointer (fails when it never does).</summary>
+    /// <summary>
+    /// Boots and steps until the first level takes the pointer (fails when it never does). The player is a
+    /// returning one (the lesson done: the game opens on the menu and the driver plays the current level from
+    /// it) unless <paramref name="tutorial"/> asks for the lesson of a first launch, which is left running.
+    /// </summary>
     public static TestGame Boot(string? saveDir = null, AppServices? app = null, string? contentRoot = null, int width = 720, int height = 1280,
         SafeAreaInsets? safeArea = null, bool untilPlayable = true, string? language = null, string deviceLocale = "en_US.UTF-8",
         Albedo.Engine.Audio.IAudioBackend? audio = null, GameNetworking.IAnalyticsSink? analytics = null, RecentLogLines? recentLog = null,
-        GameNetworking.CloudOptions? cloud = null)
+        GameNetworking.CloudOptions? cloud = null, bool tutorial = false)
     {
+        if (tutorial)
+            untilPlayable = false;
         var game = new TestGame(saveDir, width, height, safeArea);
         if (audio is not null)
             game.Host.Host.UseAudioBackend(audio);
@@ -50,7 +56,7 @@ public sealed class TestGame : IDisposable
             // The device speaks English unless a test says otherwise, whatever the machine running the tests is set to.
             var device = new DeviceInfo(DataFolder.Resolve(game.DataDir), name => name == "LANG" ? deviceLocale : null);
             var options = new GameStartOptions { DataDir = game.DataDir, AppServices = app, ContentRoot = contentRoot, Language = language, DeviceInfo = device,
-                AnalyticsSink = analytics, RecentLog = recentLog, Cloud = cloud };
+                AnalyticsSink = analytics, RecentLog = recentLog, Cloud = cloud, TutorialDone = !tutorial };
             game._driver = GameDriver.Boot(game.Host.Host, options, game.Host.Input, untilPlayable: untilPlayable);
             // The level's target crosses the screen as play begins and hands over to the top bar: a test starts
             // on the settled screen (the ones about that start say untilPlayable: false).

@@ -52,8 +52,9 @@ public sealed class WindowSmokeTests : IDisposable
     [XvfbFact]
     public void TheGameBootsToABoardInTheMiddleOfTheScreen()
     {
+        // A fresh data folder starts the lesson; held where the player first clicks a cube, its board is on screen.
         string shot = Path.Combine(_tmp, "shots", "game.png");
-        var result = ProgramRunner.Run(["--screenshot", shot, "--frames", "150", "--data-dir", _tmp], underXvfb: true);
+        var result = ProgramRunner.Run(["--tutorial-step", "15", "--screenshot", shot, "--data-dir", _tmp], underXvfb: true);
         Assert.True(result.ExitCode == 0, result.ToString());
         using var image = SKBitmap.Decode(shot);
         Assert.NotNull(image);

@@ -102,8 +102,26 @@ def gear(cx, cy, r_out, r_in, teeth, hole):
     return f
 
 
+def hand(grow=0.0):
+    """A hand pointing up with its index finger; the fingertip is at the middle of the top edge's first third."""
+    shape = union(rounded_rect(44, 40, 11, 34, 11),                              # index finger
+                  rounded_rect(64, 90, 34, 30, 16),                              # palm
+                  rounded_rect(66, 62, 10, 16, 10),                              # middle finger
+                  rounded_rect(86, 66, 9, 14, 9),                                # ring finger
+                  rounded_rect(103, 72, 8, 12, 8),                               # little finger
+                  stroke([(38, 98), (16, 74)], 18))                              # thumb
+    return lambda x, y: shape(x, y) - grow
+
+
+def write_hand():
+    """The tutorial's pointing hand: a dark fill over a white outline, each a sprite tinted in the game."""
+    write_png(os.path.join(OUT, "ui_hand.png"), 128, 128, render(128, 128, hand(), ss=2))
+    write_png(os.path.join(OUT, "ui_hand_outline.png"), 128, 128, render(128, 128, hand(5.0), ss=2))
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
+    write_hand()
     write_png(os.path.join(OUT, "ui_panel.png"), 64, 64, render(64, 64, rounded_rect(32, 32, 31, 31, 18)))
     with open(os.path.join(OUT, "ui_panel.json"), "w") as f:
         json.dump({"border": [22, 22, 22, 22]}, f)
@@ -155,4 +173,8 @@ def main():
 
 
 if __name__ == "__main__":
-    main()
+    import sys
+    if sys.argv[1:] == ["--hand"]:
+        write_hand()
+    else:
+        main()

@@ -344,6 +344,11 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
         clip.UnloadAudioData();
     }
 
+    /// <summary>The event's clip has loaded, or has failed to (it never will), or there is none to wait for.</summary>
+    public bool IsAudioLoadSettled(GameEventType type) =>
+        !_audioEventsDict.TryGetValue(type, out var e) || e.m_audioSource.Clip is not { } clip
+        || clip.LoadState is AudioDataLoadState.Loaded or AudioDataLoadState.Failed;
+
     public bool IsAudioLoaded(GameEventType type) =>
         _audioEventsDict.TryGetValue(type, out var e) && e.m_audioSource.Clip?.LoadState == AudioDataLoadState.Loaded;
 

@@ -43,6 +43,9 @@ public sealed class BootManager : Component
         /// <summary>Whether the localisation tables are ready.</summary>
         public Func<bool> LocalizationInitialized { get; set; } = static () => true;
 
+        /// <summary>Boots as a player who has finished the lesson (a record without the flag gets it).</summary>
+        public bool StartAsReturningPlayer { get; set; }
+
         /// <summary>The version text written into fresh records.</summary>
         public string ApplicationVersion { get; set; } = DeviceInfo.DefaultVersion;
 
@@ -118,6 +121,9 @@ public sealed class BootManager : Component
 
         // 6.
         var current = PlayerLocalData.Current!;
+        // A start that asks for a returning player (the tests and the pictures of other screens) gets one.
+        if (boot.StartAsReturningPlayer && !current.m_tutorialMarkedAsDone)
+            current.SetTutorialDone();
         bool isTutorialDone = current.m_tutorialMarkedAsDone;
         if (current.m_cloudSyncData.m_enabled)
             PlayerLocalData.Services.InitializeCloudFromLocalData(false);
@@ -128,11 +134,12 @@ public sealed class BootManager : Component
         // 7.
         servicesManager.InitializeSceneObjectPools();
 
-        // 8.
+        // 8. The game scene starts on the player's current level (the level list picks another); the lesson
+        // starts on its own level.
+        session.LevelNumberToLoad = Math.Max(1, current.GetCurrentLevelNumber());
+        Ludra.Tutorial.TutorialManager.Initialize(isTutorialDone);
         if (!isTutorialDone)
             session.LoadGameSceneInstantly = true;
-        // The game scene starts on the player's current level (the level list picks another).
-        session.LevelNumberToLoad = Math.Max(1, current.GetCurrentLevelNumber());
 
         // 10, 11.
         float signInWaitEnd = Albedo.Engine.Timing.Time.UnscaledTime + boot.SignInWaitSeconds;
@@ -310,8 +317,8 @@ public sealed class BootManager : Component
         yield return FrameTasks.NextFrame;
         scenes.UnloadSceneAsync(BOOT_SCENE_NAME);
         yield return FrameTasks.NextFrame;
-        // The desktop has no main menu to hand over to, nor a tutorial that would keep the boot scene's name:
-        // boot names the game scene itself.
+        // Straight from boot (the lesson of a first launch) there is no menu to name the game scene: boot names
+        // it itself, so the screens and popups of the lesson and of the first level sit under "GameScene".
         ServicesManager.UIContextManager?.SetContextAtDepth(GAME_SCENE_NAME, MAIN_CONTEXT_DEPTH, nameof(BootManager));
         controller?.OnLoadedAfterPreviousSceneUnloadCo();
         boot.NotifyCompleted();

@@ -127,7 +127,7 @@ public sealed class GameController : Component
     public bool IsPlayable =>
         Stage.Current is { IsPlayable: true } && m_gameStateManager.CurrentState == GameStateManager.State.InGame;
 
-    /// <summary>Whether the tutorial runs the board (there is no tutorial on the desktop yet).</summary>
+    /// <summary>Whether the tutorial runs the board.</summary>
     public static bool TutorialRunning() => GameSession.Current?.TutorialRunning() ?? false;
 
     /// <summary>The preview angle (X, Y) in degrees a board starts its spin from, by the side it comes from.</summary>
@@ -200,6 +200,9 @@ public sealed class GameController : Component
         HandleDesktopKeys(input, escapeTaken);
     }
 
+    /// <summary>The controller's own end-of-level action again (the tutorial puts its own in while it runs).</summary>
+    public void ResetOnGameOverAnimationEndedAction() => OnGameOverAnimationEndedAction = OnGameOverAnimationEnded;
+
     public void AddToRaycastableCollidersDict(BoxCollider collider, Component component) => HitBoxes.Add(collider, component);
 
     // ----- The scene's hand-over -----
@@ -232,7 +235,8 @@ public sealed class GameController : Component
         if (GameViewManager.Instance is { } view)
             view.Enabled = true;
         LoadNewLevel(GameEventData.OnNewLevelLoad.Source.MainMenu);
-        if (GameAudio.AudioManager.Instance is { } audio)
+        // The lesson starts without music; its end brings the game's theme in.
+        if (!TutorialRunning() && GameAudio.AudioManager.Instance is { } audio)
         {
             audio.StopIfPlaying(GameEventType.LudraThemeSoundEvent);
             audio.FadeMusic(true, 2f);
@@ -442,8 +446,9 @@ public sealed class GameController : Component
     /// <summary>Books the running attempt's play time not booked yet to <paramref name="level"/>.</summary>
     public void AddUnaccountedPlayTime(Level? level)
     {
-        // A won attempt's time was booked with its result: what follows on the result screen is no play.
-        if (level is null || PlayerLocalData.Current is not { } data || Won is { Result: not null })
+        // A won attempt's time was booked with its result: what follows on the result screen is no play. The
+        // lesson's level is no level of the progression: its time is nobody's.
+        if (TutorialRunning() || level is null || PlayerLocalData.Current is not { } data || Won is { Result: not null })
             return;
         float playTime = m_gameStateManager.TakeUnaccountedPlayTime();
         if (playTime > 0f)
@@ -453,7 +458,8 @@ public sealed class GameController : Component
     /// <summary>The winning move has landed: the attempt waits for its result to be recorded.</summary>
     internal void OnAttemptWon()
     {
-        if (CurrentLevel is { } level)
+        // The lesson's level is not the main level at the same index: winning it records nothing.
+        if (!TutorialRunning() && CurrentLevel is { } level)
             Won = new LevelResult.WonAttempt(level, m_gameStateManager.MovesSinceLastReload);
     }
 
@@ -492,6 +498,9 @@ public sealed class GameController : Component
     /// </summary>
     private void HandleDesktopKeys(InputState input, bool escapeTaken)
     {
+        // The lesson has its own keys (Esc offers to leave it); undo and restart would undo the lesson's own moves.
+        if (TutorialRunning())
+            return;
         // A popup over the board (the settings, a code being typed, the editor) keeps the letters: the board
         // behind it is not restarted or undone by them.
         bool boardKeys = TarnwickEngine.UI.Popup.ActivePopup is null && GameSession.Current is not { TextEntryActive: true };

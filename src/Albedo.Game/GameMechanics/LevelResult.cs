@@ -109,10 +109,6 @@ public readonly record struct LevelResult
             GameNetworking.AnalyticsManager.LogEvent(new GameNetworking.AnalyticsManager.LevelCompleteEventLog(level.GetNumber() - 1, attempts,
                 playTimeBefore, (int)stars));
         GameStateManager.SinceAppLaunch.AddLevelDoneSinceStart(new GameStateManager.SinceAppLaunch.LevelDone(level.GetNumber(), (int)stars));
-        // Until the game has its lesson, the first won level is what makes a player a returning one: the next
-        // start opens on the main menu instead of straight on a level.
-        if (!data.IsTutorialDone())
-            data.SetTutorialDone();
         return new LevelResult
         {
             Stars = stars,

@@ -244,7 +244,9 @@ public sealed class ResourcesManager
                 result.m_mainProperties.m_worldReflectionLerp = o.m_materialProperties.m_mainProperties.m_worldReflectionLerp;
         }
 
-        if (GameController.Instance is { } controller && controller.m_gameStateManager.CurrentState == GameStateManager.State.GameOver)
+        // The lesson shows its first coloured cube empty until it has introduced it.
+        bool lessonHidesDots = type == Cube.Type.Color1 && GameScenes.GameSession.Current?.Tutorial is { InTutorial: true, Step: 0 };
+        if (lessonHidesDots || GameController.Instance is { } controller && controller.m_gameStateManager.CurrentState == GameStateManager.State.GameOver)
             result.m_insideTextureProperties.m_texture = m_emptyTexture;
         return result;
     }

@@ -50,6 +50,7 @@ public static class BootSceneBuilder
         }
         var session = GameSession.Require("BootSceneBuilder.Build");
         LudraLocalizationManager.Install(session);
+        session.Boot.StartAsReturningPlayer = options.TutorialDone;
         session.Boot.LocalizationInitialized = static () => LocalizationManager.Instance?.Initialized == true;
 
         var boot = new GameObject("BootManager").AddComponent<BootManager>();

@@ -18,6 +18,8 @@ public static class GameSceneBuilder
         GameUI.GameOverPopupBuilder.Build();
         // Notifications slide in over everything, the result popup included.
         GameUI.InGameNotificationsBuilder.Build();
+        // The lesson of a first launch: over the board and the result popup, under the notifications.
+        Ludra.Tutorial.TutorialBuilder.Build();
         // When no level can be played at all, the screen says so rather than staying empty.
         GameUI.NoPlayableLevelNotice.Build();
         new GameObject("GameViewManager").AddComponent<GameViewManager>();

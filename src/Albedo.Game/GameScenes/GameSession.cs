@@ -181,8 +181,11 @@ public sealed class GameSession
     /// <summary>The level menu popups' doors: the level the information popup shows, its play request, the section picked.</summary>
     public GameUI.LevelInfoEvents LevelInfo { get; } = new();
 
-    /// <summary>Whether the tutorial holds the board (no tutorial on the desktop yet).</summary>
-    public Func<bool> TutorialRunning { get; set; } = static () => false;
+    /// <summary>The lesson of a first launch: whether it runs and how far it is.</summary>
+    public Ludra.Tutorial.TutorialState Tutorial { get; } = new();
+
+    /// <summary>Whether the tutorial holds the board.</summary>
+    public bool TutorialRunning() => Tutorial.InTutorial;
 
     /// <summary>Whether the capture test runs in the current game mode (the main mode, for the whole run).</summary>
     public bool CaptureRulesActive { get; set; } = true;

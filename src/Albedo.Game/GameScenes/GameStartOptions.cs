@@ -27,6 +27,11 @@ public sealed class GameStartOptions
 
     /// <summary>The last lines of the log, for crash reports to quote; none when null.</summary>
     public Albedo.Engine.Diagnostics.RecentLogLines? RecentLog { get; init; }
+    /// <summary>
+    /// Starts as a player who has finished the lesson: a save without the lesson's flag gets it at boot, so the
+    /// game opens on the main menu. For the tests and the pictures of the other screens; a player never sets it.
+    /// </summary>
+    public bool TutorialDone { get; init; }
 
     /// <summary>The language to start in (a tag such as "ar", a language name or its code number); the player's or the device's when null.</summary>
     public string? Language { get; init; }

@@ -228,7 +228,8 @@ public sealed class GameStartTargetBannerManager : SceneSingleton<GameStartTarge
 
     private void OnNewLevelLoaded(object? payload)
     {
-        if (payload is not GameEventData.OnNewLevelLoad load || State != HIDDEN)
+        // The lesson's level has no target to show; the first real level after it brings the banner.
+        if (payload is not GameEventData.OnNewLevelLoad load || State != HIDDEN || GameController.TutorialRunning())
             return;
         // From the menu the change of scene has slid the banner in already; a level from the menu that finds it
         // hidden came without that change (a game that starts in its level): it comes in now as the change would.

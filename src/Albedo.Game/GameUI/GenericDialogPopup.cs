@@ -26,6 +26,7 @@ public sealed class GenericDialogPopup : PopupLudra
     public enum Type
     {
         Generic, Exit, InfoSignInFirstParty, InfoRestoreErrorServer, InfoRestoreTryTooManyTimes, VideoAdNotReady, PurchaseTheme, PurchasePack,
+        LeaveTutorial,
     }
 
     public enum ButtonsState
@@ -153,6 +154,18 @@ public sealed class GenericDialogPopup : PopupLudra
                 options.m_onAccept = ServicesManager.RegularlyQuitApplication;
                 options.m_titleLocalizationKey = SettingsTexts.EXIT;
                 options.m_contentLocalizationKey = SettingsTexts.EXIT_CONFIRMATION;
+                return true;
+            case Type.LeaveTutorial:
+                if (vars is not [Action onLeave, ..])
+                {
+                    Log.Error("GenericDialogPopup.RequestOpen", "[GenericDialogPopup.RequestOpen] LeaveTutorial needs its leave action");
+                    return false;
+                }
+                options.m_additive = false;
+                options.m_buttonsState = ButtonsState.TwoButtons;
+                options.m_onAccept = onLeave;
+                options.m_titleLocalizationKey = TutorialTexts.SKIP_TITLE;
+                options.m_contentLocalizationKey = TutorialTexts.SKIP_CONFIRMATION;
                 return true;
             case Type.InfoSignInFirstParty:
                 options.m_contentLocalizationKey = SettingsTexts.PLEASE_SIGN_IN;

@@ -43,6 +43,7 @@ public class LudraUIButton : UIGenericButton
         Type.GameBottomBarHintsPlusBtn => GameBottomBar.IsHintPlusBtnInteractable(),
         Type.GameBottomBarHintsCloseBtn => GameBottomBar.IsHintCloseBtnInteractable(),
         Type.LevelInfoPlayBtn => LevelInfoPopup.Instance is not { Locked: true },
+        Type.TutorialSkipBtn => Ludra.Tutorial.TutorialManager.CanPressNextBtn(),
         _ => true,
     };
 

@@ -14,6 +14,16 @@ public sealed class LevelChecker
     public const string WarmUpMode = "FirstLevelLoad";
     public static readonly Cell3 WarmUpCell = new(0, -1, 4);
 
+    /// <summary>The mode of the lesson's level, and the cubes its script looks up (grid cell, type).</summary>
+    public const string TutorialMode = "Tutorial";
+    public static readonly (Cell3 Cell, int Type)[] TutorialCubes =
+    [
+        (new Cell3(1, -1, 0), 1),
+        (new Cell3(0, -1, 0), PuzzleCube.Base),
+        (new Cell3(0, -2, 0), PuzzleCube.Base),
+    ];
+    public static readonly Cell3 TutorialSecondColouredCell = new(0, 0, 0);
+
     public BoardExtent Extent { get; init; } = BoardExtent.Default;
 
     public SolverOptions Solver { get; init; } = new();
@@ -97,6 +107,32 @@ public sealed class LevelChecker
         return report;
     }
 
+    /// <summary>The lesson's level fits in the extent's size and holds the cubes its script shows, of the right types.</summary>
+    private void CheckLessonLayout(Puzzle puzzle, List<string> faults)
+    {
+        if (puzzle.Cubes.Count > 0)
+        {
+            int minX = puzzle.Cubes.Min(c => c.Position.X), maxX = puzzle.Cubes.Max(c => c.Position.X);
+            int minY = puzzle.Cubes.Min(c => c.Position.Y), maxY = puzzle.Cubes.Max(c => c.Position.Y);
+            int minZ = puzzle.Cubes.Min(c => c.Position.Z), maxZ = puzzle.Cubes.Max(c => c.Position.Z);
+            if (maxX - minX >= Extent.Length || maxY - minY >= Extent.Height || maxZ - minZ >= Extent.Width)
+            {
+                faults.Add($"the lesson's cubes span more than the board extent {Extent.Length}x{Extent.Height}x{Extent.Width}");
+            }
+        }
+        foreach (var (cell, type) in TutorialCubes)
+        {
+            if (!puzzle.Cubes.Any(c => c.Position == cell && c.Type == type))
+            {
+                faults.Add($"the lesson needs a cube of type {type} at grid {cell}");
+            }
+        }
+        if (!puzzle.Cubes.Any(c => c.Position == TutorialSecondColouredCell && c.Type is >= 1 and <= 3))
+        {
+            faults.Add($"the lesson needs a coloured cube at grid {TutorialSecondColouredCell}");
+        }
+    }
+
     /// <summary>Checks one parsed level; returns the solver's proof when it ran.</summary>
     public SolveResult? CheckLevel(LevelText level, string mode, int index, out List<string> faults)
     {
@@ -109,8 +145,19 @@ public sealed class LevelChecker
             return null;
         }
         bool warmUp = mode == WarmUpMode && index == 0;
+        bool lesson = mode == TutorialMode && index == 0;
+        if (lesson)
+        {
+            CheckLessonLayout(puzzle, faults);
+        }
         foreach (var cube in puzzle.Cubes)
         {
+            // The lesson's cubes sit where its script looks for them, below the extent; its level is held to
+            // fitting inside the extent's size instead (checked above).
+            if (lesson)
+            {
+                continue;
+            }
             // The warm-up cell lies one row below the extent by construction; the warm-up level is held to
             // fitting inside the extent's size instead.
             if (!Extent.Contains(cube.Position) && !(warmUp && cube.Position == WarmUpCell))

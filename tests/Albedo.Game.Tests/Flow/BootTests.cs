@@ -234,7 +234,8 @@ public sealed class ContentTests
             foreach (string file in Directory.GetFiles(Path.Combine(root, "levels", "main"), "0*.json"))
                 File.Delete(file);
 
-            using var game = TestGame.Boot(contentRoot: root, untilPlayable: false);
+            // A first launch goes to the game scene at once (for its lesson), where the notice lives.
+            using var game = TestGame.Boot(contentRoot: root, tutorial: true);
             game.Step(300);
             var notice = Assert.Single(GameObjectsOf<GameUI.NoPlayableLevelNotice>(game));
             Assert.True(notice.Showing);

@@ -111,23 +111,23 @@ public sealed class MainMenuFlowTests
     }
 
     [Fact]
-    public void A_player_who_has_won_a_level_starts_the_next_time_in_the_menu()
+    public void A_won_level_does_not_stand_for_the_lesson_a_player_without_it_gets_it_next_time()
     {
         string dir = TestGame.NewDataDir();
         try
         {
             using (var first = TestGame.Boot(dir))
             {
-                Assert.False(first.Save.IsTutorialDone());
+                first.Save.m_tutorialMarkedAsDone = false;
                 var popup = UI.GameOverPopupTests.WinWith(first, first.Level.Solution!.Moves!.Count);
                 Assert.True(first.StepUntil(() => popup.ButtonsShown));
-                Assert.True(first.Save.IsTutorialDone());
+                Assert.False(first.Save.IsTutorialDone());
                 first.Save.SaveNowIfRequested();
             }
 
-            using var game = TestGame.Boot(dir, untilPlayable: false);
-            Assert.True(game.StepUntil(() => Idle(MainMenuManager.Instance) && Menu.IsViewOnHomePanel));
-            Assert.Null(GameController.Instance);
+            using var game = TestGame.Boot(dir, tutorial: true);
+            Assert.True(game.StepUntil(() => Ludra.Tutorial.TutorialManager.ScriptStep >= 3));
+            Assert.Null(MainMenuManager.Instance);
         }
         finally
         {
@@ -136,7 +136,7 @@ public sealed class MainMenuFlowTests
     }
 
     [Fact]
-    public void A_first_launch_plays_level_1_and_Esc_goes_back_one_screen_at_a_time_then_asks_before_quitting()
+    public void From_level_1_Esc_goes_back_one_screen_at_a_time_then_asks_before_quitting()
     {
         using var game = TestGame.Boot();
         Assert.Equal("GameScene", game.Session.UIContexts.GetCurrentContextAtDepth(1));

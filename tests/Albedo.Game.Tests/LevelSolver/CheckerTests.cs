@@ -70,6 +70,23 @@ public sealed class CheckerTests : IDisposable
     }
 
     [Fact]
+    public void ALessonLevelBelowTheExtentPassesOnlyWithTheCubesItsScriptShows()
+    {
+        // The lesson's own level as shipped (cells below the extent), and the same without its demonstration cube.
+        string lesson = File.ReadAllText(Path.Combine(ShippedLevels.Root(), "tutorial", "0001.json"));
+        Mode("tutorial", "Tutorial", lesson);
+        var report = new LevelChecker().CheckAll(_root);
+        Assert.True(report.Passed, string.Join("\n", report.Faults));
+
+        Directory.Delete(Path.Combine(_root, "tutorial"), recursive: true);
+        string moved = lesson.Replace("{\"x\":-3,\"y\":-4,\"z\":-3},\"e\":0", "{\"x\":-4,\"y\":-4,\"z\":-3},\"e\":0", StringComparison.Ordinal);
+        Assert.NotEqual(lesson, moved);
+        Mode("tutorial", "Tutorial", moved);
+        report = new LevelChecker().CheckAll(_root);
+        Assert.Contains(report.Faults, f => f.Mode == "Tutorial" && f.Reason.Contains("(0, -1, 0)", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheShippedLevelsPassTheCheck()
     {
         string root = ShippedLevels.Root();

@@ -4,9 +4,11 @@ namespace Albedo.Game.Tests.LevelSolverTests;
 
 public sealed class LevelCodeTests
 {
+    // The levels a player can pick and share; the lesson's level lies outside the board a code holds and is not one.
     private static IEnumerable<string> ShippedLevelFiles() =>
         Directory.EnumerateFiles(ShippedLevels.Root(), "*.json", SearchOption.AllDirectories)
-            .Where(p => Path.GetFileName(p) != LevelLibrary.ModeFileName);
+            .Where(p => Path.GetFileName(p) != LevelLibrary.ModeFileName
+                && Path.GetFileName(Path.GetDirectoryName(p)) != "tutorial");
 
     [Fact]
     public void EveryShippedLevelComesBackFromItsCodeCubeForCube()

@@ -72,6 +72,7 @@ public sealed class LanguageSwitchTests
             }
 
             using var game = TestGame.Boot(saveDir: dir, untilPlayable: false);
+            game.Driver.StartCurrentLevelFromMenu();
             string german = TextOf((int)SystemLanguage.German, UITexts.MOVES_CAPTION);
             Assert.NotEqual(TextOf((int)SystemLanguage.English, UITexts.MOVES_CAPTION), german);
             var seen = new List<string>();

@@ -135,15 +135,18 @@ public sealed class BackgroundAndBannerTests
     }
 
     [Fact]
-    public void A_game_that_starts_in_its_level_brings_the_target_banner_in_and_out_then_the_top_bar_takes_over()
+    public void A_level_started_from_the_menu_brings_the_target_banner_in_and_out_then_the_top_bar_takes_over()
     {
         using var game = TestGame.Boot(untilPlayable: false);
         var shown = 0;
         GameEventsManager.Event onShown = _ => shown++;
         BoardEvents.Bus!.RegisterEvent(GameEventType.GameStartTargetBannerManagerStartsDisplaying, onShown);
+        game.Driver.StartCurrentLevelFromMenu();
 
         Assert.True(game.StepUntil(() => Banner.State == GameStartTargetBannerManager.SHOWN), "the banner never came in");
         Assert.Equal(0f, Banner.X);
+        // From the menu the banner comes in with the change of scene, before the level is there.
+        Assert.True(game.StepUntil(() => GameController.Instance?.CurrentLevel is not null && Banner.State == GameStartTargetBannerManager.SHOWN));
         var level = GameController.Instance!.CurrentLevel!;
         int target = level.GetMaxMovesAllowedForStars(level.GetObjective());
         Assert.Equal(target, Banner.ShownTarget);

@@ -358,6 +358,70 @@ public sealed class LabelFitTests
         Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
     }
 
+    /// <summary>
+    /// Every language in the lesson's four text slots, each text in the slot the lesson says it in, with the next
+    /// button shown; then the dialog Esc opens to leave the lesson.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LanguageScreens))]
+    public void Every_language_fits_the_lesson_and_its_leave_dialog(int width, int height)
+    {
+        using var game = TestGame.Boot(width: width, height: height, tutorial: true);
+        var player = new Albedo.Game.Driver.LessonPlayer(game.World, game.Driver.Input) { StopAtStep = 3 };
+        Assert.True(game.StepUntil(player.Advance, 900), "the lesson never reached its welcome");
+        var manager = Ludra.Tutorial.TutorialManager.Instance!;
+        var texts = global::TarnwickEngine.Localization.LocalizationManager.Instance!;
+        var languages = texts._localizationData.m_availableLanguages;
+        string[] middle = [TutorialTexts.WELCOME, TutorialTexts.ALL_CUBES_CAPTURED, TutorialTexts.ALL_SET_FIRST_PUZZLE, TutorialTexts.CAPTURE_ALL_COLORED_CUBES];
+        string[] upper =
+        [
+            TutorialTexts.COLORED_CUBES_NEED_CAPTURE, TutorialTexts.SEE_DOTS, TutorialTexts.LETS_CAPTURE_IT, TutorialTexts.SELECT_THIS_WHITE_CUBE,
+            TutorialTexts.ORB_APPEARED, TutorialTexts.PRESS_IT_MAKE_CUBE_SLIDE, TutorialTexts.JUST_CAPTURED_FIRST_CUBE, TutorialTexts.BEWARE,
+            TutorialTexts.SWIPE_TO_SELECT_MULTIPLE,
+        ];
+        string[] bottom =
+        [
+            TutorialTexts.PLACING_WHITE_CUBES, TutorialTexts.THEY_TELL_HOW_MANY_WHITE, TutorialTexts.TWO_WHITE_CUBES_NEEDED,
+            TutorialTexts.ORB_APPEARED_EXPLANATION, TutorialTexts.ONCE_CAPTURED_EXPLANATION, TutorialTexts.BEWARE_EXPLANATION,
+        ];
+        string[] header = [TutorialTexts.AMAZING, TutorialTexts.CONGRATULATIONS, TutorialTexts.LETS_PLAY];
+        var faults = new List<string>();
+        int checkedLabels = 0;
+        void Put(Label slot, string[] keys, int round)
+        {
+            Albedo.Engine.Tweening.Tweens.Kill(slot);
+            slot.Transform.LocalScale = System.Numerics.Vector3.One;
+            slot.Text = round < keys.Length ? UITexts.Get(keys[round]) : "";
+            slot.Color = slot.Color.WithAlpha(1f);
+        }
+        foreach (int language in languages)
+        {
+            texts.SetLanguage(language);
+            for (int round = 0; round < upper.Length; round++)
+            {
+                Put(manager._middleTxt, middle, round);
+                Put(manager._upperTxt, upper, round);
+                Put(manager._bottomTxt, bottom, round);
+                Put(manager._headerTxt, header, round);
+                game.Step();
+                faults.AddRange(LabelFaults(game, $"the lesson's texts (round {round}) in {texts.CurrentTag}", out int shown));
+                checkedLabels += shown;
+            }
+        }
+
+        manager.RequestLeave();
+        Assert.True(game.StepUntil(() => GenericDialogPopup.Instance is { State: global::TarnwickEngine.UI.Popup.AnimationState.Opened }, 120));
+        foreach (int language in languages)
+        {
+            texts.SetLanguage(language);
+            game.Step();
+            faults.AddRange(LabelFaults(game, "the leave dialog in " + texts.CurrentTag, out int shown));
+            checkedLabels += shown;
+        }
+        Console.WriteLine($"{languages.Count} languages at {width}x{height}: {checkedLabels} lesson labels checked");
+        Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
+    }
+
     /// <summary>Every label on screen now, with what is wrong with each listed together.</summary>
     internal static void AssertLabelsFit(TestGame game, string when)
     {

@@ -239,7 +239,8 @@ public sealed class PopupTests
         using var game = TestGame.Boot();
         var contexts = ServicesManager.UIContextManager!;
         Assert.Equal("GameScene", contexts.GetCurrentContext());
-        Assert.Equal("BootScene", contexts.GetPreviousContext());
+        // A returning player came to the level from the menu.
+        Assert.Equal("MainMenu/Home", contexts.GetPreviousContext());
         var seen = new List<string>();
         ServicesManager.GameEventsManager!.RegisterEvent(GameEventType.OnContextChanged, _ => seen.Add(contexts.GetCurrentContext()));
 

@@ -25,7 +25,10 @@ public sealed class SaveProblemNotificationTests
 
         public void Look()
         {
-            var active = LudraInGameNotificationsManager.Instance!.ActiveNotifications;
+            // The cards live in the game scene, which a first launch reaches after boot.
+            if (LudraInGameNotificationsManager.Instance is not { } notifications)
+                return;
+            var active = notifications.ActiveNotifications;
             foreach (var card in active)
             {
                 if (_onScreen.Add(card) && card.GameObject.ActiveInHierarchy)
@@ -47,7 +50,8 @@ public sealed class SaveProblemNotificationTests
             first.World.NotifyQuitting();
         File.WriteAllText(Path.Combine(dir, PlayerLocalData.SAVE_FILE_NAME), "not a save at all");
 
-        using var game = TestGame.Boot(dir);
+        // The record that could not be read leaves a fresh one: the game starts as on a first launch, with the lesson.
+        using var game = TestGame.Boot(dir, tutorial: true);
         var seen = new CardsSeen(game);
         seen.Look();
         seen.Step(20 * FramesPerSecond);

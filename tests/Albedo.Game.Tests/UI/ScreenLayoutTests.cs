@@ -79,6 +79,7 @@ public sealed class ScreenLayoutTests
     public void The_target_banner_is_never_seen_over_or_under_the_moves_panel_as_it_comes_and_goes(int width, int height)
     {
         using var game = TestGame.Boot(width: width, height: height, untilPlayable: false);
+        game.Driver.StartCurrentLevelFromMenu();
         Assert.True(game.StepUntil(() => GameTopBar.Instance is not null));
         var top = GameTopBar.Instance!;
         var banner = top._gameTargetBannerRectTransform!;
