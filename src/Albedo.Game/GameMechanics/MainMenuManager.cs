@@ -128,7 +128,8 @@ public sealed class MainMenuManager : SceneSingleton<MainMenuManager>
 
     protected override void Update()
     {
-        LevelPreviewCurrentRotationY = (LevelPreviewCurrentRotationY + Time.DeltaTime * _levelPreviewRotationSpeed) % 360f;
+        if (!GameData.PlayerLocalPrefs.ReduceMotion.IsOn)
+            LevelPreviewCurrentRotationY = (LevelPreviewCurrentRotationY + Time.DeltaTime * _levelPreviewRotationSpeed) % 360f;
         var session = GameSession.Current;
         if (!World.Current.Input.GetKeyDown(KeyCode.Escape) || session is null || session.BackKeyTaken || MovingToNextPanel
             || CanvasBackground.Instance is { IsLoading: true } || !EventSystemManager.IsActive())

@@ -181,6 +181,9 @@ public sealed class LevelPreviewPanel : Component
     /// <summary>The faces made so far (they are kept for the next level).</summary>
     public int MadeFaces => _faces.Count;
 
+    /// <summary>The angle the picture is drawn at now, in degrees.</summary>
+    public float ShownAngle => _placedAt;
+
     /// <summary>Degrees a drag on the picture has added to its turn (the editor's picture takes drags).</summary>
     public float DragYaw { get; set; }
 
@@ -203,7 +206,9 @@ public sealed class LevelPreviewPanel : Component
     {
         if (_cubeCount == 0)
             return;
-        _turn = (_turn + TURN_DEGREES_PER_SECOND * Time.DeltaTime) % 360f;
+        // With reduced motion the preview holds still; a drag still turns it.
+        if (!GameData.PlayerLocalPrefs.ReduceMotion.IsOn)
+            _turn = (_turn + TURN_DEGREES_PER_SECOND * Time.DeltaTime) % 360f;
         float angle = CurrentAngle();
         // Nothing turned, nothing to lay out again.
         if (angle != _placedAt)

@@ -250,6 +250,23 @@ public sealed class LevelMenuPopupsTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void With_reduced_motion_the_previews_hold_still_and_a_drag_still_turns_them()
+    {
+        using var game = TestGame.Boot();
+        global::GameData.PlayerLocalPrefs.ReduceMotion.Enabled = true;
+        // The level information's preview, in the level's scene (its own turn).
+        OpenLevelInfo(game, 12);
+        game.Step(30);
+        var preview = LevelInfoPopup.Instance!._levelPreviewPanel;
+        float shown = preview.ShownAngle;
+        game.Step(60);
+        Assert.Equal(shown, preview.ShownAngle);
+        preview.DragYaw += 30f;
+        game.Step();
+        Assert.Equal((shown + 30f) % 360f, preview.ShownAngle % 360f, 2);
+    }
+
     [Theory]
     [InlineData(1, 0f)]
     [InlineData(21, 0f)]
