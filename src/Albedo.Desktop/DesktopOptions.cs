@@ -110,7 +110,8 @@ public sealed record DesktopOptions
         usage: albedo [options]
 
           --size WxH              window size in pixels (default 720x1280, portrait)
-          --data-dir DIR          keep the save, preferences and logs in DIR
+          --data-dir DIR          keep everything the game writes in DIR: the save, preferences, logs,
+                                  analytics, daily results, your levels, screenshots, the cloud account
           --safe-area L,T,R,B     keep the interface clear of borders this many pixels wide at the
                                   left, top, right and bottom, like a phone's notch (default 0,0,0,0)
           --scene NAME            what to show: game (default), demo, ui-gallery

@@ -92,4 +92,20 @@ public sealed class OptionParsingTests
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.StartsWith(message, error);
     }
+
+    [Fact]
+    public void The_help_names_every_screen_open_knows_and_only_options_the_program_reads()
+    {
+        foreach (string name in GameUI.PopupNames.All)
+            Assert.Contains(name, DesktopOptions.Usage, StringComparison.Ordinal);
+
+        var listed = System.Text.RegularExpressions.Regex.Matches(DesktopOptions.Usage, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToList();
+        Assert.Contains("--bench-skin", listed);
+        foreach (string option in listed)
+        {
+            DesktopOptions.Parse([option], out var error);
+            Assert.False(error?.StartsWith("unknown option", StringComparison.Ordinal) ?? false, $"{option}: {error}");
+        }
+    }
 }

@@ -22,21 +22,8 @@ public static class SolveCommand
         int exit = 0;
         foreach (string path in args.Positional)
         {
-            string text;
-            try
+            if (LevelFile.TryRead(path) is not { } level)
             {
-                text = File.ReadAllText(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"{path}: cannot be read: {e.Message}");
-                exit = 1;
-                continue;
-            }
-            var level = LevelText.TryParse(text, out string error);
-            if (level == null)
-            {
-                Console.Error.WriteLine($"{path}: {error}");
                 exit = 1;
                 continue;
             }

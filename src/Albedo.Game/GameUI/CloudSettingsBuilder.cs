@@ -135,28 +135,7 @@ public static class CloudSettingsBuilder
         var button = area.GameObject.AddComponent<Button>();
         button.TintByState = false;
 
-        var track = Rect("Track", area).GameObject.AddComponent<Image>();
-        track.Sprite = SpriteLibrary.Get("ui_panel");
-        track.Type = ImageType.Sliced;
-        track.RaycastTarget = false;
-        var trackRt = track.RectTransform;
-        trackRt.AnchorMin = trackRt.AnchorMax = new Vector2(1f, 0.5f);
-        trackRt.Pivot = new Vector2(1f, 0.5f);
-        trackRt.SizeDelta = new Vector2(120f, 60f);
-        trackRt.AnchoredPosition = Vector2.Zero;
-        var knob = Rect("Knob", trackRt).GameObject.AddComponent<Image>();
-        knob.Sprite = SpriteLibrary.Get("ui_circle");
-        knob.RaycastTarget = false;
-        CenterOn(knob.RectTransform, Vector2.Zero, new Vector2(48f, 48f));
-
-        var toggle = area.GameObject.AddComponent<UIToggleBtn>();
-        toggle._interactableBtnImg = hit;
-        toggle._interactableBtn = button;
-        toggle._cursorImg = knob;
-        toggle._backgroundImg = track;
-        toggle._cursorOffAnchoredPositionX = -30f;
-        toggle._cursorOnAnchoredPositionX = 30f;
-        toggle._startingState = false;
+        var toggle = SettingsPopupBuilder.SwitchTrack(area, hit, button, on: false);
         Mirror(row, area, null);
         return toggle;
     }

@@ -25,11 +25,12 @@ public sealed class LevelPreviewPanel : Component
     public const float TURN_DEGREES_PER_SECOND = 18f;
     public const float EDGE_INSET = 0.84f;
 
-    private static readonly Vector3[] Directions =
+    internal static readonly Vector3[] Directions =
         [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
 
-    // The rotation that turns a quad of the layout plane (facing -Z) to face each direction.
-    private static readonly Quaternion[] FaceRotations =
+    // The rotation that turns a quad of the layout plane (facing -Z) to face each direction (the skins' sample
+    // cubes use the same faces and light).
+    internal static readonly Quaternion[] FaceRotations =
     [
         Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f),
         Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f),
@@ -39,7 +40,7 @@ public sealed class LevelPreviewPanel : Component
         Quaternion.Identity,
     ];
 
-    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.35f, 0.85f, -0.55f));
+    internal static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.35f, 0.85f, -0.55f));
 
     /// <summary>The rectangle the preview fits in.</summary>
     public RectTransform _previewAnchor = null!;

@@ -216,6 +216,27 @@ public static class SettingsPopupBuilder
         state.RectTransform.AnchoredPosition = Vector2.Zero;
         var stateText = LocalizeText.On(state, SettingsTexts.ON);
 
+        var toggle = SwitchTrack(area, hit, button, on: true);
+
+        var setting = row.GameObject.AddComponent<UILocalPrefsSetting>();
+        setting._toggleBtn = toggle;
+        setting._localPrefType = type;
+        setting._stateTxt = stateText;
+
+        // Right to left, the caption and the switch change sides.
+        var mirror = row.GameObject.AddComponent<ReadingDirectionMirror>();
+        mirror.m_mirroredRects.AddRange([captionRt, area]);
+        mirror.m_mirroredLabels.Add(caption);
+        mirror.Refresh();
+        return setting;
+    }
+
+    /// <summary>
+    /// A switch's track and its knob at the right of <paramref name="area"/>, which takes the press through
+    /// <paramref name="hit"/> and <paramref name="button"/>; the knob slides to the right when on.
+    /// </summary>
+    internal static UIToggleBtn SwitchTrack(RectTransform area, Image hit, Button button, bool on)
+    {
         var track = Rect("Track", area).GameObject.AddComponent<Image>();
         track.Sprite = SpriteLibrary.Get("ui_panel");
         track.Type = ImageType.Sliced;
@@ -237,18 +258,7 @@ public static class SettingsPopupBuilder
         toggle._backgroundImg = track;
         toggle._cursorOffAnchoredPositionX = -30f;
         toggle._cursorOnAnchoredPositionX = 30f;
-        toggle._startingState = true;
-
-        var setting = row.GameObject.AddComponent<UILocalPrefsSetting>();
-        setting._toggleBtn = toggle;
-        setting._localPrefType = type;
-        setting._stateTxt = stateText;
-
-        // Right to left, the caption and the switch change sides.
-        var mirror = row.GameObject.AddComponent<ReadingDirectionMirror>();
-        mirror.m_mirroredRects.AddRange([captionRt, area]);
-        mirror.m_mirroredLabels.Add(caption);
-        mirror.Refresh();
-        return setting;
+        toggle._startingState = on;
+        return toggle;
     }
 }

@@ -19,20 +19,10 @@ public sealed class SkinCubeView : Component
     public const float EDGE_INSET = 0.86f;
     public const float MARK_SHARE = 0.62f;
 
-    private static readonly Vector3[] Directions =
-        [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-
-    private static readonly Quaternion[] FaceRotations =
-    [
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f),
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f),
-        Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
-        Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f),
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI),
-        Quaternion.Identity,
-    ];
-
-    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.35f, 0.85f, -0.55f));
+    // The faces, their turns and the light of the level previews, so a sample cube is shaded as a preview's.
+    private static Vector3[] Directions => LevelPreviewPanel.Directions;
+    private static Quaternion[] FaceRotations => LevelPreviewPanel.FaceRotations;
+    private static Vector3 Light => LevelPreviewPanel.Light;
 
     private readonly Image[] _edges = new Image[6];
     private readonly Image[] _faces = new Image[6];
