@@ -1,0 +1,128 @@
+using Albedo.Engine.Input;
+using Albedo.Game.Driver;
+using Albedo.Game.Tests.Analytics;
+using GameMechanics;
+using GameResources;
+using GameUI;
+using Ludra.Tutorial;
+
+namespace Albedo.Game.Tests.Flow;
+
+/// <summary>
+/// The lesson of a first launch where it meets the rest of the game: the board's keys, the keys' focus frame, and
+/// the records a level writes.
+/// </summary>
+public sealed class LessonKeysAndRecordsTests
+{
+    private const int LessonFrames = 7200;
+
+    private static (TestGame game, LessonPlayer player) BootLesson(int stopAt, GameNetworking.IAnalyticsSink? analytics = null)
+    {
+        var game = TestGame.Boot(tutorial: true, analytics: analytics);
+        var player = new LessonPlayer(game.World, game.Driver.Input) { StopAtStep = stopAt };
+        player.Listen(game.Session.Tutorial);
+        return (game, player);
+    }
+
+    private static void PlayTo(TestGame game, LessonPlayer player) =>
+        Assert.True(game.StepUntil(player.Advance, LessonFrames), $"The lesson stopped at step {TutorialManager.ScriptStep}.");
+
+    private static float DegreesBetween(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
+        MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(a, b)), 0f, 1f)) * 2f * 180f / MathF.PI;
+
+    /// <summary>Every board key a player may try, Shift lines and quarter turns included.</summary>
+    private static void PressEveryBoardKey(TestGame game)
+    {
+        var input = game.Driver.Input;
+        KeyCode[] keys = [KeyCode.Left, KeyCode.Right, KeyCode.Up, KeyCode.Down, KeyCode.PageUp, KeyCode.PageDown, KeyCode.Q, KeyCode.E];
+        foreach (var key in keys)
+        {
+            input.Key(key).Wait(1).Key(KeyCode.Space).Wait(1).Key(KeyCode.Enter).Wait(1);
+            input.KeyDown(KeyCode.LeftShift).Key(key).Wait(1).KeyUp(KeyCode.LeftShift).Wait(1);
+        }
+        input.KeyDown(KeyCode.LeftControl).Key(KeyCode.Left).Key(KeyCode.Up).KeyUp(KeyCode.LeftControl);
+        game.Driver.StepInput();
+        game.Step(30);
+    }
+
+    /// <summary>
+    /// While the lesson waits for its first selection, and then for its dot, no key selects another cube, moves,
+    /// drops the selection or turns the board; the lesson stays where it is.
+    /// </summary>
+    [Theory]
+    [InlineData(15)]
+    [InlineData(18)]
+    public void The_board_keys_do_not_play_around_the_lesson(int step)
+    {
+        var (game, player) = BootLesson(step);
+        using var _ = game;
+        PlayTo(game, player);
+        var grid = game.Grid;
+        var selectedBefore = grid.SelectedCubes.ToArray();
+        var board = game.Controller.CurrentRotationalController!;
+        var rotation = board.Transform.Rotation;
+
+        PressEveryBoardKey(game);
+
+        Assert.Equal(step, TutorialManager.ScriptStep);
+        Assert.Equal(selectedBefore, grid.SelectedCubes);
+        Assert.Equal(0, game.State.MovesSinceLastReload);
+        Assert.True(DegreesBetween(rotation, board.Transform.Rotation) < 0.5f, "A key turned the board during the lesson.");
+        Assert.False(game.Controller.Keyboard.InUse);
+        // The pointer still plays the lesson on.
+        var rest = new LessonPlayer(game.World, game.Driver.Input) { StopAtStep = step + 1 };
+        PlayTo(game, rest);
+        Assert.True(TutorialManager.ScriptStep > step);
+    }
+
+    /// <summary>
+    /// At a stop the keys' focus can only reach the lesson's Next (the bars are away); Enter on it goes one step on,
+    /// not two, and between stops Tab finds nothing to press.
+    /// </summary>
+    [Fact]
+    public void Enter_on_the_focused_Next_counts_once_and_nothing_else_is_in_reach()
+    {
+        var (game, player) = BootLesson(3);
+        using var _ = game;
+        PlayTo(game, player);
+        var navigator = KeyboardFocusNavigator.Instance!;
+        var reachable = navigator.CollectReachable();
+        Assert.All(reachable, b => Assert.Equal(LudraUIButton.Type.TutorialSkipBtn, Assert.IsType<LudraUIButton>(b)._type));
+
+        var input = game.Driver.Input;
+        input.Key(KeyCode.Tab);
+        game.Driver.StepInput();
+        Assert.IsType<LudraUIButton>(navigator.Focused);
+        input.Key(KeyCode.Enter);
+        game.Driver.StepInput();
+        Assert.False(TutorialManager.CanPressNextBtn());
+        // Step 4 runs on its own into step 5's stop; a second press would have gone past it.
+        Assert.True(game.StepUntil(() => TutorialManager.ScriptStep == 5 && TutorialManager.Instance!.WaitingForNext, 900));
+        Assert.Equal(5, TutorialManager.ScriptStep);
+    }
+
+    /// <summary>
+    /// The lesson's level is no level of the progression: loading and winning it reports no level start or
+    /// completion and books no attempt; the first real level then starts as level 1's first attempt.
+    /// </summary>
+    [Fact]
+    public void The_lesson_reports_no_level_and_the_first_level_starts_as_its_first_attempt()
+    {
+        var sink = new RecordingAnalyticsSink();
+        var (game, player) = BootLesson(int.MaxValue, sink);
+        using var _ = game;
+        Assert.True(game.StepUntil(() => TutorialManager.InTutorial, 300));
+        var lessonLevel = ServicesManager.ResourcesManager!.GetGameMode(GameMode.Mode.Tutorial)!.m_levelsInfo.Levels[0];
+        PlayTo(game, player);
+        game.StepUntilPlayable();
+        game.Step(60);
+
+        var starts = sink.Named("progression_level_start");
+        var start = Assert.Single(starts);
+        Assert.Equal(1L, start["level_id"]);
+        Assert.Equal(1L, start["attempts_count"]);
+        Assert.Empty(sink.Named("progression_level_complete"));
+        Assert.Empty(sink.Named("level_end"));
+        Assert.Equal(0, game.Save.GetLevelAttemptsCount(lessonLevel.GuidHash));
+    }
+}
