@@ -5,6 +5,7 @@ using GameMechanics;
 using GameResources;
 using GameUI;
 using Ludra.Tutorial;
+using TarnwickEngine.UI;
 
 namespace Albedo.Game.Tests.Flow;
 
@@ -124,5 +125,59 @@ public sealed class LessonKeysAndRecordsTests
         Assert.Empty(sink.Named("progression_level_complete"));
         Assert.Empty(sink.Named("level_end"));
         Assert.Equal(0, game.Save.GetLevelAttemptsCount(lessonLevel.GuidHash));
+    }
+
+    /// <summary>
+    /// The keys' list (F1) and the leave dialog over a stop: while either is open Enter does not go on; Esc closes
+    /// the list without offering to leave, and closes the dialog without leaving; then Enter goes on.
+    /// </summary>
+    [Fact]
+    public void The_keys_list_and_the_leave_dialog_hold_Next_and_Esc_closes_them_without_leaving()
+    {
+        var (game, player) = BootLesson(3);
+        using var _ = game;
+        PlayTo(game, player);
+        var input = game.Driver.Input;
+
+        input.Key(KeyCode.F1);
+        game.Driver.StepInput();
+        Assert.True(game.StepUntil(() => Popup.ActivePopup is KeysHelpPopup { State: Popup.AnimationState.Opened }, 120));
+        input.Key(KeyCode.Enter).Wait(1).Key(KeyCode.Space);
+        game.Driver.StepInput();
+        game.Step(10);
+        Assert.Equal(3, TutorialManager.ScriptStep);
+        input.Key(KeyCode.Escape);
+        game.Driver.StepInput();
+        Assert.True(game.StepUntil(() => Popup.ActivePopup is null, 120));
+        game.Step(10);
+        Assert.Null(GenericDialogPopup.Instance is { State: Popup.AnimationState.Opened or Popup.AnimationState.Opening } ? GenericDialogPopup.Instance : null);
+
+        input.Key(KeyCode.Escape);
+        game.Driver.StepInput();
+        Assert.True(game.StepUntil(() => GenericDialogPopup.Instance is { State: Popup.AnimationState.Opened }, 120));
+        Assert.Equal(GenericDialogPopup.Type.LeaveTutorial, GenericDialogPopup.Instance!.m_type);
+        input.Key(KeyCode.Escape);
+        game.Driver.StepInput();
+        Assert.True(game.StepUntil(() => Popup.ActivePopup is null, 120));
+        game.Step(10);
+        Assert.True(TutorialManager.InTutorial);
+        Assert.Equal(3, TutorialManager.ScriptStep);
+
+        input.Key(KeyCode.Enter);
+        game.Driver.StepInput();
+        Assert.True(game.StepUntil(() => TutorialManager.ScriptStep == 4, 120));
+    }
+
+    /// <summary>With reduced motion (the board turns and the camera moves at once) the lesson still plays to its end.</summary>
+    [Fact]
+    public void The_lesson_plays_to_its_end_with_reduced_motion()
+    {
+        var (game, player) = BootLesson(int.MaxValue);
+        using var _ = game;
+        global::GameData.PlayerLocalPrefs.ReduceMotion.Enabled = true;
+        PlayTo(game, player);
+        Assert.Equal(Enumerable.Range(1, 32), player.StepsSeen);
+        game.StepUntilPlayable();
+        Assert.Equal(ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[0].GuidHash, game.Level.GuidHash);
     }
 }
