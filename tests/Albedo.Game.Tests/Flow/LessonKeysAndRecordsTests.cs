@@ -63,6 +63,12 @@ public sealed class LessonKeysAndRecordsTests
         var board = game.Controller.CurrentRotationalController!;
         var rotation = board.Transform.Rotation;
 
+        // Nothing of the bars (hints, store, settings, code, undo, restart) is in the keys' reach either: only the
+        // lesson's dimmed Next, which takes no press between stops.
+        Assert.All(KeyboardFocusNavigator.Instance!.CollectReachable(),
+            b => Assert.Equal(LudraUIButton.Type.TutorialSkipBtn, Assert.IsType<LudraUIButton>(b)._type));
+        Assert.False(TutorialManager.CanPressNextBtn());
+
         PressEveryBoardKey(game);
 
         Assert.Equal(step, TutorialManager.ScriptStep);
