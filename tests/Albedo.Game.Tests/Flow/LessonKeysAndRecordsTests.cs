@@ -17,9 +17,10 @@ public sealed class LessonKeysAndRecordsTests
 {
     private const int LessonFrames = 7200;
 
-    private static (TestGame game, LessonPlayer player) BootLesson(int stopAt, GameNetworking.IAnalyticsSink? analytics = null)
+    private static (TestGame game, LessonPlayer player) BootLesson(int stopAt, GameNetworking.IAnalyticsSink? analytics = null,
+        int width = 720, int height = 1280)
     {
-        var game = TestGame.Boot(tutorial: true, analytics: analytics);
+        var game = TestGame.Boot(tutorial: true, analytics: analytics, width: width, height: height);
         var player = new LessonPlayer(game.World, game.Driver.Input) { StopAtStep = stopAt };
         player.Listen(game.Session.Tutorial);
         return (game, player);
@@ -185,5 +186,32 @@ public sealed class LessonKeysAndRecordsTests
         Assert.Equal(Enumerable.Range(1, 32), player.StepsSeen);
         game.StepUntilPlayable();
         Assert.Equal(ServicesManager.ResourcesManager!.MainGameMode!.m_levelsInfo.Levels[0].GuidHash, game.Level.GuidHash);
+    }
+
+    /// <summary>
+    /// The bars are away in the lesson: the board stands in the middle of the window, between the lesson's texts,
+    /// not pushed down by the room the counters take under the top bar in play; that room is kept again after it.
+    /// </summary>
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_lesson_board_stands_in_the_middle_and_the_bars_room_comes_back_after_it(int width, int height)
+    {
+        var (game, player) = BootLesson(15, width: width, height: height);
+        using var _ = game;
+        PlayTo(game, player);
+        game.Step(60);
+        // The board's middle on screen (its bounds hold the cube still to come): near the window's middle, where
+        // keeping the counters' room pushed it about 75 pixels off at either size.
+        var middle = game.World.Renderers.Main!.WorldToScreenPoint(game.Grid.GetEncapsulatedBounds().Center);
+        Assert.InRange(middle.Y, height / 2f - 40f, height / 2f + 40f);
+
+        var camera = GameMechanics.View.InGameMainCamera.Instance!;
+        Assert.Equal(camera.m_bottomBarHeightPixels, camera.m_topBarHeightPixels);
+        var rest = new LessonPlayer(game.World, game.Driver.Input);
+        PlayTo(game, rest);
+        game.StepUntilPlayable();
+        game.Step(5);
+        Assert.Equal(GameBarsBuilder.TOP_BAR_HEIGHT + GameBarsBuilder.COUNTERS_HEIGHT, camera.m_topBarHeightPixels);
     }
 }
