@@ -12,7 +12,8 @@ public sealed class AnalyticsFilesTests : IDisposable
     [Fact]
     public void A_run_leaves_its_events_written_by_the_time_it_ends()
     {
-        var run = ProgramRunner.Run(["--headless", "--frames", "120", "--data-dir", _tmp], underXvfb: false);
+        // A first launch would start the lesson, whose level reports no level start: the run plays level 1.
+        var run = ProgramRunner.Run(["--headless", "--frames", "120", "--level", "1", "--data-dir", _tmp], underXvfb: false);
         Assert.True(run.ExitCode == 0, run.ToString());
         var files = Directory.GetFiles(Path.Combine(_tmp, "analytics"), "events-*.jsonl");
         Assert.NotEmpty(files);

@@ -121,8 +121,9 @@ public sealed class GameStateManager
         _currentGameLevel = level;
         m_movesSinceLastReload.Clear();
         m_capturesDict.Clear();
-        // Every load starts an attempt, a reload too: the save record counts it.
-        if (PlayerLocalData.Current is not { } data)
+        // Every load starts an attempt, a reload too: the save record counts it. The lesson's level is no level of
+        // the progression (its number would read as main level 1's): it books no attempt and reports no start.
+        if (PlayerLocalData.Current is not { } data || GameController.TutorialRunning())
             return;
         data.IncrementLevelAttemptsCount(level.GuidHash);
         GameNetworking.AnalyticsManager.LogEvent(new GameNetworking.AnalyticsManager.LevelStartEventLog(level.GetNumber() - 1,

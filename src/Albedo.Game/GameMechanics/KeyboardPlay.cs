@@ -80,7 +80,10 @@ public sealed class KeyboardPlay
             _direction = null;
             _extending = false;
         }
-        if (grid is not { Initialized: true } || _controller.m_gameStateManager.CurrentState != GameStateManager.State.InGame)
+        // The lesson of a first launch leads the player cube by cube and dot by dot with its own rules; its Next
+        // answers Enter and Space, and the board's keys stay out of it.
+        if (grid is not { Initialized: true } || _controller.m_gameStateManager.CurrentState != GameStateManager.State.InGame
+            || GameController.TutorialRunning())
         {
             _extending = false;
             _marker.HideAll();

@@ -12,8 +12,15 @@ public sealed class GameBarsLayout : Component
     public GameBottomBar? BottomBar;
 
     private float _laidOutHeight = -1f;
+    private float _laidOutTop = -1f;
 
-    public float TopBarHeight => TopBar?.Height ?? 0f;
+    /// <summary>
+    /// The room the top bar takes. In the lesson of a first launch the bars are away and its texts take bands as
+    /// tall as the bars' own row, so the counters' row under the top bar is not kept free: the board stays in the
+    /// middle between the lesson's texts and above its Next.
+    /// </summary>
+    public float TopBarHeight => TopBar is null ? 0f
+        : GameMechanics.GameController.TutorialRunning() ? MathF.Min(TopBar.Height, GameBarsBuilder.TOP_BAR_HEIGHT) : TopBar.Height;
 
     public float BottomBarHeight => BottomBar?.Height ?? 0f;
 
@@ -24,9 +31,11 @@ public sealed class GameBarsLayout : Component
     private void Refresh()
     {
         float height = ((RectTransform)Transform).Size.Y;
-        if (height == _laidOutHeight || height <= 0f)
+        float top = TopBarHeight;
+        if ((height == _laidOutHeight && top == _laidOutTop) || height <= 0f)
             return;
         _laidOutHeight = height;
-        (Camera ?? InGameMainCamera.Instance)?.SetBarHeights(TopBarHeight, BottomBarHeight, height);
+        _laidOutTop = top;
+        (Camera ?? InGameMainCamera.Instance)?.SetBarHeights(top, BottomBarHeight, height);
     }
 }
