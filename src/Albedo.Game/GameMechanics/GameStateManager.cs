@@ -126,6 +126,10 @@ public sealed class GameStateManager
         if (PlayerLocalData.Current is not { } data || GameController.TutorialRunning())
             return;
         data.IncrementLevelAttemptsCount(level.GuidHash);
+        // A level from outside the progression (a code, a day, the player's own) has no level number to report,
+        // as its result has none either.
+        if (level.IsExtra)
+            return;
         GameNetworking.AnalyticsManager.LogEvent(new GameNetworking.AnalyticsManager.LevelStartEventLog(level.GetNumber() - 1,
             data.GetLevelAttemptsCount(level.GuidHash), data.GetTotalPlayedTime(level.GuidHash)));
     }

@@ -26,6 +26,26 @@ public sealed class AnalyticsRecordsTests
     private static void WaitReady(TestGame game) =>
         Assert.True(game.StepUntil(() => AnalyticsManager.Instance is { Initialized: true }, 600), "the analytics never became ready");
 
+    /// <summary>A day's puzzle is no level of the progression: its start and its win report no level record.</summary>
+    [Fact]
+    public void A_days_puzzle_reports_no_level_start_or_completion()
+    {
+        var sink = new RecordingAnalyticsSink();
+        using var game = TestGame.Boot(analytics: sink);
+        WaitReady(game);
+        game.Session.Today = () => new DateOnly(2027, 1, 11);
+        DailyPopup.RequestOpenDaily();
+        Assert.True(game.StepUntil(() => DailyPopup.Instance is { State: Popup.AnimationState.Opened }, 300));
+        int before = Events(sink).Length;
+        DailyPopup.Instance!.OnPlayTodayClicked();
+        Assert.True(game.StepUntil(() => GameController.Instance is { IsPlayable: true, CurrentExtraLevel.Kind: ExtraLevelKind.Daily }, 50_000),
+            "the day's puzzle never started");
+        foreach (var move in game.Level.Solution!.Moves!)
+            game.PlayMove(move);
+        Assert.True(game.StepUntil(() => GameOverPopup.Instance is { State: Popup.AnimationState.Opened }, 900));
+        Assert.DoesNotContain(Events(sink)[before..], c => c.Name.StartsWith("progression_", StringComparison.Ordinal));
+    }
+
     /// <summary>
     /// A new player's first minutes: boot opens and loads level 1 (held until the service is ready), the win reports
     /// the unlock of level 2 with its reward and then the completion with three stars, only once the result shows;
