@@ -7,7 +7,8 @@ namespace GameUI;
 
 /// <summary>
 /// A one-line text box: a press gives it the keyboard, typing adds to it, Backspace takes the last character
-/// off, Tab goes on to the next box and Enter asks its owner to go ahead. A password box shows dots only.
+/// off, Ctrl+V pastes the clipboard's first line, Tab goes on to the next box and Enter asks its owner to go
+/// ahead. A password box shows dots only.
 /// </summary>
 public sealed class UITextField : Component
 {
@@ -92,6 +93,8 @@ public sealed class UITextField : Component
                 }
             }
         }
+        if (PastePressed())
+            changed |= Paste(GameResources.ServicesManager.AppServices?.Clipboard.GetText() ?? "");
         if (Input.GetKeyDown(KeyCode.Backspace) && _text.Length > 0)
         {
             // A character outside the basic plane is two code units: both go.
@@ -105,6 +108,47 @@ public sealed class UITextField : Component
             OnTab?.Invoke(this);
         else if (Input.GetKeyDown(KeyCode.Enter))
             OnSubmit?.Invoke(this);
+    }
+
+    private static bool PastePressed()
+    {
+        bool control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        return control && Input.GetKeyDown(KeyCode.V);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="pasted"/> up to its first line break (a password manager's copy often ends with one),
+    /// without the other control characters and within the box's room; a character outside the basic plane is
+    /// never split. Whether anything was added.
+    /// </summary>
+    public bool Paste(string pasted)
+    {
+        int end = pasted.AsSpan().IndexOfAny('\r', '\n');
+        if (end >= 0)
+            pasted = pasted[..end];
+        var added = new System.Text.StringBuilder(Math.Min(pasted.Length, MAX_LENGTH));
+        int room = MAX_LENGTH - _text.Length;
+        for (int i = 0; i < pasted.Length; i++)
+        {
+            char c = pasted[i];
+            if (char.IsHighSurrogate(c) && i + 1 < pasted.Length && char.IsLowSurrogate(pasted[i + 1]))
+            {
+                if (added.Length + 2 > room)
+                    break;
+                added.Append(c).Append(pasted[++i]);
+            }
+            else if (!char.IsControl(c) && !char.IsSurrogate(c))
+            {
+                if (added.Length + 1 > room)
+                    break;
+                added.Append(c);
+            }
+        }
+        if (added.Length == 0)
+            return false;
+        _text += added.ToString();
+        Refresh();
+        return true;
     }
 
     private void Refresh()
