@@ -44,17 +44,27 @@ public sealed class SettingsKeysTests
 
     /// <summary>
     /// Tab walks every control of the settings once, in reading order, and comes round again; the cloud copy's row
-    /// is one stop (its switch) while it has nothing to explain.
+    /// is one stop (its switch) while it has nothing to explain. Right to left, a row is read from its right end:
+    /// the mirrored rows keep their order, and the language arrows (which do not change sides) swap theirs.
     /// </summary>
-    [Fact]
-    public void Tab_walks_the_settings_controls_in_reading_order()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Tab_walks_the_settings_controls_in_reading_order(bool arabic)
     {
         using var game = TestGame.Boot();
+        if (arabic)
+        {
+            global::TarnwickEngine.Localization.LocalizationManager.Instance!.SetLanguage((int)Albedo.Engine.Platform.SystemLanguage.Arabic);
+            game.Step(2);
+        }
         var settings = OpenSettings(game);
         var cloud = settings._cloudSettings!;
+        (Transform, string) previous = (settings._previousLanguageBtnRt, "previous language");
+        (Transform, string) next = (settings._nextLanguageBtnRt, "next language");
         var expected = new (Transform Target, string Name)[]
         {
-            (settings._previousLanguageBtnRt, "previous language"), (settings._nextLanguageBtnRt, "next language"),
+            arabic ? next : previous, arabic ? previous : next,
             (settings._musicSetting._toggleBtn.Transform, "music"), (settings._soundSetting._toggleBtn.Transform, "sound"),
             (settings._analyticsSetting._toggleBtn.Transform, "usage statistics"),
             (settings._statisticsBtnRt, "statistics"), (settings._displaySettingsBtnRt, "display and sound"),
