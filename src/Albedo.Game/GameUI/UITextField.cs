@@ -13,6 +13,9 @@ namespace GameUI;
 public sealed class UITextField : Component
 {
     public const int MAX_LENGTH = 256;
+    /// <summary>The most characters the box shows at first (with the "…" that stands for the rest); fewer when they do not fit.</summary>
+    public const int SHOWN_LENGTH = 44;
+    private const int MIN_SHOWN_LENGTH = 8;
 
     public Label _label = null!;
     public Image _background = null!;
@@ -30,6 +33,7 @@ public sealed class UITextField : Component
     private bool _focused;
     private bool _connected;
     private int _focusFrame = -1;
+    private int _shownLength = SHOWN_LENGTH;
 
     public string Text
     {
@@ -78,6 +82,7 @@ public sealed class UITextField : Component
 
     protected override void Update()
     {
+        FitShown();
         if (!_focused || _focusFrame == Albedo.Engine.Timing.Time.FrameCount)
             return;
         var typed = Input.TypedText;
@@ -151,9 +156,40 @@ public sealed class UITextField : Component
         return true;
     }
 
+    // Wide characters can run out of the box even within the shown length: the box then shows fewer, from the
+    // next frame on (the layout of this one tells).
+    private void FitShown()
+    {
+        if (_label.Layout is null || _shownLength <= MIN_SHOWN_LENGTH || _label.Text.Length <= MIN_SHOWN_LENGTH)
+            return;
+        if (_label.PreferredSize.X <= _label.RectTransform.Rect.Width + 1f)
+            return;
+        _shownLength = Math.Max(MIN_SHOWN_LENGTH, Math.Min(_shownLength, _label.Text.Length) - 3);
+        Refresh();
+    }
+
     private void Refresh()
     {
         string shown = _masked ? new string('•', _text.Length) : _text;
+        // A long text (a pasted address) would run out of the box: while typing the end by the caret is shown,
+        // otherwise the start.
+        if (shown.Length > _shownLength)
+        {
+            if (_focused)
+            {
+                int from = shown.Length - (_shownLength - 1);
+                if (char.IsLowSurrogate(shown[from]))
+                    from++;
+                shown = "…" + shown[from..];
+            }
+            else
+            {
+                int to = _shownLength - 1;
+                if (char.IsLowSurrogate(shown[to]))
+                    to--;
+                shown = shown[..to] + "…";
+            }
+        }
         _label.Text = _focused ? shown + "|" : shown;
         _background.Color = _focused ? _focusedColor : _idleColor;
     }

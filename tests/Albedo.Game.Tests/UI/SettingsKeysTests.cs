@@ -192,5 +192,28 @@ public sealed class SettingsKeysTests
         Assert.False(box.Paste("\r\nhidden"));
 
         Assert.DoesNotContain(game.Logs.Lines, l => l.Line.Contains("s3cr"));
+
+        // A long address pasted stays inside its box: the end by the caret while typing, the start once left.
+        string address = "https://cloud.example.org/remote.php/dav/files/" + new string('x', 120) + "/albedo";
+        box.Text = "";
+        box.Focus(true);
+        game.Step();
+        clipboard.SetText(address);
+        Paste();
+        Assert.Equal(address, box.Text);
+        Assert.EndsWith("/albedo|", box._label.Text);
+        game.Step(2);
+        Assert.True(box._label.PreferredSize.X <= box._label.RectTransform.Rect.Width + 1f,
+            $"the address runs out of its box: {box._label.PreferredSize.X} > {box._label.RectTransform.Rect.Width}");
+        box.Focus(false);
+        game.Step(2);
+        Assert.StartsWith("https://cloud.example.org/", box._label.Text);
+        Assert.True(box._label.PreferredSize.X <= box._label.RectTransform.Rect.Width + 1f);
+        // The widest letters too, after a few frames.
+        box.Text = new string('W', 200);
+        game.Step(12);
+        Assert.True(box._label.PreferredSize.X <= box._label.RectTransform.Rect.Width + 1f,
+            $"wide letters run out of the box: {box._label.PreferredSize.X} > {box._label.RectTransform.Rect.Width}");
+        Assert.Equal(200, box.Text.Length);
     }
 }
