@@ -18,7 +18,7 @@ namespace GameUI;
 public static class SettingsPopupBuilder
 {
     public const int SORTING_ORDER = 36;
-    public const float PANEL_WIDTH = 600f;
+    public const float PANEL_WIDTH = 630f;
     public const float ROW_HEIGHT = 84f;
     /// <summary>From one row's top to the next one's.</summary>
     public const float ROW_STEP = 94f;
@@ -26,7 +26,7 @@ public static class SettingsPopupBuilder
     /// <summary>The row of the statistics and the display and sound buttons, side by side, under the statistics switch.</summary>
     public const float STATISTICS_SLOT_HEIGHT = ROW_STEP;
     /// <summary>Between buttons side by side.</summary>
-    public const float BUTTON_GAP = 12f;
+    public const float BUTTON_GAP = 10f;
 
     // The main menu's rows, from the panel's top edge.
     public const float LANGUAGE_CAPTION_TOP = 100f;
