@@ -124,12 +124,15 @@ public static class SettingsPopupBuilder
             new Vector2(0f, -(IN_GAME_MUSIC_TOP + 3f * ROW_STEP) - ROW_HEIGHT * 0.5f), new Vector2(PANEL_WIDTH - 60f, ROW_HEIGHT), LudraUIButton.Type.PopupBackBtn,
             popup.OnLevelCodeBtnClicked);
 
+        // Close and back to the menu share the rows' width.
         var bottom = new Vector2(0.5f, 0f);
+        float half = (PANEL_WIDTH - 60f - BUTTON_GAP) * 0.5f;
+        var size = new Vector2(half, 96f);
         var (close, _, _) = PopupFrame.TextButton("CloseBtn", panel, UITexts.CLOSE, GameBarsBuilder.Ink, bottom,
-            new Vector2(-140f, 80f), new Vector2(240f, 96f), LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
+            new Vector2(-(half + BUTTON_GAP) * 0.5f, 80f), size, LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
         popup._backBtnRt = close;
         var (home, _, _) = PopupFrame.TextButton("MainMenuBtn", panel, SettingsTexts.MAIN_MENU, GameBarsBuilder.Accent, bottom,
-            new Vector2(140f, 80f), new Vector2(240f, 96f), LudraUIButton.Type.GameSettingsBackToMenuBtn, popup.OnBackBtnClicked);
+            new Vector2((half + BUTTON_GAP) * 0.5f, 80f), size, LudraUIButton.Type.GameSettingsBackToMenuBtn, popup.OnBackBtnClicked);
         popup._homeBtnRt = home;
         var mirror = panel.GameObject.AddComponent<ReadingDirectionMirror>();
         mirror.m_mirroredRects.AddRange([close, home]);
