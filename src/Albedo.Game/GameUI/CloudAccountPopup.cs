@@ -62,6 +62,14 @@ public sealed class CloudAccountPopup : PopupLudra
         }
     }
 
+    protected override void OnClosing(OnClosingVars vars)
+    {
+        base.OnClosing(vars);
+        // The keys go back to the screen under the form: no box keeps them.
+        foreach (var box in (ReadOnlySpan<UITextField>)[_addressField, _userField, _passwordField])
+            box.Focus(false);
+    }
+
     private void Focused(UITextField field)
     {
         foreach (var other in (ReadOnlySpan<UITextField>)[_addressField, _userField, _passwordField])

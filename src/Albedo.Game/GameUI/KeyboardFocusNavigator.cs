@@ -145,7 +145,10 @@ public sealed class KeyboardFocusNavigator : Component
         return null;
     }
 
-    /// <summary>The buttons that can be pressed now, in reading order: top to bottom, then left to right.</summary>
+    /// <summary>
+    /// The buttons that can be pressed now, in reading order: top to bottom, then along the row in the language's
+    /// reading direction (right to left in Arabic or Hebrew).
+    /// </summary>
     public IReadOnlyList<Component> CollectReachable()
     {
         _candidates.Clear();
@@ -156,16 +159,21 @@ public sealed class KeyboardFocusNavigator : Component
                 continue;
             Collect(canvases[i].GameObject);
         }
-        _candidates.Sort(static (a, b) =>
-        {
-            var ra = Center(a);
-            var rb = Center(b);
-            // Rows a few pixels apart are one row.
-            if (MathF.Abs(ra.Y - rb.Y) > 8f)
-                return rb.Y.CompareTo(ra.Y);
-            return ra.X.CompareTo(rb.X);
-        });
+        _candidates.Sort(TarnwickEngine.Localization.LocalizationManager.Instance is { IsRightToLeft: true } ? RightToLeft : LeftToRight);
         return _candidates;
+    }
+
+    private static readonly Comparison<Component> LeftToRight = static (a, b) => ReadingOrder(a, b, 1f);
+    private static readonly Comparison<Component> RightToLeft = static (a, b) => ReadingOrder(a, b, -1f);
+
+    private static int ReadingOrder(Component a, Component b, float along)
+    {
+        var ra = Center(a);
+        var rb = Center(b);
+        // Rows a few pixels apart are one row.
+        if (MathF.Abs(ra.Y - rb.Y) > 8f)
+            return rb.Y.CompareTo(ra.Y);
+        return (along * ra.X).CompareTo(along * rb.X);
     }
 
     private void Collect(GameObject obj)

@@ -18,13 +18,15 @@ namespace GameUI;
 public static class SettingsPopupBuilder
 {
     public const int SORTING_ORDER = 36;
-    public const float PANEL_WIDTH = 600f;
+    public const float PANEL_WIDTH = 630f;
     public const float ROW_HEIGHT = 84f;
     /// <summary>From one row's top to the next one's.</summary>
     public const float ROW_STEP = 94f;
     public const float CLOUD_SLOT_HEIGHT = CloudSettingsBuilder.HEIGHT;
     /// <summary>The row of the statistics and the display and sound buttons, side by side, under the statistics switch.</summary>
     public const float STATISTICS_SLOT_HEIGHT = ROW_STEP;
+    /// <summary>Between buttons side by side.</summary>
+    public const float BUTTON_GAP = 10f;
 
     // The main menu's rows, from the panel's top edge.
     public const float LANGUAGE_CAPTION_TOP = 100f;
@@ -69,13 +71,13 @@ public static class SettingsPopupBuilder
         var statistics = Rect("StatisticsSlot", panel);
         PopupFrame.Top(statistics, STATISTICS_SLOT_TOP, PANEL_WIDTH - 60f, STATISTICS_SLOT_HEIGHT);
         popup._statisticsSlot = statistics;
-        float half = (PANEL_WIDTH - 60f - 12f) * 0.5f;
+        float half = (PANEL_WIDTH - 60f - BUTTON_GAP) * 0.5f;
         var (statisticsBtn, _, _) = PopupFrame.TextButton("StatisticsBtn", panel, StatisticsTexts.STATISTICS, GameBarsBuilder.Accent, new Vector2(0.5f, 1f),
-            new Vector2(-(half + 12f) * 0.5f, -STATISTICS_SLOT_TOP - ROW_HEIGHT * 0.5f), new Vector2(half, ROW_HEIGHT), LudraUIButton.Type.CreditsExternalLinkBtn,
+            new Vector2(-(half + BUTTON_GAP) * 0.5f, -STATISTICS_SLOT_TOP - ROW_HEIGHT * 0.5f), new Vector2(half, ROW_HEIGHT), LudraUIButton.Type.CreditsExternalLinkBtn,
             popup.OnStatisticsBtnClicked);
         popup._statisticsBtnRt = statisticsBtn;
         var (display, _, _) = PopupFrame.TextButton("DisplaySettingsBtn", panel, SettingsTexts.DISPLAY_SOUND, GameBarsBuilder.Accent, new Vector2(0.5f, 1f),
-            new Vector2((half + 12f) * 0.5f, -STATISTICS_SLOT_TOP - ROW_HEIGHT * 0.5f), new Vector2(half, ROW_HEIGHT), LudraUIButton.Type.PopupBackBtn,
+            new Vector2((half + BUTTON_GAP) * 0.5f, -STATISTICS_SLOT_TOP - ROW_HEIGHT * 0.5f), new Vector2(half, ROW_HEIGHT), LudraUIButton.Type.PopupBackBtn,
             popup.OnDisplaySettingsBtnClicked);
         popup._displaySettingsBtnRt = display;
 
@@ -86,17 +88,19 @@ public static class SettingsPopupBuilder
         popup._cloudSettings = CloudSettingsBuilder.Build(cloud);
 
         // Close, the credits and the mail to support, in the reading order.
+        // They share the rows' width, with the same gap as the two buttons above them.
         var bottom = new Vector2(0.5f, 0f);
-        var size = new Vector2(184f, 96f);
+        float third = (PANEL_WIDTH - 60f - 2f * BUTTON_GAP) / 3f;
+        var size = new Vector2(third, 96f);
         var (close, _, _) = PopupFrame.TextButton("CloseBtn", panel, UITexts.CLOSE, GameBarsBuilder.Ink, bottom,
-            new Vector2(-190f, 80f), size, LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
+            new Vector2(-(third + BUTTON_GAP), 80f), size, LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
         popup._backBtnRt = close;
         var (credits, _, _) = PopupFrame.TextButton("CreditsBtn", panel, SettingsTexts.CREDITS, GameBarsBuilder.Accent, bottom,
             new Vector2(0f, 80f), size, LudraUIButton.Type.CreditsExternalLinkBtn, popup.OnCreditsBtnClicked);
         popup._creditsBtnRt = credits;
         TarnwickEngine.Helpers.ButtonExternalHyperlink? link = null;
         var (support, _, _) = PopupFrame.TextButton("SupportBtn", panel, SettingsTexts.SUPPORT, GameBarsBuilder.Accent, bottom,
-            new Vector2(190f, 80f), size, LudraUIButton.Type.CreditsExternalLinkBtn, () => link?.OpenUrl());
+            new Vector2(third + BUTTON_GAP, 80f), size, LudraUIButton.Type.CreditsExternalLinkBtn, () => link?.OpenUrl());
         link = support.GameObject.AddComponent<TarnwickEngine.Helpers.ButtonExternalHyperlink>();
         link._urlToOpen = GameResources.ResourcesManager.StringType.TARNWICK_SUPPORT_EMAIL;
         popup._supportBtnRt = support;
@@ -120,12 +124,15 @@ public static class SettingsPopupBuilder
             new Vector2(0f, -(IN_GAME_MUSIC_TOP + 3f * ROW_STEP) - ROW_HEIGHT * 0.5f), new Vector2(PANEL_WIDTH - 60f, ROW_HEIGHT), LudraUIButton.Type.PopupBackBtn,
             popup.OnLevelCodeBtnClicked);
 
+        // Close and back to the menu share the rows' width.
         var bottom = new Vector2(0.5f, 0f);
+        float half = (PANEL_WIDTH - 60f - BUTTON_GAP) * 0.5f;
+        var size = new Vector2(half, 96f);
         var (close, _, _) = PopupFrame.TextButton("CloseBtn", panel, UITexts.CLOSE, GameBarsBuilder.Ink, bottom,
-            new Vector2(-140f, 80f), new Vector2(240f, 96f), LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
+            new Vector2(-(half + BUTTON_GAP) * 0.5f, 80f), size, LudraUIButton.Type.PopupBackBtn, popup.OnCloseBtnClicked);
         popup._backBtnRt = close;
         var (home, _, _) = PopupFrame.TextButton("MainMenuBtn", panel, SettingsTexts.MAIN_MENU, GameBarsBuilder.Accent, bottom,
-            new Vector2(140f, 80f), new Vector2(240f, 96f), LudraUIButton.Type.GameSettingsBackToMenuBtn, popup.OnBackBtnClicked);
+            new Vector2((half + BUTTON_GAP) * 0.5f, 80f), size, LudraUIButton.Type.GameSettingsBackToMenuBtn, popup.OnBackBtnClicked);
         popup._homeBtnRt = home;
         var mirror = panel.GameObject.AddComponent<ReadingDirectionMirror>();
         mirror.m_mirroredRects.AddRange([close, home]);

@@ -25,10 +25,13 @@ public sealed class StatisticsPopup : PopupLudra
     public Label _attemptsTxt = null!;
     public Label _lumiteEarnedTxt = null!;
     public Label _lumiteSpentTxt = null!;
+    /// <summary>The figures' captions: drawn at one size, the size the longest of them fits at.</summary>
+    public Label[] _figureCaptionTxts = [];
     public Label[] _sectionNameTxts = [];
     public Label[] _sectionMovesTxts = [];
 
     private readonly LanguageListener _language;
+    private int _matchCaptionsFrame = -1;
 
     public StatisticsPopup() => _language = new LanguageListener(Refresh);
 
@@ -85,6 +88,9 @@ public sealed class StatisticsPopup : PopupLudra
         var totals = session.AnalyticsSink?.GetCurrencyTotals() ?? default;
         var stats = PlayerStatistics.From(data, session.PlayerDataServices, session.Sections ?? session.PlayerDataServices.LevelSections, totals.Earned, totals.Spent);
         Shown = stats;
+        foreach (var caption in _figureCaptionTxts)
+            caption.MaxSize = StatisticsPopupBuilder.FIGURE_SIZE;
+        _matchCaptionsFrame = Albedo.Engine.Timing.Time.FrameCount + 1;
         _levelsFinishedTxt.Text = OutOf(stats.LevelsFinished, stats.LevelCount);
         _starsTxt.Text = OutOf(stats.Stars, stats.MaxStars);
         long minutes = (long)(stats.PlayTimeSeconds / 60d);
@@ -101,6 +107,24 @@ public sealed class StatisticsPopup : PopupLudra
                 : stats.Sections[i].LevelsFinished == 0 ? NONE
                 : OutOf(stats.Sections[i].MovesMade, stats.Sections[i].FewestMoves);
         }
+    }
+
+    // Captions each fitted alone read unevenly (one short word large, a long one small under it): once they are
+    // laid out in the new texts, all of them take the smallest size.
+    protected override void Update()
+    {
+        if (_matchCaptionsFrame < 0 || Albedo.Engine.Timing.Time.FrameCount < _matchCaptionsFrame)
+            return;
+        float smallest = StatisticsPopupBuilder.FIGURE_SIZE;
+        foreach (var caption in _figureCaptionTxts)
+        {
+            if (caption.Layout is null)
+                return;
+            smallest = MathF.Min(smallest, caption.ResolvedFontSize);
+        }
+        _matchCaptionsFrame = -1;
+        foreach (var caption in _figureCaptionTxts)
+            caption.MaxSize = smallest;
     }
 
     private static string OutOf(long value, long of) => UITexts.Number(value) + " / " + UITexts.Number(of);

@@ -19,6 +19,8 @@ public static class StatisticsPopupBuilder
     public const float ROW_HEIGHT = 50f;
     public const float SECTION_ROW_HEIGHT = 44f;
     public const int SECTION_ROWS = 6;
+    /// <summary>The figures' captions and values, at most (a long caption is made smaller to fit).</summary>
+    public const float FIGURE_SIZE = 32f;
 
     public static StatisticsPopup Build()
     {
@@ -26,12 +28,14 @@ public static class StatisticsPopupBuilder
         popup._popupTitleTxt = PopupFrame.Title(panel, StatisticsTexts.STATISTICS, PANEL_WIDTH);
 
         float y = 108f;
-        popup._levelsFinishedTxt = Row(panel, ref y, StatisticsTexts.LEVELS_FINISHED);
-        popup._starsTxt = Row(panel, ref y, StatisticsTexts.STARS);
-        popup._playTimeTxt = Row(panel, ref y, StatisticsTexts.PLAY_TIME);
-        popup._attemptsTxt = Row(panel, ref y, StatisticsTexts.ATTEMPTS);
-        popup._lumiteEarnedTxt = Row(panel, ref y, StatisticsTexts.LUMITE_EARNED);
-        popup._lumiteSpentTxt = Row(panel, ref y, StatisticsTexts.LUMITE_SPENT);
+        var captions = new List<Label>(6);
+        popup._levelsFinishedTxt = Row(panel, ref y, StatisticsTexts.LEVELS_FINISHED, captions);
+        popup._starsTxt = Row(panel, ref y, StatisticsTexts.STARS, captions);
+        popup._playTimeTxt = Row(panel, ref y, StatisticsTexts.PLAY_TIME, captions);
+        popup._attemptsTxt = Row(panel, ref y, StatisticsTexts.ATTEMPTS, captions);
+        popup._lumiteEarnedTxt = Row(panel, ref y, StatisticsTexts.LUMITE_EARNED, captions);
+        popup._lumiteSpentTxt = Row(panel, ref y, StatisticsTexts.LUMITE_SPENT, captions);
+        popup._figureCaptionTxts = [.. captions];
 
         y += 16f;
         var heading = MakeLabel("MovesHeading", panel, "", 30, GameBarsBuilder.Muted, bold: true);
@@ -52,9 +56,10 @@ public static class StatisticsPopupBuilder
     }
 
     // A figure's row: its localised caption and the label its value is written into.
-    private static Label Row(RectTransform panel, ref float y, string key)
+    private static Label Row(RectTransform panel, ref float y, string key, List<Label> captions)
     {
-        var (_, value) = Pair(panel, y, ROW_HEIGHT, key, 32, GameBarsBuilder.Accent);
+        var (caption, value) = Pair(panel, y, ROW_HEIGHT, key, FIGURE_SIZE, GameBarsBuilder.Accent);
+        captions.Add(caption);
         y += ROW_HEIGHT;
         return value;
     }

@@ -144,6 +144,9 @@ public sealed class UICloudSettings : Component
         if (state == _cloudSyncState && !force)
             return;
         _cloudSyncState = state;
+        // The row behind the switch only has something to say while the switch refuses taps: otherwise it is no
+        // stop of the keys' focus.
+        _cloudSyncBackgroundRaycastableBtn.Interactable = state is CloudSync.EnabledLocallyButFirstPartySignedOut or CloudSync.EnabledLocallyButOtherError;
         switch (state)
         {
             case CloudSync.Enabled:

@@ -124,4 +124,38 @@ public sealed class StatisticsPopupTests
         Assert.True(game.StepUntil(() => StatisticsPopup.Instance is { State: Popup.AnimationState.Opened }, 120));
         Assert.Equal(shown, StatisticsPopup.Instance!._playTimeTxt.Text);
     }
+    /// <summary>
+    /// The figures' captions are drawn at one size in every language (the size the longest fits at), and each still
+    /// fits its room; a change of language sizes them again.
+    /// </summary>
+    [Fact]
+    public void The_figures_captions_share_one_size_that_fits_in_every_language()
+    {
+        using var game = TestGame.Boot();
+        StatisticsPopup.RequestOpenStatistics();
+        Assert.True(game.StepUntil(() => StatisticsPopup.Instance is { State: Popup.AnimationState.Opened }, 180));
+        var popup = StatisticsPopup.Instance!;
+        var texts = LocalizationManager.Instance!;
+        var faults = new List<string>();
+        bool someSmaller = false;
+        foreach (int language in texts._localizationData.m_availableLanguages)
+        {
+            texts.SetLanguage(language);
+            game.Step(4);
+            var sizes = popup._figureCaptionTxts.Select(c => c.ResolvedFontSize).ToArray();
+            if (sizes.Max() - sizes.Min() > 0.5f)
+                faults.Add($"{texts.CurrentTag}: captions at {string.Join(", ", sizes)}");
+            someSmaller |= sizes[0] < StatisticsPopupBuilder.FIGURE_SIZE - 0.5f;
+            foreach (var caption in popup._figureCaptionTxts)
+            {
+                if (caption.PreferredSize.X > caption.RectTransform.Rect.Width + 1f)
+                    faults.Add($"{texts.CurrentTag}: \"{caption.Text}\" runs out of its room");
+            }
+        }
+        texts.SetLanguage(texts._localizationData.m_defaultLanguage);
+        game.Step(4);
+        Assert.Empty(faults);
+        Assert.True(someSmaller, "no language needed smaller captions: the check saw nothing");
+        Assert.All(popup._figureCaptionTxts, c => Assert.Equal(popup._figureCaptionTxts[0].ResolvedFontSize, c.ResolvedFontSize, 0.5f));
+    }
 }
