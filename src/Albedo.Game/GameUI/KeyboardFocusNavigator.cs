@@ -156,16 +156,23 @@ public sealed class KeyboardFocusNavigator : Component
                 continue;
             Collect(canvases[i].GameObject);
         }
-        _candidates.Sort(static (a, b) =>
-        {
-            var ra = Center(a);
-            var rb = Center(b);
-            // Rows a few pixels apart are one row.
-            if (MathF.Abs(ra.Y - rb.Y) > 8f)
-                return rb.Y.CompareTo(ra.Y);
-            return ra.X.CompareTo(rb.X);
-        });
+        // Right to left, a row is read from its right end.
+        bool rtl = TarnwickEngine.Localization.LocalizationManager.Instance?.IsRightToLeft ?? false;
+        _candidates.Sort(rtl ? RightToLeftOrder : LeftToRightOrder);
         return _candidates;
+    }
+
+    private static readonly Comparison<Component> LeftToRightOrder = static (a, b) => ReadingOrder(a, b, 1f);
+    private static readonly Comparison<Component> RightToLeftOrder = static (a, b) => ReadingOrder(a, b, -1f);
+
+    private static int ReadingOrder(Component a, Component b, float direction)
+    {
+        var ra = Center(a);
+        var rb = Center(b);
+        // Rows a few pixels apart are one row.
+        if (MathF.Abs(ra.Y - rb.Y) > 8f)
+            return rb.Y.CompareTo(ra.Y);
+        return (direction * ra.X).CompareTo(direction * rb.X);
     }
 
     private void Collect(GameObject obj)
