@@ -93,13 +93,6 @@ public static class MainMenuSceneBuilder
             ExtrasTexts.CODE_TITLE, LudraUIButton.Type.HomePlayBtn, LevelCodePopup.RequestOpenCode);
         var mine = Button(home, "MyLevelsBtn", new Vector2(222f, -366f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
             EditorTexts.MY_LEVELS, LudraUIButton.Type.HomePlayBtn, MyLevelsPopup.RequestOpenMyLevels);
-        // A long name in the small row takes two lines rather than shrinking away.
-        foreach (var small in new[] { daily, code, mine })
-        {
-            var label = small.GameObject.GetComponentInChildren<Label>(true)!;
-            label.Wrap = true;
-            label.MinSize = 18f;
-        }
         menu._homeButtonsRt.Add(play);
         menu._homeButtonsRt.Add(levels);
         menu._homeButtonsRt.Add(skins);
