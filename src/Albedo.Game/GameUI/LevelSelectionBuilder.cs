@@ -97,9 +97,9 @@ public static class LevelSelectionBuilder
         bar._middleBtn = title;
 
         // The Lumite balance, at the right, with its plus: pressing it opens the store.
-        var currency = Slot("Currency", barRt, new Vector2(1f, 1f), new Vector2(-24f, 0f), new Vector2(LumiteBalanceLabel.BUTTON_WIDTH, TOP_BAR_HEIGHT - 24f));
-        var pill = LumiteBalanceLabel.BuildButton(currency, "CurrencyBtn", LudraUIButton.Type.HomeCurrencyTxtBtn);
-        TopLeft(pill, 0f, -36f, LumiteBalanceLabel.BUTTON_WIDTH, LumiteBalanceLabel.BUTTON_HEIGHT);
+        var currency = Slot("Currency", barRt, new Vector2(1f, 1f), new Vector2(-24f, 0f), new Vector2(LumiteBalanceLabel.BAR_BUTTON_WIDTH, TOP_BAR_HEIGHT - 24f));
+        var pill = LumiteBalanceLabel.BuildButton(currency, "CurrencyBtn", LudraUIButton.Type.HomeCurrencyTxtBtn, LumiteBalanceLabel.BAR_BUTTON_WIDTH);
+        TopLeft(pill, 0f, -36f, LumiteBalanceLabel.BAR_BUTTON_WIDTH, LumiteBalanceLabel.BUTTON_HEIGHT);
         bar._currencyTxt = pill.GameObject.GetComponent<LumiteBalanceLabel>()!._label;
         bar._rightBtn = currency;
 

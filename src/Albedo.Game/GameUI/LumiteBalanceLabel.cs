@@ -15,15 +15,17 @@ namespace GameUI;
 public sealed class LumiteBalanceLabel : Component
 {
     public const float BUTTON_WIDTH = 230f;
+    /// <summary>The narrower pill of the level list's bar, clear of its title.</summary>
+    public const float BAR_BUTTON_WIDTH = 190f;
     public const float BUTTON_HEIGHT = 76f;
 
     /// <summary>
     /// The player's Lumite on a dark pill with a plus at its end; pressing it opens the store.
     /// </summary>
-    public static RectTransform BuildButton(RectTransform parent, string name, LudraUIButton.Type type)
+    public static RectTransform BuildButton(RectTransform parent, string name, LudraUIButton.Type type, float width = BUTTON_WIDTH)
     {
         var main = UILayout.Rect(name, parent);
-        main.SizeDelta = new Vector2(BUTTON_WIDTH, BUTTON_HEIGHT);
+        main.SizeDelta = new Vector2(width, BUTTON_HEIGHT);
         var face = UILayout.Rect("Face", main).GameObject.AddComponent<Image>();
         face.Sprite = SpriteLibrary.Get("ui_panel");
         face.Type = ImageType.Sliced;
