@@ -1,5 +1,6 @@
 using System.Numerics;
 using Albedo.Engine.Input;
+using Albedo.Engine.Scenes;
 using Albedo.Engine.UI;
 using GameData;
 using GameMechanics;
@@ -217,5 +218,63 @@ public sealed class MenuStoreAndMotionTests
         game.Step(120);
         Assert.Equal(ring, card._ring.LocalEulerAngles);
         Assert.True(game.StepUntil(() => card.CanClose, (int)(LocalAdCard.CARD_SECONDS * 60) + 30), "the card's countdown stopped too");
+    }
+
+    /// <summary>Tabs until the focus is on <paramref name="target"/> (or on a button inside it), within a few presses.</summary>
+    private static void TabTo(TestGame game, Transform target)
+    {
+        var navigator = KeyboardFocusNavigator.Instance!;
+        for (int i = 0; i < 24; i++)
+        {
+            for (var t = navigator.Focused?.Transform; t is not null; t = t.Parent)
+            {
+                if (ReferenceEquals(t, target))
+                    return;
+            }
+            Keys(game, KeyCode.Tab);
+        }
+        Assert.Fail("Tab never reached " + target.GameObject.Name);
+    }
+
+    /// <summary>
+    /// The hints popup's slider of moves goes one move a press of the arrows (a short solution too); the result's
+    /// gift opens with Enter, and the reward card's close button is reached and pressed with the keys.
+    /// </summary>
+    [Fact]
+    public void The_hints_slider_the_gift_and_the_reward_card_answer_the_keys()
+    {
+        using var game = TestGame.Boot();
+        int length = game.Level.Solution!.Moves!.Count;
+        Assert.True(length >= 2, "the first level's solution has more than one move");
+        var hints = OpenHints(game);
+        var slider = hints._hintsSlider;
+        slider.Value = 1f;
+        game.Step();
+        TabTo(game, slider.Transform);
+        Keys(game, KeyCode.Right);
+        Assert.Equal(2f, slider.Value);
+        Assert.Equal(UITexts.Number(2), hints._cursorMoveTxt.Text);
+        Keys(game, KeyCode.Left);
+        Assert.Equal(1f, slider.Value);
+        hints.RequestClose();
+        Assert.True(game.StepUntil(() => hints.State == Popup.AnimationState.Closed, 180));
+
+        var popup = GameOverPopup.Instance!;
+        popup.ShowResultAsWon(game.Controller, game.Level.MinMovesToFinish);
+        WaitOpened(game, () => GameOverPopup.Instance, "the result");
+        Assert.True(game.StepUntil(() => popup.ButtonsShown, 600));
+        popup.ShowGift();
+        game.Step(60);
+        var gift = popup._gameOverGiftContainer!;
+        TabTo(game, gift._openBtnTransform);
+        Keys(game, KeyCode.Enter);
+        Assert.True(LocalAdCard.Instance is { IsShowing: true }, "Enter on OPEN did not bring the card");
+        Assert.True(game.StepUntil(() => LocalAdCard.Instance is { CanClose: true }, (int)(LocalAdCard.CARD_SECONDS * 60) + 90), "the card never offered its close button");
+        var card = LocalAdCard.Instance!;
+        TabTo(game, card._closeBtnRt);
+        Keys(game, KeyCode.Enter);
+        Assert.False(card.IsShowing);
+        Assert.True(gift.GiftStartedOpening);
+        WaitGiftBox(game);
     }
 }
