@@ -67,6 +67,8 @@ public sealed class GatchasManager : SceneSingleton<GatchasManager>
     private Color _particleColor;
 
     public const float SHAKE_DURATION = 2f;
+    /// <summary>How long the box waits where it would shake, with reduced motion.</summary>
+    public const float STILL_SHAKE_DURATION = 0.5f;
     public const float SHAKE_STRENGTH = 0.3f;
     public const int SHAKE_VIBRATO = 20;
     public const float POUR_DURATION = 1f;
@@ -75,6 +77,8 @@ public sealed class GatchasManager : SceneSingleton<GatchasManager>
 
     /// <summary>True while a box is on screen.</summary>
     public bool IsAnimating { get; private set; }
+
+    private bool _still;
 
     /// <summary>The kind of box on screen (or last shown).</summary>
     public StoreProduct.Type CurrentType { get; private set; }
@@ -137,6 +141,9 @@ public sealed class GatchasManager : SceneSingleton<GatchasManager>
     {
         EnsureLooks();
         _boxTypeSpritesDict.TryGetValue(type, out var look);
+        // With reduced motion the box keeps its steps and sounds but does not shake, spin or pour, and is shorter.
+        bool still = GameData.PlayerLocalPrefs.ReduceMotion.IsOn;
+        _still = still;
         IsAnimating = true;
         CurrentType = type;
 
@@ -178,33 +185,41 @@ public sealed class GatchasManager : SceneSingleton<GatchasManager>
         // 2. The box shakes in front of the particles' layer.
         _gatchaFloorImg.Transform.SetParent(_particlesFrontCanvas, worldPositionStays: true);
         _gatchaFloorImg.Transform.SetSiblingIndex(0);
-        _shakeStart = Time.GameTime;
+        _shakeStart = still ? -1f : Time.GameTime;
         _shakeDuration = SHAKE_DURATION;
         Fire(GameEventType.AppearSoundGeneric3);
         Fire(GameEventType.OnGatchaBoxShake);
-        yield return FrameTasks.WaitSeconds(SHAKE_DURATION);
+        yield return FrameTasks.WaitSeconds(still ? STILL_SHAKE_DURATION : SHAKE_DURATION);
         _shakeStart = -1f;
         _gatchaBox.LocalScale = Vector3.One;
 
         // 3. The lid jumps off.
-        _onOpenedPS.GameObject.SetActive(true);
-        _sparksStart = Time.GameTime;
-        lid.TweenAnchoredPosition(new Vector2(0f, LID_JUMP_Y), 1.3f).SetEase(Ease.OutSine).SetTarget(this);
-        Tweens.To(lid, static (t, z) => t.LocalEulerAngles = new Vector3(0f, 0f, z), 0f, 360f, 1f).SetEase(Ease.OutSine).SetTarget(this);
-        lid.TweenLocalScale(new Vector3(0.5f, 0.5f, 1f), 1f).SetEase(Ease.OutSine).SetTarget(this);
+        if (still)
+        {
+            // The lid only fades away.
+            lid.TweenLocalScale(Vector3.Zero, 0.3f).SetTarget(this);
+        }
+        else
+        {
+            _onOpenedPS.GameObject.SetActive(true);
+            _sparksStart = Time.GameTime;
+            lid.TweenAnchoredPosition(new Vector2(0f, LID_JUMP_Y), 1.3f).SetEase(Ease.OutSine).SetTarget(this);
+            Tweens.To(lid, static (t, z) => t.LocalEulerAngles = new Vector3(0f, 0f, z), 0f, 360f, 1f).SetEase(Ease.OutSine).SetTarget(this);
+            lid.TweenLocalScale(new Vector3(0.5f, 0.5f, 1f), 1f).SetEase(Ease.OutSine).SetTarget(this);
+        }
         _gatchaGlowContainer.TweenLocalScale(Vector3.One, 0.3f).SetEase(Ease.OutSine).SetTarget(this);
         Fire(GameEventType.OnGatchaBoxTopJumps);
         yield return FrameTasks.WaitSeconds(0.3f);
 
         // 4. Lumite pours out with a quick run of reward sounds.
-        _pourStart = Time.GameTime;
+        _pourStart = still ? -1f : Time.GameTime;
         _rewardSoundToken.Reset();
         GameAudio.AudioManager.Instance?.PlayRepetitive(0.1f, GameEventType.LumiteRewardDoubleSoundEvent, _rewardSoundToken, stopAtEnd: false);
         yield return FrameTasks.WaitSeconds(1f);
 
         // 5.
         _rewardSoundToken.m_cancellationRequested = true;
-        yield return FrameTasks.WaitSeconds(2f);
+        yield return FrameTasks.WaitSeconds(still ? 1f : 2f);
 
         // 6. Everything fades.
         Fire(GameEventType.OnGatchaBoxFadeOut);
@@ -244,7 +259,8 @@ public sealed class GatchasManager : SceneSingleton<GatchasManager>
         if (!IsAnimating)
             return;
         float now = Time.GameTime;
-        _sunshinePS.LocalEulerAngles = new Vector3(0f, 0f, now * 20f % 360f);
+        if (!_still)
+            _sunshinePS.LocalEulerAngles = new Vector3(0f, 0f, now * 20f % 360f);
         if (_shakeStart >= 0f)
             Shake(now - _shakeStart);
         if (_pourStart >= 0f)

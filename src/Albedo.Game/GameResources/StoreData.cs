@@ -46,7 +46,7 @@ public sealed class StoreData
         return null;
     }
 
-    /// <summary>The icon tag, two spaces, an optional plus sign and the digits grouped by three ("1 234").</summary>
+    /// <summary>The icon tag, two spaces, an optional plus sign and the amount in the language's digits, grouped by three ("1,234").</summary>
     public static string GetRichTextFormattedPrice(int price, bool getOnlyCurrency, bool plusSign, LumiteColor lumiteColor)
     {
         if (price == 0 && !getOnlyCurrency)
@@ -75,7 +75,15 @@ public sealed class StoreData
         }
 
         // Through the unsigned magnitude so int.MinValue has digits too.
-        string digits = ((uint)Math.Abs((long)value)).ToString(CultureInfo.InvariantCulture);
+        long magnitude = Math.Abs((long)value);
+        // In the language's own digits and grouping, like every other number of the game (its separator also
+        // keeps a right-to-left line from reading the groups backwards); grouped by a space without a language.
+        if (TarnwickEngine.Localization.LocalizationManager.Instance is { } texts)
+        {
+            text.Append(texts.FormatNumber(magnitude));
+            return;
+        }
+        string digits = magnitude.ToString(CultureInfo.InvariantCulture);
         int head = digits.Length % 3;
         if (head == 0)
             head = 3;

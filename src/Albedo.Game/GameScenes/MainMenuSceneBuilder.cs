@@ -80,18 +80,18 @@ public static class MainMenuSceneBuilder
         menu._originCubeTransform = origin;
         menu._centerLogoParent = logoParent;
 
-        var play = Button(home, "PlayBtn", new Vector2(0f, -170f), new Vector2(380f, 130f), GameBarsBuilder.Accent, Color.White, 60, MainMenuTexts.PLAY,
+        var play = Button(home, "PlayBtn", new Vector2(0f, -146f), new Vector2(380f, 130f), GameBarsBuilder.Accent, Color.White, 60, MainMenuTexts.PLAY,
             LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
         // The level list and the skins side by side, then the row of the levels from elsewhere.
-        var levels = Button(home, "LevelsBtn", new Vector2(-155f, -295f), new Vector2(290f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
+        var levels = Button(home, "LevelsBtn", new Vector2(-155f, -271f), new Vector2(290f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
             MainMenuTexts.LEVELS, LudraUIButton.Type.HomePlayBtn, menu.OnPlayBtnClicked);
-        var skins = Button(home, "SkinsBtn", new Vector2(155f, -295f), new Vector2(290f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
+        var skins = Button(home, "SkinsBtn", new Vector2(155f, -271f), new Vector2(290f, 90f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 38,
             SkinsTexts.TITLE, LudraUIButton.Type.HomePaletteBtn, SkinsPopup.RequestOpenSkins);
-        var daily = Button(home, "DailyBtn", new Vector2(-222f, -390f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
+        var daily = Button(home, "DailyBtn", new Vector2(-222f, -366f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
             ExtrasTexts.DAILY_TITLE, LudraUIButton.Type.HomePlayBtn, DailyPopup.RequestOpenDaily);
-        var code = Button(home, "LevelCodeBtn", new Vector2(0f, -390f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
+        var code = Button(home, "LevelCodeBtn", new Vector2(0f, -366f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
             ExtrasTexts.CODE_TITLE, LudraUIButton.Type.HomePlayBtn, LevelCodePopup.RequestOpenCode);
-        var mine = Button(home, "MyLevelsBtn", new Vector2(222f, -390f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
+        var mine = Button(home, "MyLevelsBtn", new Vector2(222f, -366f), new Vector2(214f, 68f), GameBarsBuilder.Paper.WithAlpha(1f), GameBarsBuilder.Ink, 28,
             EditorTexts.MY_LEVELS, LudraUIButton.Type.HomePlayBtn, MyLevelsPopup.RequestOpenMyLevels);
         menu._homeButtonsRt.Add(play);
         menu._homeButtonsRt.Add(levels);
@@ -99,8 +99,13 @@ public static class MainMenuSceneBuilder
         menu._homeButtonsRt.Add(daily);
         menu._homeButtonsRt.Add(code);
         menu._homeButtonsRt.Add(mine);
+        // The balance at the top corner, with its plus: the way to the store.
+        var balance = LumiteBalanceLabel.BuildButton(home, "HomeCurrencyBtn", LudraUIButton.Type.HomeCurrencyTxtBtn);
+        balance.AnchorMin = balance.AnchorMax = new Vector2(1f, 1f);
+        balance.Pivot = new Vector2(1f, 1f);
+        balance.AnchoredPosition = new Vector2(-24f, -24f);
         var homeMirror = home.GameObject.AddComponent<ReadingDirectionMirror>();
-        homeMirror.m_mirroredRects.AddRange([levels, skins, daily, code, mine]);
+        homeMirror.m_mirroredRects.AddRange([levels, skins, daily, code, mine, balance]);
         homeMirror.Refresh();
 
         menu._levelSelection = LevelSelectionBuilder.Build(list, BOTTOM_BAR_HEIGHT);

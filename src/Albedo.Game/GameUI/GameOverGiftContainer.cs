@@ -123,8 +123,14 @@ public sealed class GameOverGiftContainer : Component
             .SetTarget(this);
     }
 
+    /// <summary>Whether the gift hops every few seconds (not with reduced motion).</summary>
+    public bool IsBouncing => _buttonAnimation.IsPlaying;
+
     private void StartBounce()
     {
+        // With reduced motion the gift stays where it landed.
+        if (GameData.PlayerLocalPrefs.ReduceMotion.IsOn)
+            return;
         if (!_buttonAnimation.IsActive)
             BuildBounce();
         _buttonAnimation.Restart();
@@ -192,6 +198,8 @@ public static class GameOverGiftContainerBuilder
         content.AnchoredPosition = new Vector2(-78f, -104f);
         var container = content.GameObject.AddComponent<GameOverGiftContainer>();
         container._contentObject = content;
+        // Right to left, the gift takes the other upper corner.
+        content.GameObject.AddComponent<TarnwickEngine.Localization.ReadingDirectionMirror>().m_mirroredRects.Add(content);
 
         var gift = Rect("Gift", content);
         CenterOn(gift, new Vector2(0f, 40f), new Vector2(150f, 150f));

@@ -120,7 +120,7 @@ public sealed partial class GameOverPopup
             BoardEvents.Fire(cue);
             return;
         }
-        if (info.m_mainParticleSystem is { } sparks)
+        if (info.m_mainParticleSystem is { } sparks && !GameData.PlayerLocalPrefs.ReduceMotion.IsOn)
         {
             sparks.GameObject.SetActive(true);
             sparks.Burst();
@@ -264,8 +264,12 @@ public sealed partial class GameOverPopup
             rt.LocalScale = Vector3.One;
             rt.GameObject.SetActive(true);
         }
-        _confetti3StarsInsideParticleSystem?.Burst();
-        _confetti3StarsOutsideParticleSystem?.StartRain();
+        // With reduced motion the fireworks are only heard: no confetti flies or falls.
+        if (!GameData.PlayerLocalPrefs.ReduceMotion.IsOn)
+        {
+            _confetti3StarsInsideParticleSystem?.Burst();
+            _confetti3StarsOutsideParticleSystem?.StartRain();
+        }
         BoardEvents.Fire(GameEventType.OnFireworksLaunch);
     }
 

@@ -129,6 +129,14 @@ public sealed class KeyboardFocusNavigator : Component
     public static void Nudge(Slider slider, float screenDirection)
     {
         float sign = slider.Direction == SliderDirection.RightToLeft ? -MathF.Sign(screenDirection) : MathF.Sign(screenDirection);
+        if (slider.WholeNumbers)
+        {
+            // A slider of whole numbers (a count of moves) goes at least one number a press: a share of a short
+            // range would round back to where it was.
+            float step = MathF.Max(1f, MathF.Round((slider.MaxValue - slider.MinValue) * SLIDER_STEP));
+            slider.Value = Math.Clamp(slider.Value + sign * step, slider.MinValue, slider.MaxValue);
+            return;
+        }
         slider.NormalizedValue += sign * SLIDER_STEP;
     }
 

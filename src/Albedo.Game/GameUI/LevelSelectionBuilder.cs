@@ -96,15 +96,11 @@ public static class LevelSelectionBuilder
         LocalizeText.On(titleLabel, UITexts.LEVEL_SELECTION_TITLE);
         bar._middleBtn = title;
 
-        // The Lumite balance, at the right.
-        var currency = Slot("Currency", barRt, new Vector2(1f, 1f), new Vector2(-24f, 0f), new Vector2(200f, TOP_BAR_HEIGHT - 24f));
-        var pill = Img("Face", currency, SpriteLibrary.Get("ui_panel"), Ink);
-        pill.Type = ImageType.Sliced;
-        pill.RaycastTarget = false;
-        TopLeft(pill.RectTransform, 0f, -36f, 200f, 76f);
-        var balance = UILayout.MakeLabel("Lumite", pill.RectTransform, "", 32, new Color(0.62f, 0.86f, 1f), bold: true);
-        TopLeft(balance.RectTransform, 10f, -8f, 180f, 60f);
-        bar._currencyTxt = balance;
+        // The Lumite balance, at the right, with its plus: pressing it opens the store.
+        var currency = Slot("Currency", barRt, new Vector2(1f, 1f), new Vector2(-24f, 0f), new Vector2(LumiteBalanceLabel.BAR_BUTTON_WIDTH, TOP_BAR_HEIGHT - 24f));
+        var pill = LumiteBalanceLabel.BuildButton(currency, "CurrencyBtn", LudraUIButton.Type.HomeCurrencyTxtBtn, LumiteBalanceLabel.BAR_BUTTON_WIDTH);
+        TopLeft(pill, 0f, -36f, LumiteBalanceLabel.BAR_BUTTON_WIDTH, LumiteBalanceLabel.BUTTON_HEIGHT);
+        bar._currencyTxt = pill.GameObject.GetComponent<LumiteBalanceLabel>()!._label;
         bar._rightBtn = currency;
 
         // Right to left, the cog and the balance change sides.

@@ -80,11 +80,10 @@ public sealed class LocalAdCard : Component
     private void Tick()
     {
         float elapsed = Time.GameTime - _start;
-        _ring.LocalEulerAngles = new Vector3(0f, 0f, -elapsed * TURN_SPEED % 360f);
-        // Each cube keeps upright while the ring turns, and rocks a little on its own.
-        for (int i = 0; i < _cubes.Length; i++)
-            _cubes[i].LocalEulerAngles = new Vector3(0f, 0f, elapsed * TURN_SPEED % 360f + 12f * MathF.Sin(elapsed * 2f + i));
         int left = Math.Max(0, (int)MathF.Ceiling(CARD_SECONDS - elapsed));
+        // With reduced motion the ring and its cubes stand still; the countdown runs the same.
+        if (!GameData.PlayerLocalPrefs.ReduceMotion.IsOn)
+            Turn(elapsed);
         if (left == _shownSeconds)
             return;
         _shownSeconds = left;
@@ -95,6 +94,14 @@ public sealed class LocalAdCard : Component
         }
         else
             RefreshCountdown();
+    }
+
+    private void Turn(float elapsed)
+    {
+        _ring.LocalEulerAngles = new Vector3(0f, 0f, -elapsed * TURN_SPEED % 360f);
+        // Each cube keeps upright while the ring turns, and rocks a little on its own.
+        for (int i = 0; i < _cubes.Length; i++)
+            _cubes[i].LocalEulerAngles = new Vector3(0f, 0f, elapsed * TURN_SPEED % 360f + 12f * MathF.Sin(elapsed * 2f + i));
     }
 
     private void RefreshCountdown()

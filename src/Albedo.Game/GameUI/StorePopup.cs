@@ -26,6 +26,8 @@ public sealed class StorePopup : PopupLudra
     public Image _rewardVideoAdIconImg = null!;
     public Label _anyPurchaseRemoveAdsTxt = null!;
     public UIStoreProduct[] _products = [];
+    /// <summary>The player's balance in the title's corner.</summary>
+    public LumiteBalanceLabel _balance = null!;
 
     private SequenceHandle _videoAdIconSequenceIntro;
     private SequenceHandle _videoAdIconSequenceAfterIntro;

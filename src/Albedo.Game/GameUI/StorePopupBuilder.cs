@@ -19,6 +19,7 @@ public static class StorePopupBuilder
     public const int SORTING_ORDER = 28;
     public const float PANEL_WIDTH = 620f;
     public const float PANEL_HEIGHT = 860f;
+    public const float BALANCE_WIDTH = 140f;
     public const float PACK_WIDTH = 270f;
     public const float PACK_HEIGHT = 206f;
     public const int ICON_VIDEO = 0, ICON_GIFT = 1;
@@ -29,8 +30,28 @@ public static class StorePopupBuilder
     public static StorePopup Build()
     {
         var (popup, root, panel) = PopupFrame.Create<StorePopup>(StorePopup.CONTEXT_NAME, SORTING_ORDER, new Vector2(PANEL_WIDTH, PANEL_HEIGHT));
-        popup._popupTitleTxt = PopupFrame.Title(panel, ShopTexts.STORE, PANEL_WIDTH);
+        popup._popupTitleTxt = PopupFrame.Title(panel, ShopTexts.STORE, PANEL_WIDTH - 2f * BALANCE_WIDTH + 40f);
         var products = new List<UIStoreProduct>();
+
+        // The player's balance in the title's corner: over the menu no bar shows it, and it follows every pack.
+        var balancePill = Rect("Balance", panel);
+        balancePill.AnchorMin = balancePill.AnchorMax = new Vector2(1f, 1f);
+        balancePill.Pivot = new Vector2(1f, 1f);
+        balancePill.SizeDelta = new Vector2(BALANCE_WIDTH, 56f);
+        balancePill.AnchoredPosition = new Vector2(-16f, -30f);
+        var balanceFace = balancePill.GameObject.AddComponent<Image>();
+        balanceFace.Sprite = SpriteLibrary.Get("ui_panel");
+        balanceFace.Type = ImageType.Sliced;
+        balanceFace.Color = GameBarsBuilder.Ink;
+        balanceFace.RaycastTarget = false;
+        var balance = MakeLabel("Lumite", balancePill, "", 26, new Color(0.62f, 0.86f, 1f), bold: true);
+        balance.RectTransform.Stretch();
+        balance.RectTransform.OffsetMin = new Vector2(8f, 4f);
+        balance.RectTransform.OffsetMax = new Vector2(-8f, -4f);
+        balance.MinSize = 14f;
+        popup._balance = balancePill.GameObject.AddComponent<LumiteBalanceLabel>();
+        popup._balance._label = balance;
+        balancePill.GameObject.AddComponent<ReadingDirectionMirror>().m_mirroredRects.Add(balancePill);
 
         // The free pack.
         var free = Rect("FreePackBtn", panel);

@@ -41,6 +41,9 @@ public sealed class UISunshine : Component
 
     protected override void Update()
     {
+        // With reduced motion the rays stand still.
+        if (GameData.PlayerLocalPrefs.ReduceMotion.IsOn)
+            return;
         _angle = (_angle + TURN_DEGREES_PER_SECOND * Time.DeltaTime) % 360f;
         _rays.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _angle * (MathF.PI / 180f));
     }
