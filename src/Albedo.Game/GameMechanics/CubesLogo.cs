@@ -183,7 +183,8 @@ public sealed class CubesLogo : SceneSingleton<CubesLogo>
         if (_restingTime >= SETTLE_DELAY)
         {
             _restingTime = 0f;
-            DoRotateToZero(SETTLE_DURATION);
+            // With reduced motion the logo is put back at rest at once rather than turning there on its own.
+            DoRotateToZero(GameData.PlayerLocalPrefs.ReduceMotion.IsOn ? 0f : SETTLE_DURATION);
         }
     }
 

@@ -87,7 +87,8 @@ public sealed partial class GameOverPopup
 
     private void StartNewBestLoop()
     {
-        if (State != AnimationState.Opened)
+        // With reduced motion the new best keeps its size and first colour instead of swinging.
+        if (State != AnimationState.Opened || GameData.PlayerLocalPrefs.ReduceMotion.IsOn)
             return;
         _newBestLoop = _highscoreValueTxt.Transform.TweenLocalScale(Vector3.One, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(this);
         _highscoreValueTxt.TweenColor(_newHighscoreColor2, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(this);

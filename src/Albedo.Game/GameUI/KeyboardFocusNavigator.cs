@@ -312,13 +312,40 @@ public sealed class KeyboardFocusNavigator : Component
             if (best is not null && Under(best.Transform, t))
                 break;
             var before = content.AnchoredPosition;
+            float steps = t.GameObject.GetComponent<IArrowScrollStep>() is { } stepper ? stepper.ArrowScrollSteps : SCROLL_STEPS;
             if (scroll.Vertical && direction.Y != 0f)
-                scroll.ScrollBy(direction.Y > 0f ? SCROLL_STEPS : -SCROLL_STEPS);
+                scroll.ScrollBy(direction.Y > 0f ? steps : -steps);
             else if (scroll.Horizontal && direction.X != 0f)
-                scroll.ScrollBy(direction.X > 0f ? -SCROLL_STEPS : SCROLL_STEPS);
+                scroll.ScrollBy(direction.X > 0f ? -steps : steps);
             if (content.AnchoredPosition != before)
+            {
+                // A list that shows one entry at a time moved its button away: the focus goes to the entry now
+                // nearest where it stood.
+                if (!IsReachable(_focused))
+                    FocusNearestUnder(t, from);
                 return;
+            }
             break;
+        }
+        if (best is not null)
+            _focused = best;
+    }
+
+    private void FocusNearestUnder(Transform root, Vector2 at)
+    {
+        var list = CollectReachable();
+        Component? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!Under(list[i].Transform, root))
+                continue;
+            float distance = Vector2.DistanceSquared(Center(list[i]), at);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = list[i];
+            }
         }
         if (best is not null)
             _focused = best;
@@ -410,4 +437,10 @@ public sealed class KeyboardFocusNavigator : Component
         if (rt.SizeDelta != size)
             rt.SizeDelta = size;
     }
+}
+
+/// <summary>A list whose arrows scroll it by its own amount (in wheel steps), such as one entry at a time.</summary>
+public interface IArrowScrollStep
+{
+    float ArrowScrollSteps { get; }
 }

@@ -151,8 +151,11 @@ public sealed class SingleSkin : Component
 
     protected override void LateUpdate()
     {
-        // The three cubes turn together, a third of a turn apart.
-        _turn = (_turn + CUBE_TURN_DEGREES_PER_SECOND * Time.DeltaTime) % 360f;
+        // The three cubes turn together, a third of a turn apart; with reduced motion they stand at their first pose.
+        if (GameData.PlayerLocalPrefs.ReduceMotion.IsOn)
+            _turn = 0f;
+        else
+            _turn = (_turn + CUBE_TURN_DEGREES_PER_SECOND * Time.DeltaTime) % 360f;
         _premiumCubeColor1Prop.m_meshRenderer.Angle = _turn;
         _premiumCubeColor2Prop.m_meshRenderer.Angle = (_turn + 30f) % 360f;
         _premiumCubeColor3Prop.m_meshRenderer.Angle = (_turn + 60f) % 360f;

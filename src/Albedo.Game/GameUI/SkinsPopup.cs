@@ -48,6 +48,8 @@ public sealed class SkinsPopup : PopupLudra
     public RectTransform _previewLeftGoToImgBtn = null!;
     public RectTransform _previewRightGoToImgBtn = null!;
     public Label? _currencyTxt;
+    /// <summary>The bars of the arrows' chevrons, mirrored with the arrows right to left.</summary>
+    public List<RectTransform> _previewArrowBars = [];
     /// <summary>The levels the four preview pages show, by their number.</summary>
     public int[] _previewLevelNumbers = [50, 68, 87, 108];
 
@@ -80,6 +82,12 @@ public sealed class SkinsPopup : PopupLudra
     public override string ContextName => CONTEXT_NAME;
 
     public override bool DisplayAdBanner => false;
+
+    /// <summary>The keys start on the skin in the middle of the list, or on the preview's buy button.</summary>
+    public override Albedo.Engine.Scenes.Transform? DefaultKeyFocus =>
+        _subPanels.GetCurrentPanelType() == SubPanelType.PreviewPanel ? _previewPurchaseBtn : _skinsScrollLists.Length > 0 ? _skinsScrollLists[0].Transform : null;
+
+    public RectTransform? _previewPurchaseBtn;
 
     public SubPanelType CurrentSubPanel => _subPanels.GetCurrentPanelType();
 
@@ -184,8 +192,48 @@ public sealed class SkinsPopup : PopupLudra
             list.RefreshTexts();
         RefreshCurrency();
         if (_previewedSingleSkin is { } skin)
+        {
             ShowPreviewTexts(skin);
+            if (LayOutReadingDirection())
+                SetPage(_imageIndex, instantly: true);
+        }
     }
+
+    private bool _previewMirrored;
+
+    /// <summary>Whether the preview is laid out right to left: its first page on the right, the next one to its left.</summary>
+    public bool PreviewMirrored => _previewMirrored;
+
+    /// <summary>
+    /// Right to left the preview reads from the right: the pages and their dots run the other way, and the arrows
+    /// swap sides and point the other way, so the one towards the next page points the reading way. Returns whether
+    /// anything moved.
+    /// </summary>
+    private bool LayOutReadingDirection()
+    {
+        bool rtl = LocalizationManager.Instance?.IsRightToLeft ?? false;
+        if (rtl == _previewMirrored)
+            return false;
+        _previewMirrored = rtl;
+        float strip = _previewPageWidth * PREVIEW_PAGES;
+        foreach (var page in _previewBackdrops)
+        {
+            var rt = page.RectTransform;
+            rt.AnchoredPosition = new Vector2(strip - rt.AnchoredPosition.X - rt.SizeDelta.X, rt.AnchoredPosition.Y);
+        }
+        foreach (var cursor in _previewPanelCursors)
+            FlipX(cursor.RectTransform);
+        FlipX(_previewLeftGoToImgBtn);
+        FlipX(_previewRightGoToImgBtn);
+        foreach (var bar in _previewArrowBars)
+        {
+            FlipX(bar);
+            bar.LocalRotation = Quaternion.Conjugate(bar.LocalRotation);
+        }
+        return true;
+    }
+
+    private static void FlipX(RectTransform rt) => rt.AnchoredPosition = new Vector2(-rt.AnchoredPosition.X, rt.AnchoredPosition.Y);
 
     protected override void OnOpening(TarnwickEngine.UI.Popup.OnOpeningVars vars)
     {
@@ -277,6 +325,7 @@ public sealed class SkinsPopup : PopupLudra
                 preview.Refresh(level, false, true);
         }
         ShowPreviewTexts(skin);
+        LayOutReadingDirection();
         SetPage(0, instantly: true);
         SetPreviewNavigation(false);
     }
@@ -315,7 +364,8 @@ public sealed class SkinsPopup : PopupLudra
         int previous = _imageIndex;
         _imageIndex = Math.Clamp(index, 0, PREVIEW_PAGES - 1);
         float time = instantly ? 0f : PREVIEW_NAV_TIME;
-        var target = new Vector2(-_imageIndex * _previewPageWidth, 0f);
+        int slot = _previewMirrored ? PREVIEW_PAGES - 1 - _imageIndex : _imageIndex;
+        var target = new Vector2(-slot * _previewPageWidth, 0f);
         Tweens.Kill(_previewPagesContent);
         if (instantly)
             _previewPagesContent.AnchoredPosition = target;

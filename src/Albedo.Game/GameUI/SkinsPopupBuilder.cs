@@ -106,9 +106,9 @@ public static class SkinsPopupBuilder
         float arrowX = PAGE_SIZE * 0.5f + 46f;
         float arrowY = -166f - PAGE_SIZE * 0.5f;
         popup._previewLeftGoToImgBtn = Arrow("LeftArrow", preview, new Vector2(-arrowX, arrowY), left: true,
-            LudraUIButton.Type.SkinPreviewLeftArrowBtn, popup.OnPreviewGoToLeftScreen);
+            LudraUIButton.Type.SkinPreviewLeftArrowBtn, popup.OnPreviewGoToLeftScreen, popup._previewArrowBars);
         popup._previewRightGoToImgBtn = Arrow("RightArrow", preview, new Vector2(arrowX, arrowY), left: false,
-            LudraUIButton.Type.SkinPreviewRightArrowBtn, popup.OnPreviewGoToRightScreen);
+            LudraUIButton.Type.SkinPreviewRightArrowBtn, popup.OnPreviewGoToRightScreen, popup._previewArrowBars);
 
         popup._previewPanelCursors = new Image[SkinsPopup.PREVIEW_PAGES];
         for (int i = 0; i < SkinsPopup.PREVIEW_PAGES; i++)
@@ -152,17 +152,19 @@ public static class SkinsPopupBuilder
         popup._previewPanelEnabledPrice = enabled;
         popup._previewPanelDisabledPrice = disabled;
         popup._previewPurchaseBtnFace = buyFace;
+        popup._previewPurchaseBtn = buy;
 
         PopupFrame.TextButton("ExitBtn", preview, MainMenuTexts.BACK, GameBarsBuilder.Ink, new Vector2(0.5f, 0f),
             new Vector2(0f, 70f), new Vector2(240f, 86f), LudraUIButton.Type.SkinPreviewExitBtn, popup.OnPreviewExitBtnClick);
 
-        // Right to left, the arrows keep their sides: the pages read the same way in every language.
+        // Right to left, the popup mirrors the pages, their dots and the arrows when the preview shows.
         root.GameObject.SetActive(true);
         return popup;
     }
 
     /// <summary>An arrow button: a round face with a chevron of two bars.</summary>
-    private static RectTransform Arrow(string name, RectTransform parent, Vector2 position, bool left, LudraUIButton.Type type, Action onClick)
+    private static RectTransform Arrow(string name, RectTransform parent, Vector2 position, bool left, LudraUIButton.Type type, Action onClick,
+        List<RectTransform> bars)
     {
         var main = Rect(name, parent);
         main.AnchorMin = main.AnchorMax = new Vector2(0.5f, 1f);
@@ -183,6 +185,7 @@ public static class SkinsPopupBuilder
             CenterOn(rt, new Vector2(side * 4f, k == 0 ? 8f : -8f), new Vector2(28f, 7f));
             float degrees = (k == 0 ? -45f : 45f) * side;
             rt.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+            bars.Add(rt);
         }
         var button = main.GameObject.AddComponent<LudraUIButton>();
         button._type = type;

@@ -34,8 +34,11 @@ public sealed class SingleSkinViewsHolder : ListViewsHolder
 /// shrinks away as it nears either edge. The names and prices are made when the list is built and again for
 /// a new language, so scrolling makes no garbage.
 /// </summary>
-public sealed class SkinsScrollList : VirtualScrollList<SingleSkin.Data, SingleSkinViewsHolder>
+public sealed class SkinsScrollList : VirtualScrollList<SingleSkin.Data, SingleSkinViewsHolder>, IArrowScrollStep
 {
+    /// <summary>An arrow key moves the list by one entry, the next skin to the middle.</summary>
+    public float ArrowScrollSteps => (ITEM_WIDTH + ITEM_SPACING) / MathF.Max(1f, ScrollRect.ScrollSensitivity);
+
     public const float ITEM_WIDTH = 300f;
     public const float ITEM_SPACING = 24f;
 
@@ -136,8 +139,31 @@ public sealed class SkinsScrollList : VirtualScrollList<SingleSkin.Data, SingleS
                 });
             }
         }
+        // Right to left the list reads from the right: the first skin is the rightmost, and the list starts there.
+        bool rtl = TarnwickEngine.Localization.LocalizationManager.Instance?.IsRightToLeft ?? false;
+        if (rtl)
+            _spareList.Reverse();
         MakeTexts();
         SetItems(_spareList);
+        if (rtl != _rightToLeft || !_directionSet)
+        {
+            _rightToLeft = rtl;
+            _directionSet = true;
+            ScrollToFirst();
+        }
+    }
+
+    /// <summary>Whether the list runs right to left now (its first skin the rightmost entry).</summary>
+    public bool RightToLeft => _rightToLeft;
+
+    private bool _rightToLeft;
+    private bool _directionSet;
+
+    /// <summary>Puts the first skin, in the reading direction, in the middle of the list.</summary>
+    public void ScrollToFirst()
+    {
+        if (Items.Count > 0)
+            ScrollTo(_rightToLeft ? Items.Count - 1 : 0, 0.5f, 0.5f);
     }
 
     public void SetItems(List<SingleSkin.Data> items)
@@ -162,6 +188,12 @@ public sealed class SkinsScrollList : VirtualScrollList<SingleSkin.Data, SingleS
     /// <summary>The names and prices again (a new language), and every entry on screen drawn anew.</summary>
     public void RefreshTexts()
     {
+        // A language of the other reading direction lays the entries out the other way round.
+        if ((TarnwickEngine.Localization.LocalizationManager.Instance?.IsRightToLeft ?? false) != _rightToLeft)
+        {
+            InitializeData();
+            return;
+        }
         MakeTexts();
         Refresh();
     }

@@ -77,7 +77,8 @@ public sealed class StorePopup : PopupLudra
         base.OnOpened();
         if (!_videoAdIconSequenceAfterIntro.IsActive)
             BuildSequences();
-        if (AdManager.Instance?.IsAdReady(LudraAd.PlacementId.SCPackVideoAD) == true)
+        // With reduced motion the free pack's icon neither spins in nor shakes.
+        if (AdManager.Instance?.IsAdReady(LudraAd.PlacementId.SCPackVideoAD) == true && !GameData.PlayerLocalPrefs.ReduceMotion.IsOn)
             _videoAdIconSequenceIntro.Restart();
         if (!(GameController.Instance is not null && ContextContainsHints(ServicesManager.UIContextManager?.GetPreviousContext())))
             ServicesManager.GameEventsManager?.FireEvent(GameEventType.OnCurrencyRelatedPopupOpened);
