@@ -347,8 +347,10 @@ public static class PopupNames
         var data = GameData.PlayerLocalData.Current;
         foreach (var list in popup._skinsScrollLists)
         {
-            for (int k = 0; k < list.VisibleItemsCount; k++)
+            // In the reading order: right to left, the entries on screen run from the right.
+            for (int n = 0; n < list.VisibleItemsCount; n++)
             {
+                int k = list.RightToLeft ? list.VisibleItemsCount - 1 - n : n;
                 var entry = list.GetItemViewsHolder(k).m_uiSingleSkin;
                 if (data is not null && !data.IsSkinDataUnlocked(entry.SkinData.m_type, entry.SkinData.Number))
                 {
