@@ -245,8 +245,11 @@ public sealed class SkinsPopup : PopupLudra
             foreach (var list in _skinsScrollLists)
                 list.Refresh();
         }
-        // The sample cubes of the entries on screen grow in one after another once the popup is open.
+        // The sample cubes of the entries on screen grow in one after another once the popup is open (with
+        // reduced motion they are simply there).
         _skinsCubesTransformToAnimate.Clear();
+        if (PlayerLocalPrefs.ReduceMotion.IsOn)
+            return;
         foreach (var list in _skinsScrollLists)
         {
             for (int k = 0; k < list.VisibleItemsCount; k++)

@@ -182,8 +182,12 @@ public sealed class SkinsDirectionKeysAndMotionTests
         using (var game = TestGame.Boot())
         {
             PlayerLocalPrefs.ReduceMotion.Enabled = true;
-            var popup = SkinsPopupTests.Open(game);
+            SkinsPopup.RequestOpenSkins();
+            Assert.True(game.StepUntil(() => SkinsPopup.Instance is { State: Popup.AnimationState.Opened }, 300));
+            var popup = SkinsPopup.Instance!;
             var cube = Middle(popup).SampleCubes.First();
+            Assert.Equal(Vector3.One, cube.Transform.LocalScale);
+            game.Step(30);
             float angle = cube.Angle;
             game.Step(60);
             Assert.Equal(angle, cube.Angle);
