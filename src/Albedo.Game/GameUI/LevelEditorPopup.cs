@@ -384,6 +384,10 @@ public sealed class LevelEditorPopup : PopupLudra, IOwnsKeys
     {
         if (_viewTxt is null)
             return;
+        // Undo's arrow turns back against the reading direction, redo's along it.
+        float back = LocalizationManager.Instance?.IsRightToLeft == true ? -1f : 1f;
+        _undoIcon.Transform.LocalScale = new System.Numerics.Vector3(back, 1f, 1f);
+        _redoIcon.Transform.LocalScale = new System.Numerics.Vector3(-back, 1f, 1f);
         _viewTxt.Text = UITexts.Get((_board.ViewAxis, _board.Flipped) switch
         {
             (1, false) => EditorTexts.VIEW_TOP,
