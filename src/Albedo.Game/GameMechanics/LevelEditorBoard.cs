@@ -6,13 +6,20 @@ namespace GameMechanics;
 /// The level being edited: a 7x7x7 grid of cells, each empty or holding a white, coloured (1 to 3) or
 /// locked cube, seen one slice at a time. The slice is taken across one of the three axes (from the top, the
 /// front or the side), and either face of that axis can be toward the viewer, so the board can be worked on
-/// from any side. The cursor moves on screen directions within the slice and between slices.
+/// from any side. The cursor moves on screen directions within the slice and between slices. Every change of
+/// the cubes (a cube put, taken away, the board cleared) can be undone and redone without limit; a new change
+/// after an undo drops what could have been redone.
 /// </summary>
 public sealed class LevelEditorBoard
 {
     public const int Empty = -1;
 
     private readonly int[] _cells;
+    private readonly Stack<CellChange[]> _undo = new();
+    private readonly Stack<CellChange[]> _redo = new();
+
+    // One cell's type before and after an edit.
+    private readonly record struct CellChange(int Index, int Before, int After);
 
     public LevelEditorBoard(BoardExtent extent)
     {
@@ -38,6 +45,10 @@ public sealed class LevelEditorBoard
 
     public int CubeCount { get; private set; }
 
+    public bool CanUndo => _undo.Count > 0;
+
+    public bool CanRedo => _redo.Count > 0;
+
     /// <summary>The cursor's slice along the view axis.</summary>
     public int Layer => Get(Cursor, ViewAxis);
 
@@ -53,12 +64,8 @@ public sealed class LevelEditorBoard
         if (!Contains(cell) || type is < PuzzleCube.Base or > PuzzleCube.Locked)
             return false;
         int i = Index(cell);
-        if (_cells[i] == type)
-            return true;
-        if (_cells[i] == Empty)
-            CubeCount++;
-        _cells[i] = type;
-        Version++;
+        if (_cells[i] != type)
+            Record([new CellChange(i, _cells[i], type)]);
         return true;
     }
 
@@ -66,25 +73,74 @@ public sealed class LevelEditorBoard
     {
         if (!Contains(cell) || _cells[Index(cell)] == Empty)
             return false;
-        _cells[Index(cell)] = Empty;
-        CubeCount--;
+        int i = Index(cell);
+        Record([new CellChange(i, _cells[i], Empty)]);
+        return true;
+    }
+
+    /// <summary>Takes every cube away, as one edit that can be undone.</summary>
+    public void Clear()
+    {
+        var changes = new List<CellChange>(CubeCount);
+        for (int i = 0; i < _cells.Length; i++)
+            if (_cells[i] != Empty)
+                changes.Add(new CellChange(i, _cells[i], Empty));
+        if (changes.Count > 0)
+            Record([.. changes]);
+    }
+
+    /// <summary>Takes back the last edit; the cursor goes to the cell it changed. False when there is none.</summary>
+    public bool Undo() => Step(_undo, _redo, undo: true);
+
+    /// <summary>Does again the last edit undone. False when there is none.</summary>
+    public bool Redo() => Step(_redo, _undo, undo: false);
+
+    private bool Step(Stack<CellChange[]> from, Stack<CellChange[]> to, bool undo)
+    {
+        if (!from.TryPop(out var edit))
+            return false;
+        foreach (var change in edit)
+            Set(change.Index, undo ? change.Before : change.After);
+        to.Push(edit);
+        if (edit.Length == 1)
+            Cursor = CellOf(edit[0].Index);
         Version++;
         return true;
     }
 
-    public void Clear()
+    // A new edit: applied, kept for undo, and what was undone before it can no longer be redone.
+    private void Record(CellChange[] edit)
     {
-        Array.Fill(_cells, Empty);
-        CubeCount = 0;
+        foreach (var change in edit)
+            Set(change.Index, change.After);
+        _undo.Push(edit);
+        _redo.Clear();
         Version++;
     }
 
-    /// <summary>Takes a puzzle's cubes (cells outside the grid are left out); the cursor goes to its first cube.</summary>
+    private void Set(int index, int type)
+    {
+        if (_cells[index] == Empty && type != Empty)
+            CubeCount++;
+        else if (_cells[index] != Empty && type == Empty)
+            CubeCount--;
+        _cells[index] = type;
+    }
+
+    /// <summary>
+    /// Takes a puzzle's cubes (cells outside the grid are left out) as a fresh start with nothing to undo; the
+    /// cursor goes to its first cube.
+    /// </summary>
     public void Load(Puzzle puzzle)
     {
-        Clear();
+        Array.Fill(_cells, Empty);
+        CubeCount = 0;
         foreach (var cube in puzzle.Cubes)
-            Place(cube.Position, cube.Type);
+            if (Contains(cube.Position) && cube.Type is >= PuzzleCube.Base and <= PuzzleCube.Locked)
+                Set(Index(cube.Position), cube.Type);
+        _undo.Clear();
+        _redo.Clear();
+        Version++;
         if (puzzle.Cubes.Count > 0 && Contains(puzzle.Cubes[0].Position))
             Cursor = puzzle.Cubes[0].Position;
     }
@@ -188,4 +244,6 @@ public sealed class LevelEditorBoard
     private static int Get(Cell3 cell, int axis) => axis switch { 0 => cell.X, 1 => cell.Y, _ => cell.Z };
 
     private int Index(Cell3 cell) => (cell.X * Extent.Height + cell.Y) * Extent.Width + cell.Z;
+
+    private Cell3 CellOf(int index) => new(index / (Extent.Height * Extent.Width), index / Extent.Width % Extent.Height, index % Extent.Width);
 }

@@ -80,14 +80,15 @@ public sealed class KeyboardFocusNavigator : Component
             _focused = null;
 
         // A text box with the keyboard takes Tab, Enter and the letters itself.
-        if (EventSystemManager.IsActive() && session is not { TextEntryActive: true } && Popup.ActivePopup is not IOwnsKeys { TakesKeys: true })
-            HandleKeys(input);
+        // A popup that plays with the keys keeps them, all but Tab, which brings the frame onto its buttons.
+        if (EventSystemManager.IsActive() && session is not { TextEntryActive: true })
+            HandleKeys(input, tabOnly: Popup.ActivePopup is IOwnsKeys { TakesKeys: true });
         if (session is not null)
             session.UIKeyFocusEngaged = _focused is not null;
         DrawFrame();
     }
 
-    private void HandleKeys(InputState input)
+    private void HandleKeys(InputState input, bool tabOnly)
     {
         // With a board in play and nothing open, only Tab reaches the screen; the other keys play the board.
         // (while the cubes slide too, or a key meant for the board would press a button of the bars).
@@ -98,7 +99,7 @@ public sealed class KeyboardFocusNavigator : Component
             Cycle(input.Shift ? -1 : 1);
             return;
         }
-        if (boardHasKeys || input.Control || input.Alt)
+        if (tabOnly || boardHasKeys || input.Control || input.Alt)
             return;
         var direction = ArrowDirection(input);
         if (direction is { } dir)

@@ -17,7 +17,8 @@ namespace GameUI;
 /// the cube palette (white, colours 1 to 3, locked, erase), the slice and view controls, and Check, Save and
 /// Play. A press on a square puts the palette's cube there (or takes it away when it is already there);
 /// the keyboard does the same (arrows move, Shift with Up or Down changes the slice, V turns the view, Space
-/// or Enter puts, Backspace takes away, 0 to 3 and L pick the palette, C checks). Check runs the solver on
+/// or Enter puts, Backspace takes away, 0 to 3 and L pick the palette, C checks, Ctrl+Z undoes an edit and
+/// Ctrl+Y or Ctrl+Shift+Z redoes it, as the two arrow buttons by Check do). Check runs the solver on
 /// worker threads with a progress bar and Cancel; only a level the check found solvable, unchanged since,
 /// can be saved or played. Built by <see cref="LevelEditorPopupBuilder"/>.
 /// </summary>
@@ -34,6 +35,10 @@ public sealed class LevelEditorPopup : PopupLudra, IOwnsKeys
     public Label _layerTxt = null!;
     public readonly List<(int type, Image face)> _palette = [];
     public RectTransform _checkBtnRt = null!;
+    public RectTransform _undoBtnRt = null!;
+    public RectTransform _redoBtnRt = null!;
+    public Image _undoIcon = null!;
+    public Image _redoIcon = null!;
     public RectTransform _cancelBtnRt = null!;
     public RectTransform _progressRt = null!;
     public Image _progressFill = null!;
@@ -113,8 +118,11 @@ public sealed class LevelEditorPopup : PopupLudra, IOwnsKeys
         WorldInstance.Unregister(this);
     }
 
-    /// <summary>The cursor, the palette and the check answer the keys while the editor is open.</summary>
-    public bool TakesKeys => State == AnimationState.Opened;
+    /// <summary>
+    /// The cursor, the palette and the check answer the keys while the editor is open, unless Tab brought the
+    /// focus frame onto one of its buttons: then the arrows, Space and Enter move and press the frame.
+    /// </summary>
+    public bool TakesKeys => State == AnimationState.Opened && GameSession.Current is not { UIKeyFocusEngaged: true };
 
     protected override void Update()
     {
@@ -131,6 +139,14 @@ public sealed class LevelEditorPopup : PopupLudra, IOwnsKeys
     private void HandleKeys(InputState input)
     {
         if (input.Control)
+        {
+            if (input.GetKeyDown(KeyCode.Y) || (input.Shift && input.GetKeyDown(KeyCode.Z)))
+                OnRedoClicked();
+            else if (input.GetKeyDown(KeyCode.Z))
+                OnUndoClicked();
+            return;
+        }
+        if (!TakesKeys)
             return;
         if (input.GetKeyDown(KeyCode.Left)) MoveCursor(-1, 0);
         else if (input.GetKeyDown(KeyCode.Right)) MoveCursor(1, 0);
@@ -205,6 +221,19 @@ public sealed class LevelEditorPopup : PopupLudra, IOwnsKeys
             running.Cancel();
         _messageKey = EditorTexts.HINT;
         Refresh();
+    }
+
+    /// <summary>Takes back the last edit of the cubes (a check of the board as it was is old again).</summary>
+    public void OnUndoClicked()
+    {
+        if (State == AnimationState.Opened && _board.Undo())
+            Changed();
+    }
+
+    public void OnRedoClicked()
+    {
+        if (State == AnimationState.Opened && _board.Redo())
+            Changed();
     }
 
     public void OnTurnViewClicked()
@@ -326,6 +355,11 @@ public sealed class LevelEditorPopup : PopupLudra, IOwnsKeys
         var ring = _cursorRing.RectTransform;
         ring.SetParent(_squareRts[cursorRow * 7 + cursorColumn]);
         ring.Stretch();
+        if (_undoIcon is not null)
+        {
+            _undoIcon.Color = GameBarsBuilder.Ink.WithAlpha(_board.CanUndo ? 1f : 0.3f);
+            _redoIcon.Color = GameBarsBuilder.Ink.WithAlpha(_board.CanRedo ? 1f : 0.3f);
+        }
         foreach (var (type, face) in _palette)
             face.Transform.LocalScale = type == _paletteType ? new System.Numerics.Vector3(1.12f) : System.Numerics.Vector3.One;
         if (_shownVersion != _board.Version)
@@ -350,6 +384,10 @@ public sealed class LevelEditorPopup : PopupLudra, IOwnsKeys
     {
         if (_viewTxt is null)
             return;
+        // Undo's arrow turns back against the reading direction, redo's along it.
+        float back = LocalizationManager.Instance?.IsRightToLeft == true ? -1f : 1f;
+        _undoIcon.Transform.LocalScale = new System.Numerics.Vector3(back, 1f, 1f);
+        _redoIcon.Transform.LocalScale = new System.Numerics.Vector3(-back, 1f, 1f);
         _viewTxt.Text = UITexts.Get((_board.ViewAxis, _board.Flipped) switch
         {
             (1, false) => EditorTexts.VIEW_TOP,

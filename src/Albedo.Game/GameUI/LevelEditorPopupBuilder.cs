@@ -117,6 +117,10 @@ public static class LevelEditorPopupBuilder
             new Vector2(0f, -checkTop - 40f), new Vector2(280f, 80f), LudraUIButton.Type.PopupBackBtn, popup.OnCancelClicked);
         popup._cancelBtnRt = cancel;
         cancel.GameObject.SetActive(false);
+        // Undo and redo on either side of Check: the bar's undo arrow, and the same arrow turned the other way.
+        (popup._undoBtnRt, popup._undoIcon) = IconButton("UndoBtn", panel, new Vector2(-230f, -checkTop - 40f), mirrored: false, popup.OnUndoClicked);
+        (popup._redoBtnRt, popup._redoIcon) = IconButton("RedoBtn", panel, new Vector2(230f, -checkTop - 40f), mirrored: true, popup.OnRedoClicked);
+        mirror.m_mirroredRects.AddRange([popup._undoBtnRt, popup._redoBtnRt]);
 
         var track = Rect("Progress", panel).GameObject.AddComponent<Image>();
         track.Sprite = SpriteLibrary.Get("ui_panel");
@@ -154,6 +158,33 @@ public static class LevelEditorPopupBuilder
         popup._preview.Initialize();
         root.GameObject.SetActive(true);
         return popup;
+    }
+
+    // A round button hanging from the panel's top edge with one of the bars' icons on it.
+    private static (RectTransform, Image) IconButton(string name, RectTransform panel, Vector2 position, bool mirrored, Action onClick)
+    {
+        var main = Rect(name, panel);
+        main.AnchorMin = main.AnchorMax = new Vector2(0.5f, 1f);
+        main.Pivot = new Vector2(0.5f, 0.5f);
+        main.SizeDelta = new Vector2(80f, 80f);
+        main.AnchoredPosition = position;
+        var face = Rect("Face", main).GameObject.AddComponent<Image>();
+        face.Sprite = SpriteLibrary.Get("ui_circle");
+        face.Color = GameBarsBuilder.Ink.WithAlpha(0.1f);
+        face.RectTransform.Stretch();
+        var icon = Rect("Icon", face.RectTransform).GameObject.AddComponent<Image>();
+        icon.Sprite = SpriteLibrary.GetFrame("ui_icons", GameBarsBuilder.ICON_UNDO);
+        icon.Color = GameBarsBuilder.Ink;
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        CenterOn(icon.RectTransform, Vector2.Zero, new Vector2(44f, 44f));
+        if (mirrored)
+            icon.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var button = main.GameObject.AddComponent<LudraUIButton>();
+        button._type = LudraUIButton.Type.PopupBackBtn;
+        button._overrideTransform = face.Transform;
+        button._onClickEvents.Add(onClick);
+        return (main, icon);
     }
 
     // Hanging from the panel's top-left corner.

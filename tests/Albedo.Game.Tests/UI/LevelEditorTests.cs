@@ -152,6 +152,116 @@ public sealed class LevelEditorTests
         Assert.True(editor._checkBtnRt.GameObject.ActiveSelf);
     }
 
+    // Edits as letters: P puts a white cube at the cursor and steps right, 1 puts colour 1 there (over what is there),
+    // X takes the cube at the cursor away, C clears the board, U undoes, R redoes, < steps the cursor left.
+    public static TheoryData<string, string, string> EditSequences => new()
+    {
+        { "undo a put", "PU", "" },
+        { "undo then redo", "PPUR", "WW" },
+        { "undo everything and more", "PPPUUUU", "" },
+        { "redo everything and more", "PPUURRR", "WW" },
+        { "a colour over white, undone", "P<1U", "W" },
+        { "a removal undone", "P<XU", "W" },
+        { "a clear undone at once", "PPPCU", "WWW" },
+        { "a clear redone", "PPCUR", "" },
+        { "an edit after an undo drops the redo", "PPU<1R", "1" },
+        { "taking away an empty cell is no edit", "<XU", "" },
+    };
+
+    /// <summary>Undo and redo walk the edits back and forth without limit; the row of cells shows the board after each sequence.</summary>
+    [Theory]
+    [MemberData(nameof(EditSequences))]
+    public void Undo_and_redo_follow_the_edits(string what, string edits, string row)
+    {
+        var board = new LevelEditorBoard(BoardExtent.Default);
+        var start = new Cell3(0, 3, 3);
+        board.SetCursor(start);
+        foreach (char edit in edits)
+        {
+            int version = board.Version;
+            switch (edit)
+            {
+                case 'P': board.Place(board.Cursor, PuzzleCube.Base); board.MoveCursor(1, 0); break;
+                case '1': board.Place(board.Cursor, 1); break;
+                case 'X': board.Remove(board.Cursor); break;
+                case 'C': board.Clear(); break;
+                case 'U': board.Undo(); break;
+                case 'R': board.Redo(); break;
+                case '<': board.MoveCursor(-1, 0); break;
+            }
+            Assert.True(board.Version >= version, what);
+        }
+        string shown = "";
+        for (int x = 0; x < 7; x++)
+        {
+            int type = board.TypeAt(start + new Cell3(x, 0, 0));
+            shown += type == LevelEditorBoard.Empty ? "" : type == PuzzleCube.Base ? "W" : type.ToString();
+        }
+        Assert.Equal(row, shown);
+        Assert.Equal(row.Length, board.CubeCount);
+    }
+
+    /// <summary>
+    /// In the editor Ctrl+Z and Ctrl+Y (or Ctrl+Shift+Z) undo and redo, the two buttons do the same
+    /// and are within Tab's reach, an undo moves the cursor onto the cell it changed and makes a check old, and a
+    /// level opened to edit starts with nothing to undo.
+    /// </summary>
+    [Fact]
+    public void The_editor_undoes_and_redoes_by_keys_and_buttons()
+    {
+        using var game = TestGame.Boot(app: new AppServices());
+        LevelEditorPopup.RequestOpenEditor(new LevelText("x", Puzzle.Parse("3 3 3 W; 4 3 3 1; 4 4 3 W").Cubes.Select(c => c with { Position = BoardExtent.Default.ToLocal(c.Position) }).ToList(), []));
+        var editor = WhenOpened(game, () => LevelEditorPopup.Instance);
+        var board = editor.Board;
+        Assert.False(board.CanUndo);
+        var input = game.Host.Input;
+        input.KeyDown(KeyCode.LeftControl).Key(KeyCode.Z).KeyUp(KeyCode.LeftControl);
+        game.Step(4);
+        Assert.Equal(3, board.CubeCount);
+
+        editor.OnCheckClicked();
+        WaitForCheck(game, editor);
+        Assert.True(editor.CheckedSolvable);
+        var placed = board.Cursor + new Cell3(0, 0, -1);
+        board.SetCursor(placed);
+        Keys(game, KeyCode.Alpha2, KeyCode.Space);
+        Assert.Equal(2, board.TypeAt(placed));
+        Keys(game, KeyCode.Right, KeyCode.Right);
+        input.KeyDown(KeyCode.LeftControl).Key(KeyCode.Z).KeyUp(KeyCode.LeftControl);
+        game.Step(4);
+        Assert.Equal(LevelEditorBoard.Empty, board.TypeAt(placed));
+        Assert.Equal(placed, board.Cursor);
+        // The board is as it was checked, but it changed since: the check has to be made again.
+        Assert.False(editor.CheckedSolvable);
+        input.KeyDown(KeyCode.LeftControl).Key(KeyCode.Y).KeyUp(KeyCode.LeftControl);
+        game.Step(4);
+        Assert.Equal(2, board.TypeAt(placed));
+        input.KeyDown(KeyCode.LeftControl).Key(KeyCode.Z).KeyUp(KeyCode.LeftControl);
+        game.Step(4);
+        input.KeyDown(KeyCode.LeftControl).KeyDown(KeyCode.LeftShift).Key(KeyCode.Z).KeyUp(KeyCode.LeftShift).KeyUp(KeyCode.LeftControl);
+        game.Step(4);
+        Assert.Equal(2, board.TypeAt(placed));
+
+        Tap(game, editor._undoBtnRt);
+        Assert.Equal(LevelEditorBoard.Empty, board.TypeAt(placed));
+        Tap(game, editor._redoBtnRt);
+        Assert.Equal(2, board.TypeAt(placed));
+
+        // Tab brings the frame into the editor; then the arrows move the frame, not the cursor, and Enter presses.
+        var navigator = KeyboardFocusNavigator.Instance!;
+        var reachable = navigator.CollectReachable();
+        Assert.Contains(reachable, c => ReferenceEquals(c.Transform, editor._undoBtnRt));
+        Assert.Contains(reachable, c => ReferenceEquals(c.Transform, editor._redoBtnRt));
+        for (int i = 0; i < 80 && !ReferenceEquals(navigator.Focused?.Transform, editor._undoBtnRt); i++)
+            Keys(game, KeyCode.Tab);
+        Assert.Same(editor._undoBtnRt, navigator.Focused!.Transform);
+        Keys(game, KeyCode.Enter);
+        Assert.Equal(LevelEditorBoard.Empty, board.TypeAt(placed));
+        Assert.Equal(3, board.CubeCount);
+        Keys(game, KeyCode.Left);
+        Assert.Equal(placed, board.Cursor);
+    }
+
     /// <summary>Every view shows each cell of the board once, and moving on screen moves in the slice.</summary>
     [Fact]
     public void Every_view_maps_the_screen_onto_the_board_one_to_one()
