@@ -39,7 +39,7 @@ public sealed class LessonKeysAndRecordsTests
         list.GameObject.GetComponentsInChildren(labels);
         var actions = labels.Where(l => l.GameObject.Name == "Action").ToList();
         Assert.Equal(KeysHelpPopupBuilder.Rows.Length, actions.Count);
-        var texts = TarnwickEngine.Localization.LocalizationManager.Instance!;
+        var texts = global::TarnwickEngine.Localization.LocalizationManager.Instance!;
         for (int i = 0; i < actions.Count; i++)
         {
             bool dim = lesson && KeysHelpPopupBuilder.Rows[i].Board;
