@@ -105,6 +105,12 @@ internal sealed class DesktopSession
             if (_lesson.Advance())
                 LessonHeldAtFrame = _host.FramesRun;
         }
+        // A popup asked for over a held lesson step opens there (the lesson's board is never playable).
+        if (LessonHeldAtFrame is not null && _pendingOpen is { } overLesson && GameController.Instance is { } lessonController)
+        {
+            _pendingOpen = null;
+            GameUI.PopupNames.Open(overLesson, lessonController);
+        }
         if (IsGame && MainMenuManager.Instance is { IsIdle: true } menu)
             ServeFromMenu(menu);
         if (IsGame && GameController.Instance is { IsPlayable: true } controller)

@@ -29,6 +29,29 @@ public sealed class LessonKeysAndRecordsTests
     private static void PlayTo(TestGame game, LessonPlayer player) =>
         Assert.True(game.StepUntil(player.Advance, LessonFrames), $"The lesson stopped at step {TutorialManager.ScriptStep}.");
 
+    /// <summary>
+    /// The list of the keys as the player reads it: in the lesson the board's rows are dimmed and the line under
+    /// them says the board's keys are off; elsewhere every row is at full colour and the line names the editor's keys.
+    /// </summary>
+    internal static void AssertTheListSaysTheBoardKeysAreOff(KeysHelpPopup list, bool lesson)
+    {
+        var labels = new List<Albedo.Engine.UI.Label>();
+        list.GameObject.GetComponentsInChildren(labels);
+        var actions = labels.Where(l => l.GameObject.Name == "Action").ToList();
+        Assert.Equal(KeysHelpPopupBuilder.Rows.Length, actions.Count);
+        var texts = global::TarnwickEngine.Localization.LocalizationManager.Instance!;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            bool dim = lesson && KeysHelpPopupBuilder.Rows[i].Board;
+            Assert.True(dim == actions[i].Color.A < 0.5f, $"row {KeysHelpPopupBuilder.Rows[i].Text}: alpha {actions[i].Color.A} in the lesson: {lesson}");
+        }
+        // The dimmed rows are the board's: the buttons, zoom, fullscreen and the rest still work in the lesson.
+        Assert.Contains(KeysHelpPopupBuilder.Rows, r => r.Board && r.Text == KeysHelpTexts.RESTART);
+        Assert.Contains(KeysHelpPopupBuilder.Rows, r => !r.Board && r.Text == KeysHelpTexts.BUTTONS);
+        var note = Assert.Single(labels, l => l.GameObject.Name == "Note" && l.GameObject.ActiveInHierarchy);
+        Assert.Equal(texts.GetLocalizedText(lesson ? KeysHelpTexts.LESSON : KeysHelpTexts.EDITOR), note.Text);
+    }
+
     private static float DegreesBetween(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
         MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(a, b)), 0f, 1f)) * 2f * 180f / MathF.PI;
 
@@ -149,6 +172,7 @@ public sealed class LessonKeysAndRecordsTests
         input.Key(KeyCode.F1);
         game.Driver.StepInput();
         Assert.True(game.StepUntil(() => Popup.ActivePopup is KeysHelpPopup { State: Popup.AnimationState.Opened }, 120));
+        AssertTheListSaysTheBoardKeysAreOff(KeysHelpPopup.Instance!, lesson: true);
         input.Key(KeyCode.Enter).Wait(1).Key(KeyCode.Space);
         game.Driver.StepInput();
         game.Step(10);

@@ -171,6 +171,19 @@ public sealed class LabelFitTests
             rows = labels.Count(l => l.GameObject.Name == "Action" && l.Text.Length > 0);
             Assert.Equal(KeysHelpPopupBuilder.Rows.Length, rows);
         }
+        // Over a level the board's rows are at full colour and the line under them names the editor's keys;
+        // the lesson's line (the board's keys off) goes in the same place and must fit as well.
+        texts.SetLanguage(texts._localizationData.m_availableLanguages[0]);
+        game.Step();
+        Flow.LessonKeysAndRecordsTests.AssertTheListSaysTheBoardKeysAreOff(KeysHelpPopup.Instance!, lesson: false);
+        KeysHelpPopup.Instance!.ShowLesson(true);
+        foreach (int language in texts._localizationData.m_availableLanguages)
+        {
+            texts.SetLanguage(language);
+            game.Step();
+            faults.AddRange(LabelFaults(game, "the keys in the lesson in " + texts.CurrentTag, out _));
+        }
+        KeysHelpPopup.Instance!.ShowLesson(false);
         Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
 
         // F1 again closes it.
