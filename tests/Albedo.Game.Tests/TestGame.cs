@@ -104,6 +104,9 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        // The event log writes on a worker: what is still on its way lands before the folder may be deleted.
+        if (_driver is { Session: { } session })
+            session.AnalyticsSink?.Flush(TimeSpan.FromSeconds(5));
         Host.Dispose();
         _driver?.Dispose();
         Logs.Dispose();
