@@ -140,10 +140,10 @@ public sealed partial class AnalyticsManager
         public override LogType LogType => LogType.progression_level_start;
     }
 
-    /// <summary>A level won with at least one star: play time before this attempt's.</summary>
-    public sealed class LevelCompleteEventLog : LevelEventLog
+    /// <summary>A level's end with its stars: the level, the stars, the play time and the attempts.</summary>
+    public abstract class LevelStarsEventLog : LevelEventLog
     {
-        public LevelCompleteEventLog(int levelIndex, int attemptsCount, float totalPlayTime, int stars) : base(levelIndex)
+        protected LevelStarsEventLog(int levelIndex, int attemptsCount, float totalPlayTime, int stars) : base(levelIndex)
         {
             Stars = stars;
             AddFirebaseParameter(LevelIdParamName, (long)LevelId);
@@ -155,26 +155,19 @@ public sealed partial class AnalyticsManager
         public int Stars { get; }
 
         public override int ParamsCount => 4;
+    }
 
+    /// <summary>A level won with at least one star: play time before this attempt's.</summary>
+    public sealed class LevelCompleteEventLog(int levelIndex, int attemptsCount, float totalPlayTime, int stars)
+        : LevelStarsEventLog(levelIndex, attemptsCount, totalPlayTime, stars)
+    {
         public override LogType LogType => LogType.progression_level_complete;
     }
 
     /// <summary>A level left through its settings: play time with this attempt's, the stars of the best score.</summary>
-    public sealed class LevelQuitEventLog : LevelEventLog
+    public sealed class LevelQuitEventLog(int levelIndex, int attemptsCount, float totalPlayTime, int stars)
+        : LevelStarsEventLog(levelIndex, attemptsCount, totalPlayTime, stars)
     {
-        public LevelQuitEventLog(int levelIndex, int attemptsCount, float totalPlayTime, int stars) : base(levelIndex)
-        {
-            Stars = stars;
-            AddFirebaseParameter(LevelIdParamName, (long)LevelId);
-            AddFirebaseParameter(StarsParamName, (long)stars);
-            AddFirebaseParameter("total_play_time", (double)totalPlayTime);
-            AddFirebaseParameter("attempts_count", (long)attemptsCount);
-        }
-
-        public int Stars { get; }
-
-        public override int ParamsCount => 4;
-
         public override LogType LogType => LogType.level_quit;
     }
 
