@@ -17,7 +17,13 @@ public sealed class MenuRoundTripMemoryTests
 {
     private const int Trips = 50;
 
-    /// <summary>What 49 more trips may add to the heap: a 64 KiB allowance for the runtime's own caches and
+    /// <summary>
+    /// The trips after which the heap is the baseline: a cold process (this collection runs first) fills its caches
+    /// (compiled code, shaped texts) over the first trips; what grows after them is what the trips keep.
+    /// </summary>
+    private const int WarmUpTrips = 10;
+
+    /// <summary>What the trips after the warm-up may add to the heap: a 64 KiB allowance for the runtime's own caches and
     /// tiering, far under what a kept scene (several MiB) or a few kept listeners per trip would add up to.</summary>
     private const long HeapMarginBytes = 64 * 1024;
 
@@ -84,7 +90,7 @@ public sealed class MenuRoundTripMemoryTests
         RoundTrip(game);
         long firstHeap = HeapAfterFullCollection();
         int firstObjects = LiveSceneObjects(game);
-        long heap = firstHeap;
+        long heap = firstHeap, warmHeap = firstHeap;
         int objects = firstObjects;
         for (int trip = 2; trip <= Trips; trip++)
         {
@@ -93,11 +99,13 @@ public sealed class MenuRoundTripMemoryTests
                 continue;
             heap = HeapAfterFullCollection();
             objects = LiveSceneObjects(game);
+            if (trip == WarmUpTrips)
+                warmHeap = heap;
             Console.WriteLine($"after trip {trip}: heap {heap / 1024.0:F1} KiB ({(heap - firstHeap) / 1024.0:+0.0;-0.0} KiB), {objects} scene objects ({objects - firstObjects:+0;-0})");
         }
-        Console.WriteLine($"after trip 1: heap {firstHeap / 1024.0:F1} KiB, {firstObjects} scene objects; margins {HeapMarginBytes / 1024} KiB, {ObjectMargin} objects");
+        Console.WriteLine($"after trip 1: heap {firstHeap / 1024.0:F1} KiB, {firstObjects} scene objects; margins {HeapMarginBytes / 1024} KiB over trip {WarmUpTrips}'s heap, {ObjectMargin} objects");
         Assert.InRange(objects, 0, firstObjects + ObjectMargin);
-        Assert.InRange(heap, 0, firstHeap + HeapMarginBytes);
+        Assert.InRange(heap, 0, warmHeap + HeapMarginBytes);
         // The way-back history of the screens keeps its bound over a long session.
         Assert.InRange(game.Session.UIContexts.HistoryCount, 1, global::TarnwickEngine.UI.UIContextManager.MAX_HISTORY);
         // The menu is whole after all of it: its logo and burst, and the pool of display cubes full otherwise.
